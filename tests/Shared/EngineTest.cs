@@ -1,0 +1,58 @@
+using Handheld.Engine;
+
+namespace Handheld.Tests;
+
+/// <summary>
+/// Base of engine-level tests: a fresh runtime with a manual clock, frames stepped by hand,
+/// and a failure for any error logged that the test did not announce with <see cref="ExpectErrors"/>.
+/// </summary>
+public abstract class EngineTest : IDisposable
+{
+    private int expectedErrors;
+    private double clock;
+
+    protected const float Frame = 1f / 60f;
+
+    protected EngineTest()
+    {
+        Log.EchoToConsole = false;
+        Runtime.Reset();
+        Log.ResetCounters();
+        clock = 0;
+        Runtime.Clock = () => clock;
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> seconds, advancing the manual clock with them.</summary>
+    protected void Step(int frames = 1, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            clock += dt;
+            Runtime.RunFrame(dt);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    protected void StepSeconds(float seconds, float dt = Frame)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Step(frames, dt);
+    }
+
+    /// <summary>The test expects this many more logged errors.</summary>
+    protected void ExpectErrors(int count = 1) => expectedErrors += count;
+
+    public virtual void Dispose()
+    {
+        int errors = Log.ErrorCount;
+        var recent = Log.Recent;
+        Runtime.Reset();
+        Log.EchoToConsole = true;
+        GC.SuppressFinalize(this);
+        if (errors != expectedErrors)
+        {
+            var lines = string.Join("\n", recent.Where(e => e.Level == LogLevel.Error).Select(e => e.ToString()));
+            throw new Xunit.Sdk.XunitException($"Expected {expectedErrors} logged error(s), got {errors}:\n{lines}");
+        }
+    }
+}
