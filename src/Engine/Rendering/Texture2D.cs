@@ -1,0 +1,104 @@
+namespace Handheld.Engine.Rendering;
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+
+public enum TextureWrapMode { Repeat, Clamp, Mirror }
+
+/// <summary>Base of textures drawable by renderers (CPU textures and render textures).</summary>
+public abstract class Texture : EngineObject
+{
+    public abstract int width { get; }
+    public abstract int height { get; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>Bumped when the pixels or sampling settings change; the backend re-uploads on a change.</summary>
+    public int version { get; protected set; } = 1;
+}
+
+/// <summary>
+/// An RGBA32 texture whose pixels live on the CPU. Rows go bottom to top (pixel (0, 0) is the bottom-left
+/// corner), as the game's pixel maths assume. <see cref="Apply"/> publishes changes to the GPU copy.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    private Color32[] pixels;
+    private int w, h;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture is at least 1 x 1.");
+        w = width;
+        h = height;
+        pixels = new Color32[w * h];
+        name = "Texture2D";
+    }
+
+    public override int width => w;
+    public override int height => h;
+
+    /// <summary>The pixel buffer itself (row-major, bottom row first). Write, then call <see cref="Apply"/>.</summary>
+    public Span<Color32> Pixels => pixels;
+
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    {
+        if (colors.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {colors.Length}.");
+        colors.CopyTo(pixels);
+    }
+
+    public Color[] GetPixels()
+    {
+        var r = new Color[pixels.Length];
+        for (int i = 0; i < r.Length; i++) r[i] = pixels[i];
+        return r;
+    }
+
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {colors.Length}.");
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, w - 1);
+        y = Math.Clamp(y, 0, h - 1);
+        return pixels[y * w + x];
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
+        pixels[y * w + x] = c;
+    }
+
+    /// <summary>Bilinear sample at normalized coordinates (0..1, bottom-left origin).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = u * w - 0.5f, y = v * h - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        Color a = GetPixel(x0, y0), b = GetPixel(x0 + 1, y0), c = GetPixel(x0, y0 + 1), d = GetPixel(x0 + 1, y0 + 1);
+        return Color.LerpUnclamped(Color.LerpUnclamped(a, b, fx), Color.LerpUnclamped(c, d, fx), fy);
+    }
+
+    /// <summary>Publishes the pixel changes (uploaded before the next draw).</summary>
+    public void Apply(bool updateMipmaps = false) => version++;
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        w = width;
+        h = height;
+        pixels = new Color32[w * h];
+        version++;
+    }
+
+    /// <summary>Raised when the texture is destroyed, so backends can free their copy.</summary>
+    public static event Action<Texture2D>? Released;
+
+    internal override void OnObjectDestroyed() => Released?.Invoke(this);
+}
