@@ -16,7 +16,7 @@ public abstract class Behaviour : Component
     [NonSerialized] internal bool startQueued;
     [NonSerialized] internal bool enabledActive; // OnEnable ran and OnDisable has not
     [NonSerialized] internal CallbackInfo info = null!;
-    [NonSerialized] internal readonly byte[] listState = new byte[3]; // per BehaviourList: 0 out, 1 in, 2 removed, 3 pending
+    [NonSerialized] internal byte updateState, lateState, fixedState; // membership of the per-frame lists
     [NonSerialized] internal List<Routine>? routines;
 
     private bool enabledFlag = true;

@@ -5,21 +5,29 @@ namespace Handheld.Engine;
 /// Adds made while the list runs wait until its next run; removals only clear a flag, so a run never
 /// sees the array change under it.
 /// </summary>
-internal sealed class BehaviourList
+internal interface IListSlot
 {
-    private readonly int id;
+    static abstract ref byte State(Behaviour b);
+}
+
+internal struct UpdateSlot : IListSlot { public static ref byte State(Behaviour b) => ref b.updateState; }
+internal struct LateSlot : IListSlot { public static ref byte State(Behaviour b) => ref b.lateState; }
+internal struct FixedSlot : IListSlot { public static ref byte State(Behaviour b) => ref b.fixedState; }
+
+/// <remarks>The slot type picks the behaviour's membership byte for this list (0 out, 1 in, 2 removed, 3 pending)
+/// without an array lookup on the hot path.</remarks>
+internal sealed class BehaviourList<TSlot> where TSlot : struct, IListSlot
+{
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
     private readonly List<Behaviour> pending = new();
     private int removed;
 
-    public BehaviourList(int id) => this.id = id;
-
     public int Count => count - removed + pending.Count;
 
     public void Add(Behaviour b)
     {
-        ref byte state = ref b.listState[id];
+        ref byte state = ref TSlot.State(b);
         if (state == 1) return;
         if (state == 2) { state = 1; removed--; return; } // still in the array: revive in place
         state = 3; // pending
@@ -28,15 +36,15 @@ internal sealed class BehaviourList
 
     public void Remove(Behaviour b)
     {
-        ref byte state = ref b.listState[id];
+        ref byte state = ref TSlot.State(b);
         if (state == 1) { state = 2; removed++; }
         else if (state == 3) { state = 0; pending.Remove(b); }
     }
 
     public void Clear()
     {
-        for (int i = 0; i < count; i++) if (items[i] is { } b) b.listState[id] = 0;
-        foreach (var b in pending) b.listState[id] = 0;
+        for (int i = 0; i < count; i++) if (items[i] is { } b) TSlot.State(b) = 0;
+        foreach (var b in pending) TSlot.State(b) = 0;
         Array.Clear(items, 0, count);
         count = 0;
         removed = 0;
@@ -52,7 +60,8 @@ internal sealed class BehaviourList
             for (int r = 0; r < count; r++)
             {
                 var b = items[r]!;
-                if (b.listState[id] == 2) { b.listState[id] = 0; continue; }
+                ref byte st = ref TSlot.State(b);
+                if (st == 2) { st = 0; continue; }
                 items[w++] = b;
             }
             Array.Clear(items, w, count - w);
@@ -61,9 +70,9 @@ internal sealed class BehaviourList
         }
         if (pending.Count > 0)
         {
-            pending.Sort(Compare);
+            pending.Sort(BehaviourOrder.Compare);
             int total = count + pending.Count;
-            var merged = total <= items.Length ? items : new Behaviour?[Math.Max(64, NextPow2(total))];
+            var merged = total <= items.Length ? items : new Behaviour?[Math.Max(64, ListMath.NextPow2(total))];
             int i = count - 1, j = pending.Count - 1, k = total - 1;
             if (!ReferenceEquals(merged, items)) Array.Copy(items, merged, count);
             // Merge from the back so the merge can run in place.
@@ -72,7 +81,7 @@ internal sealed class BehaviourList
                 if (i >= 0 && Compare(merged[i]!, pending[j]) > 0) merged[k--] = merged[i--];
                 else merged[k--] = pending[j--];
             }
-            foreach (var b in pending) b.listState[id] = 1;
+            foreach (var b in pending) TSlot.State(b) = 1;
             pending.Clear();
             items = merged;
             count = total;
@@ -80,15 +89,23 @@ internal sealed class BehaviourList
         return new ReadOnlySpan<Behaviour?>(items, 0, count);
     }
 
-    public bool IsLive(Behaviour b) => b.listState[id] == 1;
+    public bool IsLive(Behaviour b) => TSlot.State(b) == 1;
 
-    internal static int Compare(Behaviour a, Behaviour b)
+    internal static int Compare(Behaviour a, Behaviour b) => BehaviourOrder.Compare(a, b);
+}
+
+internal static class BehaviourOrder
+{
+    public static int Compare(Behaviour a, Behaviour b)
     {
         int c = a.info.order.CompareTo(b.info.order);
         return c != 0 ? c : a.serial.CompareTo(b.serial);
     }
+}
 
-    private static int NextPow2(int v)
+internal static class ListMath
+{
+    public static int NextPow2(int v)
     {
         int p = 1;
         while (p < v) p <<= 1;

@@ -8,11 +8,9 @@ namespace Handheld.Engine;
 /// </summary>
 public static class Runtime
 {
-    private const int UpdateList = 0, LateList = 1, FixedList = 2;
-
-    private static readonly BehaviourList updates = new(UpdateList);
-    private static readonly BehaviourList lates = new(LateList);
-    private static readonly BehaviourList fixeds = new(FixedList);
+    private static readonly BehaviourList<UpdateSlot> updates = new();
+    private static readonly BehaviourList<LateSlot> lates = new();
+    private static readonly BehaviourList<FixedSlot> fixeds = new();
     private static readonly List<Behaviour> startQueue = new();
     private static readonly List<Behaviour> startBatch = new();
     private static readonly List<(EngineObject obj, float due)> delayedDestroys = new();
@@ -157,7 +155,7 @@ public static class Runtime
         var all = new List<Behaviour>();
         foreach (var scene in new[] { activeScene, persistentScene })
             foreach (var root in scene.roots) CollectBehaviours(root.transform, all);
-        all.Sort(BehaviourList.Compare);
+        all.Sort(BehaviourOrder.Compare);
         foreach (var b in all)
         {
             if (b.destroyed || !b.info.quit) continue;
@@ -178,7 +176,7 @@ public static class Runtime
         var all = new List<Behaviour>();
         foreach (var scene in new[] { activeScene, persistentScene })
             foreach (var root in scene.roots) CollectBehaviours(root.transform, all);
-        all.Sort(BehaviourList.Compare);
+        all.Sort(BehaviourOrder.Compare);
         foreach (var b in all)
         {
             if (b.destroyed || !b.isActiveAndEnabled) continue;
@@ -247,8 +245,6 @@ public static class Runtime
         ProcessDestroys();
     }
 
-    private struct UpdateCall { }
-
     private static void RunStarts()
     {
         // Starts queued by a Start (objects made there) run in the same phase, before any Update.
@@ -258,7 +254,7 @@ public static class Runtime
             startBatch.Clear();
             startBatch.AddRange(startQueue);
             startQueue.Clear();
-            startBatch.Sort(BehaviourList.Compare);
+            startBatch.Sort(BehaviourOrder.Compare);
             foreach (var b in startBatch)
             {
                 b.startQueued = false;
@@ -356,7 +352,7 @@ public static class Runtime
             if (c is not Behaviour && !c.destroyed && c.owner is { } o && o.activeCached) c.OnOwnerActivation(true);
         var behaviours = new List<Behaviour>();
         foreach (var c in comps) if (c is Behaviour b) behaviours.Add(b);
-        behaviours.Sort(BehaviourList.Compare);
+        behaviours.Sort(BehaviourOrder.Compare);
         foreach (var b in behaviours) WakeAndEnable(b);
     }
 

@@ -1,0 +1,48 @@
+using Handheld.Tests;
+
+namespace Handheld.Engine.Tests.Core;
+
+public sealed class FrameAllocationTests : EngineTest
+{
+    private sealed class Busy : Behaviour
+    {
+        public float t;
+        public override void Update() => t += Time.deltaTime;
+        public override void LateUpdate() => t *= 0.999f;
+        public override void FixedUpdate() => t += 0.001f;
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        for (int i = 0; i < 500; i++) new SceneObject("b" + i).AddComponent<Busy>();
+        Step(30); // starts, list growth, JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Adding_and_removing_behaviours_during_Update_is_safe_and_takes_effect_next_frame()
+    {
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        Step();
+        Assert.Equal(1, spawner.spawned.Count);
+        Step();
+        Assert.Equal(1, spawner.spawned[0].t > 0 ? 1 : 0);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public readonly List<Busy> spawned = new();
+        public override void Update()
+        {
+            if (spawned.Count == 0)
+            {
+                var b = new SceneObject("child").AddComponent<Busy>();
+                spawned.Add(b);
+                enabled = false; // removes itself while the list runs
+            }
+        }
+    }
+}
