@@ -27,9 +27,11 @@ public sealed class FrameAllocationTests : EngineTest
     {
         var spawner = new SceneObject("spawner").AddComponent<Spawner>();
         Step();
-        Assert.Equal(1, spawner.spawned.Count);
+        var child = Assert.Single(spawner.spawned);
+        Assert.Equal(0f, child.t); // made during Update: no Update of its own this frame
         Step();
-        Assert.Equal(1, spawner.spawned[0].t > 0 ? 1 : 0);
+        Assert.True(child.t > 0f);
+        Assert.Single(spawner.spawned); // the spawner stayed disabled
     }
 
     private sealed class Spawner : Behaviour
