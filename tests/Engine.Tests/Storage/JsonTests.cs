@@ -79,7 +79,12 @@ public sealed class JsonTests : EngineTest
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
+            // A comma decimal separator, without depending on which cultures the machine has installed.
+            var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            comma.NumberFormat.NumberGroupSeparator = ".";
+            CultureInfo.CurrentCulture = comma;
+            Assert.Equal("1,5", 1.5.ToString(CultureInfo.CurrentCulture));
             Assert.Equal("{\"ads\":1.5}", Json.Serialize(new Dictionary<string, double> { ["ads"] = 1.5 }));
             Assert.True(Json.TryDeserialize<Dictionary<string, double>>("{\"ads\":2.25}", out var d));
             Assert.Equal(2.25, d!["ads"]);
