@@ -229,8 +229,7 @@ public sealed class PreferencesStore
     private void Load()
     {
         string path = FilePath!, temp = TempPath!, backup = BackupPath!;
-        // A temporary file is only ever a save that did not finish: the file it was meant to replace is intact.
-        if (File.Exists(temp)) TryDelete(temp);
+        if (File.Exists(temp)) RecoverTemp(path, temp);
 
         var main = TryLoad(path, out string? mainProblem);
         if (main == LoadResult.Loaded) return;
@@ -255,6 +254,28 @@ public sealed class PreferencesStore
         }
         var problems = string.Join("; ", new[] { mainProblem, backupProblem }.Where(p => p is not null));
         if (problems.Length > 0) Log.Warning($"Preferences {problems}; starting empty.", path);
+    }
+
+    // A temporary file is a save that did not finish. While the main file exists it is intact and the temp is
+    // dropped. Without it, the save died between its two renames, after the temp was flushed: a temp that reads
+    // whole is that newest save, so the save is finished now; a torn one is dropped and the backup serves.
+    private static void RecoverTemp(string path, string temp)
+    {
+        if (!File.Exists(path))
+        {
+            try
+            {
+                var probe = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+                if (PreferencesFile.TryDecode(File.ReadAllBytes(temp), probe, out int skipped, out _) && skipped == 0)
+                {
+                    File.Move(temp, path);
+                    Log.Warning("Preferences: finished a save that was interrupted.", path);
+                    return;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        TryDelete(temp);
     }
 
     private enum LoadResult { Loaded, Absent, Unreadable, Blocked }

@@ -350,8 +350,11 @@ public sealed class PreferencesStoreTests : EngineTest
         Assert.Equal(new[] { "prefs.json" }, dir.Names());
     }
 
-    [Fact]
-    public void A_crash_between_the_two_renames_opens_the_backup()
+    // Between the two renames the main file is gone: a whole temp file is the newest save, a torn one is not.
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 4)]
+    public void A_crash_between_the_two_renames_opens_the_newest_whole_file(bool tornTemp, int expected)
     {
         var s = Reopen();
         s.SetInt("level", 4);
@@ -360,13 +363,23 @@ public sealed class PreferencesStoreTests : EngineTest
         s.crashAt = step => step == PreferencesStore.SaveStep.BackupMade;
         Assert.False(s.Save());
         Assert.False(File.Exists(dir.File("prefs.json")));
+        if (tornTemp)
+        {
+            var bytes = File.ReadAllBytes(dir.File("prefs.json.tmp"));
+            File.WriteAllBytes(dir.File("prefs.json.tmp"), bytes[..^2]);
+        }
+        int warnings = Log.WarningCount;
 
         var r = Reopen();
 
-        Assert.Equal(4, r.GetInt("level"));
-        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("backup"));
+        Assert.Equal(expected, r.GetInt("level"));
+        Assert.Equal(1, WarningsSince(warnings));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+        r.SetInt("after", 1);
         Assert.True(r.Save());
-        Assert.True(File.Exists(dir.File("prefs.json")));
+        var again = Reopen();
+        Assert.Equal(expected, again.GetInt("level"));
+        Assert.Equal(1, again.GetInt("after"));
     }
 
     [Fact]
