@@ -1,0 +1,158 @@
+namespace Handheld.Engine.Storage;
+
+/// <summary>
+/// The application's preferences: the operations of <see cref="PreferencesStore"/> on the current store.
+/// The store is the one of the user's data folder unless <see cref="Open"/> picked another (the app's data
+/// option, tests, several profiles). Changes reach the disk on <see cref="Save"/>, <see cref="AutosaveDelay"/>
+/// seconds of real time after the first unsaved change, on <see cref="Flush"/> (hosts call it at quit and pause),
+/// at <see cref="Runtime.Reset"/> and at process exit.
+/// </summary>
+public static class Preferences
+{
+    private static readonly object gate = new();
+    private static PreferencesStore? current;
+    private static int systemGeneration;
+    private static bool pending;
+    private static double scheduledAt, dueAt;
+    private static double retryDelay;
+    private static bool exitHooked;
+    private static readonly Action onChanged = OnChanged;
+    private static readonly Action autosaveCheck = AutosaveCheck;
+    private static readonly Action registerSystem = () => Runtime.AddPhaseHandler(FramePhase.EndOfFrame, 1000, autosaveCheck);
+
+    static Preferences()
+    {
+        // A second game in the same process starts with what the first one saved.
+        Runtime.AddResetHandler(OnReset);
+    }
+
+    /// <summary>Seconds of real time from the first unsaved change to the automatic save.</summary>
+    public static double AutosaveDelay { get; set; } = 1.5;
+
+    /// <summary>Longest wait between attempts when automatic saves keep failing.</summary>
+    public static double MaxRetryDelay { get; set; } = 60.0;
+
+    /// <summary>The store in use (the user's data folder is opened on first use).</summary>
+    public static PreferencesStore Current
+    {
+        get
+        {
+            var s = current;
+            if (s is not null) return s;
+            lock (gate)
+            {
+                if (current is null) Attach(PreferencesStore.Open(DataPaths.DefaultDataFolder()));
+                return current!;
+            }
+        }
+    }
+
+    /// <summary>The folder of the current store (logs go there too); null while it is memory-only.</summary>
+    public static string? DataFolder => Current.Folder;
+
+    /// <summary>Saves the current store and switches to the one in <paramref name="folder"/>.</summary>
+    public static PreferencesStore Open(string folder) => Use(PreferencesStore.Open(folder));
+
+    /// <summary>Saves the current store and switches to one that is never written (tests that need no disk).</summary>
+    public static PreferencesStore OpenInMemory() => Use(PreferencesStore.InMemory());
+
+    /// <summary>Saves the current store and switches to <paramref name="store"/>.</summary>
+    public static PreferencesStore Use(PreferencesStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        lock (gate)
+        {
+            var old = current;
+            if (ReferenceEquals(old, store)) return store;
+            if (old is not null)
+            {
+                old.Save();
+                old.changed = null;
+            }
+            Attach(store);
+            return store;
+        }
+    }
+
+    private static void Attach(PreferencesStore store)
+    {
+        current = store;
+        store.changed = onChanged;
+        pending = false;
+        retryDelay = 0;
+        if (store.Folder is not null && !exitHooked)
+        {
+            exitHooked = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+        }
+        // A store restored from its backup starts dirty: write it out soon.
+        if (store.IsDirty) OnChanged();
+    }
+
+    public static int GetInt(string key) => Current.GetInt(key);
+    public static int GetInt(string key, int defaultValue) => Current.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static float GetFloat(string key) => Current.GetFloat(key);
+    public static float GetFloat(string key, float defaultValue) => Current.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+    public static string GetString(string key) => Current.GetString(key);
+    public static string GetString(string key, string defaultValue) => Current.GetString(key, defaultValue);
+    public static void SetString(string key, string? value) => Current.SetString(key, value);
+    public static bool HasKey(string key) => Current.HasKey(key);
+    public static PreferenceKind? KindOf(string key) => Current.KindOf(key);
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+    public static void DeleteAll() => Current.DeleteAll();
+    public static IReadOnlyList<string> Keys => Current.Keys;
+
+    /// <summary>Writes the current store now if anything changed; false (logged) when the disk refused.</summary>
+    public static bool Save()
+    {
+        var s = Current;
+        bool ok = s.Save();
+        if (ok) { pending = false; retryDelay = 0; }
+        return ok;
+    }
+
+    /// <summary>Writes unsaved changes, if a store is open at all; for hosts at quit and pause.</summary>
+    public static bool Flush() => current is null || Save();
+
+    // ---- automatic save ----
+
+    private static void OnChanged()
+    {
+        if (!pending)
+        {
+            pending = true;
+            scheduledAt = Runtime.Clock();
+            dueAt = scheduledAt + AutosaveDelay;
+        }
+        Runtime.EnsureSystem(ref systemGeneration, registerSystem);
+    }
+
+    // Runs at the end of every frame once a change was made: a few comparisons, no allocation.
+    private static void AutosaveCheck()
+    {
+        if (!pending) return;
+        var s = current;
+        if (s is null || !s.IsDirty) { pending = false; return; }
+        double now = Runtime.Clock();
+        // A host that swapped its clock restarts the wait instead of waiting for a time that will not come.
+        if (now < scheduledAt) { scheduledAt = now; dueAt = now + AutosaveDelay; return; }
+        if (now < dueAt) return;
+        if (s.Save()) { pending = false; retryDelay = 0; return; }
+        // The disk refused (full, gone): try again later, less and less often, so the log is not flooded.
+        retryDelay = retryDelay <= 0 ? Math.Max(AutosaveDelay, 1.0) : Math.Min(retryDelay * 2, MaxRetryDelay);
+        scheduledAt = now;
+        dueAt = now + retryDelay;
+    }
+
+    private static void OnReset()
+    {
+        var s = current;
+        if (s is null) return;
+        if (s.Save()) { pending = false; retryDelay = 0; return; }
+        // Still unsaved: keep trying in the new runtime.
+        pending = false;
+        OnChanged();
+    }
+}
