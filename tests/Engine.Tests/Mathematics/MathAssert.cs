@@ -25,7 +25,8 @@ internal static class MathAssert
             throw new Xunit.Sdk.XunitException($"Expected rotation {expected}, got {actual}: {angle}° apart.");
     }
 
-    // Independent of Rotation.Angle so the tests do not check that helper against itself.
+    // Independent of Rotation.Angle so the tests do not check that helper against itself; atan2 of the cross and
+    // dot products in double keeps small angles exact (acos of a float dot cannot resolve below ~0.02°).
     public static float AngleBetween(Quaternion a, Quaternion b)
     {
         double worst = 0;
@@ -33,8 +34,11 @@ internal static class MathAssert
         {
             var pa = Vector3.Transform(v, a);
             var pb = Vector3.Transform(v, b);
-            double c = Math.Clamp(Vector3.Dot(pa, pb) / (pa.Length() * pb.Length()), -1f, 1f);
-            worst = Math.Max(worst, Math.Acos(c) * 180 / Math.PI);
+            double cx = (double)pa.Y * pb.Z - (double)pa.Z * pb.Y;
+            double cy = (double)pa.Z * pb.X - (double)pa.X * pb.Z;
+            double cz = (double)pa.X * pb.Y - (double)pa.Y * pb.X;
+            double dot = (double)pa.X * pb.X + (double)pa.Y * pb.Y + (double)pa.Z * pb.Z;
+            worst = Math.Max(worst, Math.Atan2(Math.Sqrt(cx * cx + cy * cy + cz * cz), dot) * 180 / Math.PI);
         }
         return (float)worst;
     }

@@ -63,6 +63,16 @@ public sealed class RotationTests
         });
     }
 
+    [Fact]
+    public void ToEuler_round_trips_rotations_at_and_near_the_gimbal_lock()
+    {
+        Gen.Select(Gen.Float[-0.05f, 0.05f], Gen.Bool, Gen.Float[0f, 360f], Gen.Float[0f, 360f]).Sample((off, up, y, z) =>
+        {
+            var q = Rotation.Euler((up ? -90f : 90f) + off, y, z);
+            return MathAssert.AngleBetween(q, Rotation.Euler(Rotation.ToEuler(q))) < 0.02f;
+        });
+    }
+
     public static TheoryData<Vector3, Vector3> LookCases => new()
     {
         { Vector3.UnitX, new(0, 90, 0) },
