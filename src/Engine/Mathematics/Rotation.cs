@@ -8,6 +8,8 @@ namespace Handheld.Engine.Mathematics;
 /// </summary>
 public static partial class Rotation
 {
+    public static Quaternion identity => Quaternion.Identity;
+
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
     public static Quaternion Euler(Vector3 degrees)
@@ -21,33 +23,39 @@ public static partial class Rotation
     /// <summary>Euler angles in [0, 360) that rebuild <paramref name="q"/> through <see cref="Euler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        var r = Vector3.Transform(Vector3.UnitX, q);
-        var u = Vector3.Transform(Vector3.UnitY, q);
-        float sx = Math.Clamp(-f.Y, -1f, 1f);
-        float x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) > 0.99999f)
+        // Double precision keeps the result an equivalent rotation right up to the gimbal lock.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+        // Columns of the rotation: where +Z (forward), +X (right) and +Y (up) end up.
+        double fx = 2 * (x * z + w * y), fy = 2 * (y * z - w * x), fz = 1 - 2 * (x * x + y * y);
+        double rx = 1 - 2 * (y * y + z * z), ry = 2 * (x * y + w * z), rz = 2 * (x * z - w * y);
+        double uy = 1 - 2 * (x * x + z * z);
+        double sx = Math.Clamp(-fy, -1.0, 1.0);
+        double pitch = Math.Asin(sx);
+        double yaw, roll;
+        if (Math.Abs(sx) > 1 - 1e-10)
         {
-            // Gimbal lock: fold the roll into the yaw.
-            z = 0f;
-            y = MathF.Atan2(-r.Z, r.X);
+            // Gimbal lock: roll and yaw turn about the same axis; fold the roll into the yaw.
+            roll = 0;
+            yaw = Math.Atan2(-rz, rx);
         }
         else
         {
-            y = MathF.Atan2(f.X, f.Z);
-            z = MathF.Atan2(r.Y, u.Y);
+            yaw = Math.Atan2(fx, fz);
+            roll = Math.Atan2(ry, uy);
         }
-        return new Vector3(Wrap360(x * Mathf.Rad2Deg), Wrap360(y * Mathf.Rad2Deg), Wrap360(z * Mathf.Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360(pitch * toDeg), Wrap360(yaw * toDeg), Wrap360(roll * toDeg));
     }
 
-    private static float Wrap360(float a)
+    private static float Wrap360(double a)
     {
-        a %= 360f;
-        if (a < 0f) a += 360f;
-        if (a >= 359.9999f) a = 0f;
-        return a;
+        a %= 360.0;
+        if (a < 0) a += 360.0;
+        float f = (float)a;
+        if (f >= 359.9999f) f = 0f;
+        return f;
     }
 
     /// <summary>The rotation whose +Z is <paramref name="forward"/> and whose +Y leans toward <paramref name="up"/>.</summary>
@@ -90,5 +98,101 @@ public static partial class Rotation
         }
         var c = Vector3.Cross(a, b);
         return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
+    }
+
+    // ---- angles, axes ----
+
+    /// <summary>A rotation of <paramref name="degrees"/> about <paramref name="axis"/> (identity for a zero axis).</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        float len = axis.Length();
+        if (len < 1e-6f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(axis / len, degrees * Mathf.Deg2Rad);
+    }
+
+    /// <summary>The angle in degrees [0, 180] and the unit axis of <paramref name="q"/>; (1, 0, 0) for no rotation.</summary>
+    public static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
+    {
+        q = Normalize(q);
+        if (q.W < 0f) q = Negate(q);
+        float w = Math.Clamp(q.W, -1f, 1f);
+        degrees = 2f * MathF.Acos(w) * Mathf.Rad2Deg;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
+        axis = s < 1e-6f ? Vector3.UnitX : new Vector3(q.X, q.Y, q.Z) / s;
+    }
+
+    /// <summary>The angle in degrees between two rotations (0 to 180).</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float d = MathF.Min(MathF.Abs(Dot(Normalize(a), Normalize(b))), 1f);
+        return d > 1f - 1e-6f ? 0f : 2f * MathF.Acos(d) * Mathf.Rad2Deg;
+    }
+
+    public static float Dot(Quaternion a, Quaternion b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+
+    public static Quaternion Inverse(Quaternion q) => Quaternion.Inverse(q);
+
+    /// <summary>Unit length; a zero quaternion becomes the identity.</summary>
+    public static Quaternion Normalize(Quaternion q)
+    {
+        float l = MathF.Sqrt(Dot(q, q));
+        return l < 1e-12f ? Quaternion.Identity : new Quaternion(q.X / l, q.Y / l, q.Z / l, q.W / l);
+    }
+
+    private static Quaternion Negate(Quaternion q) => new(-q.X, -q.Y, -q.Z, -q.W);
+
+    /// <summary>Heading in degrees of a direction on the ground plane: atan2(x, z), so +Z is 0 and +X is 90.</summary>
+    public static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * Mathf.Rad2Deg;
+
+    /// <summary><paramref name="v"/> turned by <paramref name="q"/>.</summary>
+    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    // ---- blending ----
+
+    /// <summary>Spherical blend along the shorter arc, t clamped to [0, 1].</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathf.Clamp01(t));
+
+    /// <summary>Spherical blend along the shorter arc; t outside [0, 1] extrapolates at constant angular speed.</summary>
+    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        a = Normalize(a);
+        b = Normalize(b);
+        float cos = Dot(a, b);
+        if (cos < 0f) { b = Negate(b); cos = -cos; }
+        float wa, wb;
+        if (cos > 0.9999f)
+        {
+            // Nearly equal: the arc is flat enough for a normalized linear blend.
+            wa = 1f - t;
+            wb = t;
+        }
+        else
+        {
+            float theta = MathF.Acos(cos);
+            float sin = MathF.Sin(theta);
+            wa = MathF.Sin((1f - t) * theta) / sin;
+            wb = MathF.Sin(t * theta) / sin;
+        }
+        return Normalize(new Quaternion(
+            wa * a.X + wb * b.X, wa * a.Y + wb * b.Y, wa * a.Z + wb * b.Z, wa * a.W + wb * b.W));
+    }
+
+    /// <summary>Normalized linear blend along the shorter arc, t clamped (cheaper than Slerp, not constant speed).</summary>
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+
+    public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        if (Dot(a, b) < 0f) b = Negate(b);
+        return Normalize(new Quaternion(
+            a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t));
+    }
+
+    /// <summary>Turns from toward to by at most <paramref name="maxDegreesDelta"/> degrees, landing exactly on it.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
+    {
+        float angle = Angle(from, to);
+        if (angle == 0f) return to;
+        if (maxDegreesDelta >= angle) return to;
+        return SlerpUnclamped(from, to, maxDegreesDelta / angle);
     }
 }
