@@ -41,16 +41,18 @@ internal static class Cloner
     {
         ArgumentNullException.ThrowIfNull(original);
         var (root, map) = CloneTree(original);
-        // Place before activation so Awake sees the final pose.
-        root.transform.localPosition = position;
-        root.transform.localRotation = rotation;
+        // Place before activation so Awake sees the final pose (and the final parent).
         if (parent is not null)
         {
-            Runtime.MoveIntoWorld(root, null);
-            root.transform.SetPositionAndRotation(position, rotation);
-            root.transform.SetParent(parent, true);
+            root.transform.localPosition = parent.InverseTransformPoint(position);
+            root.transform.localRotation = Quaternion.Inverse(parent.rotation) * rotation;
         }
-        else Runtime.MoveIntoWorld(root, null);
+        else
+        {
+            root.transform.localPosition = position;
+            root.transform.localRotation = rotation;
+        }
+        Runtime.MoveIntoWorld(root, parent);
         return Result(original, root, map);
     }
 

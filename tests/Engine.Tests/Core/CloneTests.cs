@@ -111,4 +111,35 @@ public sealed class CloneTests : EngineTest
     {
         Assert.Null(Resources.Load<SceneObject>("Nope/Nothing"));
     }
+
+    private sealed class PoseProbe : Behaviour
+    {
+        public System.Numerics.Vector3 awakePosition;
+        public Transform? awakeParent;
+        public override void Awake()
+        {
+            awakePosition = transform.position;
+            awakeParent = transform.parent;
+        }
+    }
+
+    [Fact]
+    public void Instantiate_at_a_pose_under_a_parent_wakes_with_the_final_world_pose()
+    {
+        SceneObject template;
+        using (Runtime.BeginTemplate())
+        {
+            template = new SceneObject("t");
+            template.AddComponent<PoseProbe>();
+        }
+        var parent = new SceneObject("parent");
+        parent.transform.position = new System.Numerics.Vector3(10, 0, 0);
+        parent.transform.localScale = new System.Numerics.Vector3(2, 2, 2);
+        var target = new System.Numerics.Vector3(3, 4, 5);
+        var copy = EngineObject.Instantiate(template, target, System.Numerics.Quaternion.Identity, parent.transform);
+        var probe = copy.GetComponent<PoseProbe>()!;
+        Assert.Same(parent.transform, probe.awakeParent);
+        Assert.True(System.Numerics.Vector3.Distance(target, probe.awakePosition) < 1e-4f);
+        Assert.True(System.Numerics.Vector3.Distance(target, copy.transform.position) < 1e-4f);
+    }
 }
