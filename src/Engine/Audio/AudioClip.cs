@@ -26,6 +26,12 @@ public sealed class AudioClip : EngineObject
     public int frequency { get; }
     public float length => samples / (float)frequency;
 
+    /// <summary>Clips live in memory from creation, so their data is always loaded.</summary>
+    public AudioDataLoadState loadState => AudioDataLoadState.Loaded;
+
+    /// <summary>Nothing to load: returns true (callers written for streamed clips can call it freely).</summary>
+    public bool LoadAudioData() => true;
+
     /// <summary>The interleaved sample data; the mixer reads it in place.</summary>
     public ReadOnlySpan<float> Data => data;
 
