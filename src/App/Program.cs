@@ -1,5 +1,6 @@
 using Handheld.Engine;
 using Handheld.Engine.Hosting;
+using Handheld.Engine.Storage;
 
 namespace Handheld.App;
 
@@ -28,7 +29,7 @@ public static class Program
             return ExitNoWindow;
         }
 
-        string data = Path.GetFullPath(options.DataFolder ?? DefaultDataFolder());
+        string data = Path.GetFullPath(options.DataFolder ?? DataPaths.DefaultDataFolder());
         Directory.CreateDirectory(data);
         var windowOptions = new WindowOptions
         {
@@ -46,10 +47,9 @@ public static class Program
             return ExitNoWindow;
         }
         if (options.Seed is int seed) Engine.Random.InitState(seed);
-        // TODO(lead): open the preferences store on `data` here (Preferences.Open) once storage is on main.
-
         try
         {
+            Preferences.Open(data);
             DemoScene.Build();
             host.Run();
         }
@@ -59,13 +59,5 @@ public static class Program
             return ExitFailure;
         }
         return host.ScreenshotFailed ? ExitFailure : ExitOk;
-    }
-
-    /// <summary>The user's data folder (XDG data home on Linux, local application data elsewhere).</summary>
-    internal static string DefaultDataFolder()
-    {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "data");
-        return Path.Combine(root, OperatingSystem.IsLinux() ? "handheld" : "Handheld");
     }
 }

@@ -1,3 +1,5 @@
+using Handheld.Engine.Storage;
+
 namespace Handheld.Engine.Hosting;
 
 /// <summary>
@@ -15,8 +17,9 @@ public abstract class GameHost : IDisposable
     public static GameHost? Current { get; private set; }
 
     /// <summary>
-    /// Raised once when a host quits, after every OnApplicationQuit and after the world is destroyed:
-    /// stores attach their final save here. A handler that throws is logged and the others still run.
+    /// Raised once when a host quits, after every OnApplicationQuit, after the world is destroyed and the
+    /// preferences are written: other stores attach their final save here. A handler that throws is logged
+    /// and the others still run.
     /// </summary>
     public static event Action? Quitting;
 
@@ -77,25 +80,28 @@ public abstract class GameHost : IDisposable
         if (quitRequested) Quit();
     }
 
-    /// <summary>Forwards a pause or resume of the application, once per change.</summary>
+    /// <summary>Forwards a pause or resume of the application, once per change; a pause also writes the preferences.</summary>
     public void SetPaused(bool paused)
     {
         if (HasQuit || paused == IsPaused) return;
         IsPaused = paused;
         Runtime.SendPause(paused);
+        // The player may not come back: what the pause handlers saved must reach the disk.
+        if (paused) Preferences.Flush();
     }
 
-    /// <summary>Forwards a gain or loss of focus, once per change.</summary>
+    /// <summary>Forwards a gain or loss of focus, once per change; losing focus also writes the preferences.</summary>
     public void SetFocused(bool focused)
     {
         if (HasQuit || focused == IsFocused) return;
         IsFocused = focused;
         Runtime.SendFocus(focused);
+        if (!focused) Preferences.Flush();
     }
 
     /// <summary>
-    /// Ends the game: OnApplicationQuit on every behaviour, the world destroyed, then the
-    /// <see cref="Quitting"/> flush handlers, then sound output closed. Runs once; called during a
+    /// Ends the game: OnApplicationQuit on every behaviour, the world destroyed, the preferences written,
+    /// then the <see cref="Quitting"/> flush handlers, then sound output closed. Runs once; called during a
     /// frame it waits for the frame to end, so no behaviour is destroyed under its own update.
     /// </summary>
     public void Quit()
@@ -105,6 +111,8 @@ public abstract class GameHost : IDisposable
         HasQuit = true;
         quitRequested = true;
         Runtime.Quit();
+        try { Preferences.Flush(); }
+        catch (Exception e) { Log.Exception(e, "quit flush"); }
         if (Quitting is { } handlers)
         {
             foreach (var d in handlers.GetInvocationList())
