@@ -10,7 +10,7 @@ public static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "No display found: set DISPLAY or run under Xvfb";
 
-    /// <summary>The environment names a display and, on Linux and BSD, the X server there answers.</summary>
+    /// <summary>The environment names a display and, on Linux and BSD, the X server there answers and offers GLX.</summary>
     public static bool CanOpenDisplay(out string? error)
     {
         bool needsServer = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
@@ -44,8 +44,11 @@ public static partial class DisplayCheck
                 error = $"No display found: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} does not answer; set DISPLAY or run under Xvfb";
                 return false;
             }
+            // Without GLX the window library fails to make its GL context and crashes right after.
+            bool glx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
-            return true;
+            if (!glx) error = "The X server has no OpenGL (GLX) support, so no window can be drawn";
+            return glx;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -59,4 +62,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

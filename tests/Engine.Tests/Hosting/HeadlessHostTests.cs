@@ -136,4 +136,26 @@ public sealed class HeadlessHostTests : EngineTest
         Assert.True(q.quitSeenAfterUpdate);
         Assert.False(q.sceneObject.IsAlive);
     }
+
+    [Fact]
+    public void Scripted_frames_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("reader").AddComponent<Spinner>();
+        host.SetPointer(new System.Numerics.Vector2(100, 200), true);
+        host.SetKey(Input.Key.J, true);
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            host.Scroll(1f);
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Spinner : Behaviour
+    {
+        public override void Update() => transform.Rotate(new System.Numerics.Vector3(0f, 90f * Time.deltaTime, 0f));
+    }
 }
