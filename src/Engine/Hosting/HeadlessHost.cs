@@ -6,13 +6,15 @@ namespace Handheld.Engine.Hosting;
 /// <summary>
 /// A host with no window, no GL and no audio device, for tests and tools: every frame lasts
 /// <see cref="FrameDelta"/> seconds of a manual clock, so runs are fast and give the same result every time.
-/// Input is scripted: what is set stays held until changed, as a player's finger or key would.
+/// Input is scripted two ways: state set here (<see cref="SetPointer"/>, <see cref="SetKey"/>) stays held until
+/// changed, as a player's finger or key would; <see cref="Script"/> queues presses, taps and drags frame by frame.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
     public const float DefaultFrameDelta = 1f / 60f;
 
     private readonly HostInput input = new();
+    private ScriptedInput? script;
     private readonly Func<double> previousClock;
     private readonly Func<double> ownClock;
     private float frameDelta = DefaultFrameDelta;
@@ -82,13 +84,18 @@ public sealed class HeadlessHost : GameHost
         if (HasQuit) return false;
         clock += frameDelta;
         Screen.SetSize(screenWidth, screenHeight);
-        input.Feed(frameDelta, screenWidth, screenHeight);
+        HostInput.BeginFrame(frameDelta, screenWidth, screenHeight);
+        input.FeedChanges();
         input.scroll = 0f;
+        script?.ApplyFrame();
         AdvanceFrame(frameDelta);
         return true;
     }
 
     // ---- the scripted player ----
+
+    /// <summary>Frame-by-frame input applied by this host before each frame (made on first use).</summary>
+    public ScriptedInput Script => script ??= new ScriptedInput(autoApply: false);
 
     public int ScreenWidth => screenWidth;
     public int ScreenHeight => screenHeight;

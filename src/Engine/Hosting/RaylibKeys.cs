@@ -16,6 +16,7 @@ internal static class RaylibKeys
         ["Alpha6"] = KeyboardKey.Six, ["Alpha7"] = KeyboardKey.Seven, ["Alpha8"] = KeyboardKey.Eight,
         ["Alpha9"] = KeyboardKey.Nine,
         ["LeftCtrl"] = KeyboardKey.LeftControl, ["RightCtrl"] = KeyboardKey.RightControl,
+        ["Equals"] = KeyboardKey.Equal,
     };
 
     /// <summary>Raylib's key for each of <paramref name="keys"/>; <see cref="KeyboardKey.Null"/> where there is none (never down).</summary>

@@ -103,8 +103,9 @@ public sealed class WindowHost : GameHost
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Screen.SetSize(width, height);
+        HostInput.BeginFrame(dt, Screen.width, Screen.height);
         ReadInput();
-        input.Feed(dt, Screen.width, Screen.height);
+        input.FeedAll();
 
         if (options.FinalScreenshot is not null && QuitAfterFrames > 0 && FrameCount + 1 == QuitAfterFrames)
             RequestScreenshot(options.FinalScreenshot);
@@ -139,6 +140,8 @@ public sealed class WindowHost : GameHost
         Vector2 mouse = Raylib.GetMousePosition();
         input.pointer = mouse;
         input.pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.rightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.middleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
         input.scroll = Raylib.GetMouseWheelMove();
         var keys = input.keys;
         for (int i = 0; i < keys.Length; i++)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Handheld.Engine.Hosting;
+using Handheld.Engine.Input;
 using Handheld.Tests;
 
 namespace Handheld.Engine.Tests.Hosting;
@@ -142,8 +144,8 @@ public sealed class HeadlessHostTests : EngineTest
     {
         using var host = new HeadlessHost();
         new SceneObject("reader").AddComponent<Spinner>();
-        host.SetPointer(new System.Numerics.Vector2(100, 200), true);
-        host.SetKey(Input.Key.J, true);
+        host.SetPointer(new Vector2(100, 200), true);
+        host.SetKey(Key.J, true);
         host.Step(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++)
@@ -156,6 +158,6 @@ public sealed class HeadlessHostTests : EngineTest
 
     private sealed class Spinner : Behaviour
     {
-        public override void Update() => transform.Rotate(new System.Numerics.Vector3(0f, 90f * Time.deltaTime, 0f));
+        public override void Update() => transform.Rotate(new Vector3(0f, 90f * Time.deltaTime, 0f));
     }
 }

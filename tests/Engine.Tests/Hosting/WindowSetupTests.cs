@@ -58,11 +58,13 @@ public sealed class WindowSetupTests
     }
 
     [Theory]
-    [InlineData("UpArrow", KeyboardKey.Up)]
-    [InlineData("LeftArrow", KeyboardKey.Left)]
+    [InlineData("Up", KeyboardKey.Up)]
+    [InlineData("Left", KeyboardKey.Left)]
     [InlineData("W", KeyboardKey.W)]
     [InlineData("J", KeyboardKey.J)]
-    [InlineData("Return", KeyboardKey.Enter)]
+    [InlineData("Enter", KeyboardKey.Enter)]
+    [InlineData("Alpha7", KeyboardKey.Seven)]
+    [InlineData("Equals", KeyboardKey.Equal)]
     [InlineData("Backspace", KeyboardKey.Backspace)]
     [InlineData("RightShift", KeyboardKey.RightShift)]
     [InlineData("Escape", KeyboardKey.Escape)]
