@@ -1,14 +1,19 @@
+using Handheld.Engine.Audio;
+
 namespace Handheld.Engine.Hosting;
 
-/// <summary>
-/// The one place where hosts start and stop sound output.
-/// TODO(lead): hook the mixer here once it is on main: Open → AudioMixer.UseOutput(device ? the Raylib
-/// stream output : a null output), Close → AudioMixer.Shutdown().
-/// </summary>
+/// <summary>The one place where hosts start and stop sound output.</summary>
 internal static class HostAudio
 {
-    /// <param name="device">True for a real audio device (window host); false mixes into nothing (headless).</param>
-    public static void Open(bool device) { }
+    /// <param name="device">
+    /// True for the real audio device (the window host; without one the mixer falls back to silence with a
+    /// warning); false mixes into nothing at the frame's pace (headless).
+    /// </param>
+    public static void Open(bool device)
+    {
+        if (device) AudioMixer.UseDeviceOutput();
+        else AudioMixer.UseOutput(null);
+    }
 
-    public static void Close() { }
+    public static void Close() => AudioMixer.Shutdown();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Handheld.Engine.Audio;
 using Handheld.Engine.Hosting;
 using Handheld.Engine.Input;
 using Handheld.Tests;
@@ -159,5 +160,19 @@ public sealed class HeadlessHostTests : EngineTest
     private sealed class Spinner : Behaviour
     {
         public override void Update() => transform.Rotate(new Vector3(0f, 90f * Time.deltaTime, 0f));
+    }
+
+    [Fact]
+    public void Sound_is_mixed_without_a_device_at_the_pace_of_the_manual_clock_and_closed_at_quit()
+    {
+        var host = new HeadlessHost();
+        var output = AudioMixer.output;
+        Assert.False(output.isDevice);
+        long before = AudioMixer.mixedFrames;
+        host.StepSeconds(1f);
+        Assert.Equal(AudioMixer.SampleRate, AudioMixer.mixedFrames - before, (double)NullAudioOutput.BlockFrames);
+
+        host.Dispose();
+        Assert.NotSame(output, AudioMixer.output);
     }
 }
