@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Handheld.App;
+
+/// <summary>The command line of the game.</summary>
+internal sealed class AppOptions
+{
+    public const string Usage =
+        """
+        Usage: Handheld [options]
+
+          --size WxH         window size in pixels (default: 540x1170, smaller on short monitors)
+          --data DIR         folder for saves and logs (default: the user's data folder)
+          --frames N         run N frames, then quit
+          --screenshot PATH  with --frames: save the last frame as PNG, then quit
+          --seed N           seed the game's random numbers
+          --help             show this text
+
+        Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written),
+        2 bad arguments, 3 no display or the window could not be opened.
+        """;
+
+    public (int width, int height)? Size { get; private set; }
+    public string? DataFolder { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            if (name is "--help" or "-h")
+            {
+                if (value is not null) return Fail($"{name} takes no value", out error);
+                o.Help = true;
+                continue;
+            }
+            if (name is not ("--size" or "--data" or "--frames" or "--screenshot" or "--seed"))
+                return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'", out error);
+            if (!seen.Add(name)) return Fail($"{name} is given twice", out error);
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{name} needs a value", out error);
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--size":
+                    if (!TryParseSize(value, out var size)) return Fail($"--size wants WIDTHxHEIGHT in pixels (16 to 16384), got '{value}'", out error);
+                    o.Size = size;
+                    break;
+                case "--data":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--data needs a folder", out error);
+                    o.DataFolder = value;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return Fail($"--frames wants a whole number of at least 1, got '{value}'", out error);
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file path", out error);
+                    o.Screenshot = value;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed wants a whole number, got '{value}'", out error);
+                    o.Seed = seed;
+                    break;
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0 && !o.Help)
+            return Fail("--screenshot needs --frames (the last frame is the one saved)", out error);
+        return o;
+    }
+
+    private static bool TryParseSize(string text, out (int, int) size)
+    {
+        size = default;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < 16 || h < 16 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
+    }
+
+    private static AppOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Handheld.Engine.Hosting;
+
+/// <summary>
+/// The desktop host: a resizable portrait Raylib window, mouse as touch 0, the keyboard as the console,
+/// frames capped at the display's rate. The render system draws inside the frame's Render phase; the
+/// host clears every frame to a soft sky first, so a frame with nothing hooked still shows a picture.
+/// </summary>
+public sealed class WindowHost : GameHost
+{
+    /// <summary>The longest real-time step a frame reports (dragging or stalling the window must not leap timers).</summary>
+    public const float MaxFrameDelta = 0.25f;
+
+    private static readonly Raylib_cs.Color Sky = new(190, 226, 250, 255);
+
+    private readonly WindowOptions options;
+    private readonly HostInput input = new();
+    private KeyboardKey[] keyMap = Array.Empty<KeyboardKey>();
+    private string? pendingScreenshot;
+    private bool open;
+    private bool minimised;
+
+    public WindowHost(WindowOptions? options = null) : base(options?.LogFile)
+    {
+        this.options = options ?? new WindowOptions();
+        QuitAfterFrames = this.options.QuitAfterFrames;
+    }
+
+    /// <summary>Paths of the screenshots saved so far.</summary>
+    public List<string> SavedScreenshots { get; } = new();
+
+    /// <summary>True when a requested screenshot could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    public bool IsOpen => open;
+
+    /// <summary>
+    /// Opens the window. False, with the reason, when there is no display or the window could not be
+    /// made; nothing native is called when the display check already fails.
+    /// </summary>
+    public bool Open(out string? error)
+    {
+        if (open) { error = null; return true; }
+        if (!DisplayCheck.CanOpenDisplay(out error)) return false;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = options.Size ?? (WindowLayout.DesignWidth, WindowLayout.DesignHeight);
+        Raylib.InitWindow(w, h, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Could not open a window (no usable OpenGL 3.3 display?)";
+            return false;
+        }
+        open = true;
+
+        // The monitor is only known once the window exists: fit, centre, then show.
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (options.Size is null)
+        {
+            (w, h) = WindowLayout.Fit(monitorHeight);
+            Raylib.SetWindowSize(w, h);
+        }
+        if (monitorWidth > 0 && monitorHeight > 0)
+            Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - w) / 2), Math.Max(0, (monitorHeight - h) / 2));
+        Raylib.SetWindowMinSize(Math.Max(1, w / 4), Math.Max(1, h / 4));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        // Escape is the game's back key, never "close the window".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int refresh = Raylib.GetMonitorRefreshRate(monitor);
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : options.DefaultFrameRate);
+
+        int physicalWidth = Raylib.GetMonitorPhysicalWidth(monitor);
+        Screen.SetDpi(physicalWidth > 0 && monitorWidth > 0 ? monitorWidth / (physicalWidth / 25.4f) : Screen.DefaultDpi);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var unmapped = new List<Input.Key>();
+        keyMap = RaylibKeys.Map(HostInput.AllKeys, unmapped);
+        if (unmapped.Count > 0) Log.Warning("No keyboard key for: " + string.Join(", ", unmapped));
+
+        HostAudio.Open(device: true);
+        SetFocused(Raylib.IsWindowFocused());
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on a {monitorWidth}x{monitorHeight} monitor at {(refresh > 0 ? refresh : options.DefaultFrameRate)} fps");
+        return true;
+    }
+
+    /// <summary>Saves the picture of the next frame as PNG at <paramref name="path"/> (made absolute).</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+
+    protected override bool PumpFrame()
+    {
+        if (!open) return false;
+        // The close button (never Escape: its exit role is switched off).
+        if (Raylib.WindowShouldClose()) return false;
+
+        TrackWindowState();
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Screen.SetSize(width, height);
+        HostInput.BeginFrame(dt, Screen.width, Screen.height);
+        ReadInput();
+        input.FeedAll();
+
+        if (options.FinalScreenshot is not null && QuitAfterFrames > 0 && FrameCount + 1 == QuitAfterFrames)
+            RequestScreenshot(options.FinalScreenshot);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Sky);
+        AdvanceFrame(dt);
+        if (pendingScreenshot is { } shot)
+        {
+            pendingScreenshot = null;
+            SaveScreenshot(shot);
+        }
+        Raylib.EndDrawing();
+        return true;
+    }
+
+    private void TrackWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused && IsFocused) input.ReleaseAll();
+        SetFocused(focused);
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            SetPaused(nowMinimised);
+        }
+    }
+
+    private void ReadInput()
+    {
+        Vector2 mouse = Raylib.GetMousePosition();
+        input.pointer = mouse;
+        input.pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.rightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.middleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        input.scroll = Raylib.GetMouseWheelMove();
+        var keys = input.keys;
+        for (int i = 0; i < keys.Length; i++)
+            keys[i] = keyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[i]);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Draw what is batched first: the picture is read back from the frame before it is shown.
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok) throw new IOException("the image could not be written");
+            SavedScreenshots.Add(path);
+            Log.Info("Screenshot saved: " + path);
+        }
+        catch (Exception e)
+        {
+            ScreenshotFailed = true;
+            Log.Error($"Screenshot {path} failed: {e.Message}");
+        }
+    }
+
+    protected override void OnDispose()
+    {
+        if (!open) return;
+        open = false;
+        Raylib.CloseWindow();
+    }
+}

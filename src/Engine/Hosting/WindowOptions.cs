@@ -1,0 +1,25 @@
+namespace Handheld.Engine.Hosting;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Fixed window size; null fits 540 x 1170 to the monitor (see <see cref="WindowLayout.Fit"/>).</summary>
+    public (int width, int height)? Size { get; set; }
+
+    public string Title { get; set; } = "Handheld";
+
+    /// <summary>Ask for 4x multisampling (smooth edges; drivers without it ignore the hint).</summary>
+    public bool Msaa { get; set; } = true;
+
+    /// <summary>Frame cap when the display does not report its refresh rate.</summary>
+    public int DefaultFrameRate { get; set; } = 60;
+
+    /// <summary>Run this many frames, then quit (0: until the window is closed).</summary>
+    public int QuitAfterFrames { get; set; }
+
+    /// <summary>With <see cref="QuitAfterFrames"/>: save the last frame here as PNG.</summary>
+    public string? FinalScreenshot { get; set; }
+
+    /// <summary>Also write the engine log to this file.</summary>
+    public string? LogFile { get; set; }
+}
