@@ -14,7 +14,7 @@ public class TexturePainterTests : EngineTest
     [Theory]
     [InlineData(PaintOrigin.TopLeft)]
     [InlineData(PaintOrigin.BottomLeft)]
-    public void Filled_rect_covers_exactly_its_pixels_and_respects_the_origin(PaintOrigin origin)
+    public void Filled_rect_covers_exactly_its_pixels_and_follows_the_origin(PaintOrigin origin)
     {
         var p = new TexturePainter(16, 16, origin);
         p.FillRect(4, 2, 6, 3, Color.red);
