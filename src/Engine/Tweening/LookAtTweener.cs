@@ -12,6 +12,7 @@ internal sealed class LookAtTweener : Tweener
     private readonly Vector3 towards, up;
     private readonly AxisConstraint axis;
     private Quaternion start, end;
+    private SlerpPath path;
 
     internal LookAtTweener(Func<Quaternion> getter, Action<Quaternion> setter, Func<Vector3> position,
         Vector3 towards, Vector3 up, AxisConstraint axis, float duration, Ease ease) : base(duration, ease)
@@ -29,11 +30,16 @@ internal sealed class LookAtTweener : Tweener
         start = getter();
         var dir = towards - position();
         end = dir.LengthSquared() < 1e-12f ? start : Rotation.LookRotation(dir, up);
-        if (axis == AxisConstraint.None) return;
+        if (axis != AxisConstraint.None) end = Constrain(start, end, axis);
+        path = new SlerpPath(start, end);
+    }
+
+    private static Quaternion Constrain(Quaternion start, Quaternion end, AxisConstraint axis)
+    {
         // Only the constrained Euler angle changes; the other two keep their start values.
         var s = Rotation.ToEuler(start);
         var e = Rotation.ToEuler(end);
-        end = Rotation.Euler(axis switch
+        return Rotation.Euler(axis switch
         {
             AxisConstraint.X => new Vector3(e.X, s.Y, s.Z),
             AxisConstraint.Y => new Vector3(s.X, e.Y, s.Z),
@@ -41,5 +47,5 @@ internal sealed class LookAtTweener : Tweener
         });
     }
 
-    internal override void Apply(float eased, int pass) => setter(TweenMath.SlerpUnclamped(start, end, eased));
+    internal override void Apply(float eased, int pass) => setter(path.At(eased));
 }

@@ -15,6 +15,9 @@ public sealed class RotationTweener : Tweener
     private Vector3 endEuler;
     private Vector3 startEuler;
     private Quaternion startRotation, endRotation;
+    private SlerpPath path;
+    private Vector3 loopAxis;
+    private float loopAngle;
     private bool startFixed;
 
     internal RotationTweener(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration, RotateMode mode, Ease ease)
@@ -91,6 +94,14 @@ public sealed class RotationTweener : Tweener
             endRotation = Rotation.Euler(endEuler);
             endResolved = true;
         }
+        path = new SlerpPath(startRotation, endRotation);
+        // Incremental loops of the shortest turn repeat the turn from where the last loop ended.
+        var delta = Quaternion.Normalize(endRotation * Quaternion.Inverse(startRotation));
+        if (delta.W < 0f) delta = -delta;
+        float w = Math.Clamp(delta.W, -1f, 1f);
+        loopAngle = 2f * MathF.Acos(w);
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
+        loopAxis = s < 1e-6f ? Vector3.UnitY : new Vector3(delta.X, delta.Y, delta.Z) / s;
     }
 
     internal override void Apply(float eased, int pass)
@@ -99,7 +110,9 @@ public sealed class RotationTweener : Tweener
         switch (mode)
         {
             case RotateMode.Fast:
-                setter(TweenMath.SlerpUnclamped(startRotation, endRotation, eased));
+                if (loopType == LoopType.Incremental && pass > 0)
+                    setter(Quaternion.Normalize(Quaternion.CreateFromAxisAngle(loopAxis, loopAngle * pass) * path.At(eased)));
+                else setter(path.At(eased));
                 break;
             case RotateMode.FastBeyond360:
                 setter(Rotation.Euler(startEuler + (endEuler - startEuler) * k));

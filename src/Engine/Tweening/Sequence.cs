@@ -6,6 +6,7 @@ namespace Handheld.Engine.Tweening;
 /// playhead first reaches them (reading their start values then), a tween's delay shifts its place, and
 /// infinite loops are not allowed inside. When several things sit at one time they run in the order they
 /// were added. Callbacks fire once per pass of the playhead, also when playing backwards (yoyo loops).
+/// Incremental loops of a sequence replay like restart loops.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -109,6 +110,8 @@ public sealed class Sequence : Tween
     {
         if (killed) throw new InvalidOperationException("The sequence has been killed.");
         if (started || begun) throw new InvalidOperationException("A sequence cannot change once it has started.");
+        // Its place in the parent was measured when it was added.
+        if (parent is not null) throw new InvalidOperationException("Fill a sequence before adding it to another one.");
     }
 
     private void Adopt(Tween tween)

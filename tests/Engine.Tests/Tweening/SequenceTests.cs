@@ -248,6 +248,9 @@ public sealed class SequenceTests : EngineTest
         var shared = C(1f, 1f);
         Tween.Sequence().Append(shared);
         Assert.Throws<InvalidOperationException>(() => s.Append(shared));
+        var inner = Tween.Sequence();
+        Tween.Sequence().Append(inner);
+        Assert.Throws<InvalidOperationException>(() => inner.AppendInterval(1f)); // its place is already measured
         Step(1, Eighth);
         Assert.Throws<InvalidOperationException>(() => s.Append(B(1f, 1f)));
         Assert.Throws<InvalidOperationException>(() => s.SetLoops(2));
