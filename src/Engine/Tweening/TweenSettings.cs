@@ -1,3 +1,5 @@
+using Handheld.Engine.Mathematics;
+
 namespace Handheld.Engine.Tweening;
 
 /// <summary>
@@ -38,6 +40,14 @@ public static class TweenSettings
     {
         ArgumentNullException.ThrowIfNull(curve);
         t.customEase = curve;
+        return t;
+    }
+
+    /// <summary>An animation curve as the ease: evaluated at the progress in [0, 1].</summary>
+    public static T SetEase<T>(this T t, AnimationCurve curve) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        t.customEase = curve.Evaluate;
         return t;
     }
 

@@ -60,6 +60,25 @@ public sealed class TweenTimingTests : EngineTest
     }
 
     [Fact]
+    public void Custom_curves_shape_the_progress()
+    {
+        float y = 0f;
+        Tween.To(() => x, v => x = v, 2f, 1f).SetEase(p => p * p);
+        // Rises to the end by half time, then holds.
+        var curve = new Handheld.Engine.Mathematics.AnimationCurve(
+            new Handheld.Engine.Mathematics.Keyframe(0f, 0f, 0f, 0f),
+            new Handheld.Engine.Mathematics.Keyframe(0.5f, 1f, 0f, 0f),
+            new Handheld.Engine.Mathematics.Keyframe(1f, 1f, 0f, 0f));
+        Tween.To(() => y, v => y = v, 4f, 1f).SetEase(curve);
+        Step(3, Quarter);
+        Assert.Equal(0.5f, x, 5);
+        Assert.Equal(4f, y, 4);
+        Step(1, Quarter);
+        Assert.Equal(2f * 0.5625f, x, 5);
+        Assert.Equal(4f, y, 4);
+    }
+
+    [Fact]
     public void A_delay_waits_from_the_first_update_and_the_start_is_read_after_it()
     {
         int starts = 0;
