@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Handheld.Engine.Tweening;
 
 /// <summary>
-/// Arithmetic on the tweenable value types. The type tests fold away when the JIT specialises each
-/// value type, so a tween's update costs one direct computation and no boxing.
+/// Arithmetic on the tweenable value types. The type tests fold away when the JIT compiles each
+/// value type on its own, so a tween's update costs one direct computation and no boxing.
 /// </summary>
 internal static class TweenMath
 {
