@@ -233,7 +233,30 @@ public sealed partial class Animator
                 l.inTransition = false;
             }
         }
-        if (!l.inTransition && FindTransition(def, l) is { } t) Take(l, t);
+        if (!l.inTransition)
+        {
+            if (FindTransition(def, l) is { } t) Take(l, t);
+        }
+        else if (FindAnyStateTransition(def, l) is { } any)
+        {
+            // AnyState transitions may cut into a cross-fade; the state dominating it so far is the one left.
+            if (l.transitionTime / l.transitionDuration > 0.5f) l.current = l.next;
+            l.inTransition = false;
+            l.next = default;
+            Take(l, any);
+        }
+    }
+
+    private AnimatorStateTransition? FindAnyStateTransition(AnimatorControllerLayer def, LayerState l)
+    {
+        foreach (var t in def.stateMachine.anyList)
+        {
+            if (t.conditionList.Count == 0) continue;
+            if (ReferenceEquals(t.destinationState, l.next.state)) continue;
+            if (ReferenceEquals(t.destinationState, l.current.state) && !t.canTransitionToSelf) continue;
+            if (Conditions(t)) return t;
+        }
+        return null;
     }
 
     private void Step(ref Slot s, float dt)
@@ -270,12 +293,7 @@ public sealed partial class Animator
 
     private AnimatorStateTransition? FindTransition(AnimatorControllerLayer def, LayerState l)
     {
-        foreach (var t in def.stateMachine.anyList)
-        {
-            if (t.conditionList.Count == 0) continue;
-            if (ReferenceEquals(t.destinationState, l.current.state) && !t.canTransitionToSelf) continue;
-            if (Conditions(t)) return t;
-        }
+        if (FindAnyStateTransition(def, l) is { } any) return any;
         if (l.current.state is not { } state) return null;
         foreach (var t in state.transitionList)
         {
@@ -392,13 +410,13 @@ public sealed partial class Animator
         int theirs = ++stamp;
         if (l.next.binding is { } b)
             count = SampleSlot(b, l.next, additive, mine, theirs, count, tw, true);
-        // Values only the outgoing state animates fade toward their rest value.
+        // Values only the outgoing state animates fade toward what lies under the layer (the rest value on the base layer).
         for (int k = 0; k < count; k++)
         {
             int c = coveredList[k];
             if (coverNext[c] == theirs) continue;
             var kind = channels[c].kind;
-            layerPose[c] = Blend(kind, layerPose[c], additive ? Identity(kind) : channels[c].rest, tw);
+            layerPose[c] = Blend(kind, layerPose[c], additive ? Identity(kind) : pose[c], tw);
         }
         return count;
     }
@@ -439,7 +457,7 @@ public sealed partial class Animator
             if (cover[c] == mine) layerPose[c] = Blend(ch.kind, layerPose[c], v, tw);
             else
             {
-                layerPose[c] = Blend(ch.kind, additive ? Identity(ch.kind) : ch.rest, v, tw);
+                layerPose[c] = Blend(ch.kind, additive ? Identity(ch.kind) : pose[c], v, tw);
                 cover[c] = mine;
                 coveredList[count++] = c;
             }

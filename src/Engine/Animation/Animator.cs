@@ -13,7 +13,8 @@ public enum AnimatorUpdateMode
 /// <para>Evaluation runs once a frame in the engine's animation phase, after Update, routines and tweens and
 /// before LateUpdate, so LateUpdate code can pose bones on top of the animated pose. Each pass advances every
 /// layer's states, takes at most one transition per layer, blends the layers, writes the pose, then calls the
-/// animation events it passed.</para>
+/// animation events it passed. A layer in a cross-fade takes no state transition until the fade ends, except
+/// from AnyState, whose transitions may cut in (so a trigger is never held back by a fade).</para>
 /// <para>Values the controller's clips animate are written every frame: a value no playing state animates goes
 /// back to what it was when the animator bound (so nothing stays stuck after a state ends); values no clip of
 /// the controller animates are never touched. Flip-book frames and active flags are only written while animated.</para>

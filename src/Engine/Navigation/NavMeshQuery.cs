@@ -119,31 +119,48 @@ internal static class NavMeshQuery
         float minCost = float.MaxValue;
         for (int a = 0; a < 32; a++) if (((1 << a) & areaMask) != 0) minCost = MathF.Min(minCost, costs[a]);
         if (minCost == float.MaxValue) minCost = 1f;
-        var goalPos = d.NodeCenter(goal);
+        d.CellCoords(d.nodeColumn[goal], out int gx, out int gz);
+        float cs = d.cellSize, diag = cs * 1.41421356f;
+        int width = d.width;
+        var link = d.link;
+        var columnStart = d.columnStart;
+        var height = d.height;
+        var area = d.area;
         heapCount = 0;
         g[start] = 0f; parent[start] = -1; stamp[start] = s;
-        Push(start, Heuristic(d.NodeCenter(start), goalPos) * minCost);
+        // A hair over the true distance breaks the many ties of an open grid toward the goal.
+        float hScale = minCost * cs * 1.001f;
+        d.CellCoords(d.nodeColumn[start], out int sx, out int sz);
+        Push(start, Octile(sx - gx, sz - gz) * hScale);
         int closest = start;
         float closestD = float.MaxValue;
         reached = false;
         while (heapCount > 0)
         {
             Pop(out int node, out float f);
-            var pos = d.NodeCenter(node);
-            float h = Heuristic(pos, goalPos) * minCost;
+            d.CellCoords(d.nodeColumn[node], out int x, out int z);
+            float h = Octile(x - gx, z - gz) * hScale;
             if (f > g[node] + h + 1e-4f) continue; // stale entry
             if (node == goal) { reached = true; closest = goal; break; }
-            float toTarget = Vector3.DistanceSquared(pos, target);
+            float tx = d.originX + (x + 0.5f) * cs - target.X, ty = height[node] - target.Y, tz = d.originZ + (z + 0.5f) * cs - target.Z;
+            float toTarget = tx * tx + ty * ty + tz * tz;
             if (toTarget < closestD) { closestD = toTarget; closest = node; }
+            float gn = g[node], hn = height[node];
+            int baseLink = node * 8;
             for (int dir = 0; dir < 8; dir++)
             {
-                int m = d.Neighbor(node, dir);
-                if (m < 0 || ((1 << d.area[m]) & areaMask) == 0) continue;
-                var mp = d.NodeCenter(m);
-                float ng = g[node] + Vector3.Distance(pos, mp) * costs[d.area[m]];
+                byte layer = link[baseLink + dir];
+                if (layer == NavMeshData.NoLink) continue;
+                int nx = x + NavMeshData.DirX[dir], nz = z + NavMeshData.DirZ[dir];
+                int m = columnStart[nz * width + nx] + layer;
+                if (((1 << area[m]) & areaMask) == 0) continue;
+                float step = dir < 4 ? cs : diag;
+                float dh = height[m] - hn;
+                float len = dh == 0f ? step : MathF.Sqrt(step * step + dh * dh);
+                float ng = gn + len * costs[area[m]];
                 if (stamp[m] == s && ng >= g[m]) continue;
                 stamp[m] = s; g[m] = ng; parent[m] = node;
-                Push(m, ng + Heuristic(mp, goalPos) * minCost);
+                Push(m, ng + Octile(nx - gx, nz - gz) * hScale);
             }
         }
         int count = 0;
@@ -154,10 +171,11 @@ internal static class NavMeshQuery
         return count;
     }
 
-    private static float Heuristic(Vector3 a, Vector3 b)
+    /// <summary>Octile distance in cells: the length of the shortest 8-way grid walk without obstacles.</summary>
+    private static float Octile(int dx, int dz)
     {
-        float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z);
-        return MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz);
+        dx = Math.Abs(dx); dz = Math.Abs(dz);
+        return dx > dz ? dx + 0.41421356f * dz : dz + 0.41421356f * dx;
     }
 
     private static void Push(int node, float key)

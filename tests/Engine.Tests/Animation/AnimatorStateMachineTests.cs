@@ -151,6 +151,36 @@ public sealed class AnimatorStateMachineTests : EngineTest
     }
 
     [Fact]
+    public void An_AnyState_transition_cuts_into_a_cross_fade_but_state_transitions_wait_for_its_end()
+    {
+        var rig = new AnimRig();
+        rig.controller.AddParameter("Hit", AnimatorControllerParameterType.Trigger);
+        rig.controller.AddParameter("Next", AnimatorControllerParameterType.Bool);
+        var a = rig.Base.AddState("A", AnimRig.Hold("a", 0));
+        var b = rig.Base.AddState("B", AnimRig.Hold("b", 10));
+        var c = rig.Base.AddState("C", AnimRig.Hold("c", 20));
+        var ab = a.AddTransition(b);
+        ab.AddCondition(AnimatorConditionMode.If, 0, "Next");
+        ab.duration = 1f;
+        b.AddTransition(a).AddCondition(AnimatorConditionMode.If, 0, "Next"); // would bounce straight back
+        var any = rig.Base.AddAnyStateTransition(c);
+        any.AddCondition(AnimatorConditionMode.If, 0, "Hit");
+        any.duration = 0f;
+        var anim = rig.Start();
+
+        anim.SetBool("Next", true);
+        StepSeconds(0.5f);
+        Assert.True(anim.IsInTransition(0));
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("A"));
+
+        anim.SetTrigger("Hit");
+        Step();
+        Assert.False(anim.IsInTransition(0));
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("C"));
+        Assert.Equal(20f, rig.X);
+    }
+
+    [Fact]
     public void A_cross_fade_blends_positions_and_rotations_by_its_progress()
     {
         var rig = new AnimRig();
