@@ -96,13 +96,13 @@ internal sealed class ClipLayout
             member = "";
             switch (head)
             {
-                case "localPosition" or "m_LocalPosition":
+                case "localPosition":
                     kind = ChannelKind.Position; return component < 3;
-                case "localScale" or "m_LocalScale":
+                case "localScale":
                     kind = ChannelKind.Scale; return component < 3;
-                case "localRotation" or "m_LocalRotation":
+                case "localRotation":
                     kind = ChannelKind.Rotation; return true;
-                case "localEulerAngles" or "localEulerAnglesRaw" or "m_LocalEulerAngles":
+                case "localEulerAngles":
                     kind = ChannelKind.Rotation;
                     if (component > 2) return false;
                     component += 4;
@@ -129,11 +129,11 @@ internal sealed class ClipLayout
         {
             kind = ChannelKind.Active;
             member = "";
-            return property is "activeSelf" or "active" or "m_IsActive";
+            return property is "activeSelf";
         }
         if (!typeof(Component).IsAssignableFrom(type) && !type.IsInterface) return false;
         kind = ChannelKind.Float;
-        member = property == "m_Enabled" ? "enabled" : property;
+        member = property;
         return FloatAccessor.Exists(type, member);
     }
 

@@ -161,12 +161,12 @@ public static class NavMesh
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        if (!Sample(sourcePosition, SnapRadius(sourcePosition), areaMask, out var inst, out int startNode, out var start, out _)) return false;
+        if (!Sample(sourcePosition, SnapRadius(), areaMask, out var inst, out int startNode, out var start, out _)) return false;
         return NavMeshQuery.FindPath(inst!, startNode, inst!.ToLocal(start), targetPosition, areaMask, path);
     }
 
     /// <summary>How far a path end may be from the mesh and still count as on it: the largest agent height baked.</summary>
-    internal static float SnapRadius(Vector3 _)
+    internal static float SnapRadius()
     {
         float r = 0f;
         foreach (var i in instances) r = MathF.Max(r, MathF.Max(i.data.settings.agentHeight, i.data.cellSize * 2f));
@@ -181,7 +181,7 @@ public static class NavMesh
     public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
     {
         hit = default;
-        if (!Sample(sourcePosition, SnapRadius(sourcePosition), areaMask, out var inst, out int node, out var start, out _))
+        if (!Sample(sourcePosition, SnapRadius(), areaMask, out var inst, out int node, out var start, out _))
         {
             hit.position = sourcePosition;
             hit.hit = true;
