@@ -7,7 +7,7 @@ namespace Handheld.Engine.Rendering;
 /// Triangle mesh data kept on the CPU (vertices, normals, UVs, vertex colours, sub-meshes). The render
 /// backend uploads a GPU copy and uploads again whenever <see cref="version"/> changes.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed partial class Mesh : EngineObject
 {
     private Vector3[] verts = [];
     private Vector3[] norms = [];
@@ -184,6 +184,7 @@ public sealed class Mesh : EngineObject
         subMeshes.Clear();
         subMeshes.Add([]);
         meshBounds = default;
+        blendShapes = null;
         Changed();
     }
 
@@ -200,6 +201,7 @@ public sealed class Mesh : EngineObject
             tans = (Vector4[])tans.Clone(),
             meshBounds = meshBounds,
             isDynamic = isDynamic,
+            blendShapes = CopyBlendShapes(),
         };
         m.subMeshes.Clear();
         foreach (var s in subMeshes) m.subMeshes.Add((int[])s.Clone());
