@@ -35,9 +35,14 @@ public static class SprintArt
             x0 += w + 2;
             i++;
         }
-        a.Rect(0, 96, BackdropWidth, 9, C(0x5FAF55));
-        for (int x = 0; x < BackdropWidth; x += 8) a.Ellipse(x - 2, 92, 12, 8, C(0x6FC062), wrap: true);
-        for (int x = 4; x < BackdropWidth; x += 16) a.Rect(x, 98, 2, 1, C(0x8AD67A));
+        // A tall hedge, so the "+1" that rises over it reads against green.
+        a.Rect(0, 88, BackdropWidth, 17, C(0x5FAF55));
+        for (int x = 0; x < BackdropWidth; x += 8) a.Ellipse(x - 2, 83, 12, 10, C(0x6FC062), wrap: true);
+        for (int x = 4; x < BackdropWidth; x += 16)
+        {
+            a.Rect(x, 90, 2, 1, C(0x8AD67A));
+            a.Rect(x + 8, 97, 2, 1, C(0x4E9A48));
+        }
 
         // Street: pavement, kerb, the running track with lane lines and a painted verge.
         a.Rect(0, 105, BackdropWidth, 8, C(0xE9E1D3));

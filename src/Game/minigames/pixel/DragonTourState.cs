@@ -93,6 +93,18 @@ public sealed class DragonTourState
         Recoil = 0.16f;
     }
 
+    /// <summary>Seconds until the next peasant arrives.</summary>
+    public float SpawnDelay => spawn;
+
+    /// <summary>Puts a peasant on the field (tests set up a lane this way).</summary>
+    internal void Place(float x, int hp, float speed = 0f)
+    {
+        Peasants.Add(new Peasant { X = x, Hp = hp, MaxHp = hp, Speed = speed });
+    }
+
+    /// <summary>Holds the next arrival back (tests that watch a fixed field).</summary>
+    internal void HoldSpawns(float seconds) => spawn = seconds;
+
     public void Tick(float delta)
     {
         while (delta > 0f)

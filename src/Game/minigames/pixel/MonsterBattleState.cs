@@ -17,7 +17,7 @@ public sealed class MonsterBattleState
         Monster = random.Next(MonsterCount);
     }
 
-    public int Monster { get; private set; }
+    public int Monster { get; internal set; }
     public int Selection { get; private set; }
     public int Score { get; private set; }
     public int Misses { get; private set; }

@@ -90,9 +90,6 @@ public abstract class PixelSurface : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A pixel copy of a texture in its own (bottom row first) order, or null when it is missing.</summary>
-    public static Color32[]? Copy(Texture2D? texture) => texture ? texture!.Pixels.ToArray() : null;
-
     /// <summary>Writes a non-negative int in decimal into <paramref name="buffer"/>, at least <paramref name="minDigits"/> digits.</summary>
     public static int FormatInt(int value, Span<char> buffer, int minDigits = 1)
     {

@@ -21,9 +21,9 @@ public sealed class SprintState
     public float Time { get; private set; }
     public float Distance { get; private set; }
     public float Speed { get; private set; }
-    public float Momentum { get; private set; }
-    public float Impulse { get; private set; }
-    public float Effort { get; private set; }
+    public float Momentum { get; internal set; }
+    public float Impulse { get; internal set; }
+    public float Effort { get; internal set; }
     public float EffortVelocity { get; private set; }
     public float ExhaustedAge { get; private set; }
     public float PointFlash { get; private set; }
@@ -58,15 +58,25 @@ public sealed class SprintState
 
     public void Release() => Held = false;
 
+    /// <summary>
+    /// Advances the run by <paramref name="delta"/> seconds in steps of exactly 1/240 s; what is left of a frame
+    /// waits for the next. Every frame rate then runs the very same steps, and a tap made at the same moment lands
+    /// between the same two steps, so the same taps give the same run at 30 or 144 frames a second.
+    /// </summary>
     public void Tick(float delta)
     {
-        while (delta > 0f)
+        if (delta <= 0f) return;
+        carry += delta;
+        // A hair of slack so a frame that should end on a step boundary is not left a rounding error short.
+        while (carry >= MaxStepExact - 1e-9)
         {
-            float dt = MathF.Min(delta, MaxStep);
-            Step(dt);
-            delta -= dt;
+            Step(MaxStep);
+            carry -= MaxStepExact;
         }
     }
+
+    private const double MaxStepExact = 1.0 / 240.0;
+    private double carry;
 
     public void Step(float dt)
     {
