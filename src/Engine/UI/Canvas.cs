@@ -1,3 +1,4 @@
+using Handheld.Engine.Hosting;
 using System.Numerics;
 using Handheld.Engine.Mathematics;
 using Plane = Handheld.Engine.Mathematics.Plane;
@@ -120,7 +121,7 @@ public sealed class Canvas : UIBehaviour
         {
             var root = rootCanvas;
             if (root.mode == RenderMode.ScreenSpaceCamera && root.worldCamera is { } cam) return cam.pixelRect;
-            return new Rect(0, 0, UiScreen.width, UiScreen.height);
+            return new Rect(0, 0, Screen.width, Screen.height);
         }
     }
 
@@ -167,7 +168,7 @@ public sealed class Canvas : UIBehaviour
             SetRoot(rt, new Vector2(pr.width / s, pr.height / s), worldPerPixel * s, pc, ct.rotation);
             return;
         }
-        SetRoot(rt, new Vector2(UiScreen.width / s, UiScreen.height / s), s, new Vector3(UiScreen.width * 0.5f, UiScreen.height * 0.5f, 0f), Quaternion.Identity);
+        SetRoot(rt, new Vector2(Screen.width / s, Screen.height / s), s, new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0f), Quaternion.Identity);
     }
 
     private static bool RayOnPlane(Ray ray, Plane plane, out Vector3 point)

@@ -40,7 +40,7 @@ public sealed class BatchingTests : UiTest
             item.GetComponent<LayoutElement>()!.preferredHeight = 40;
             Rect("Label", item, Vector2.Zero, new Vector2(200, 30), typeof(Text)).GetComponent<Text>()!.text = "Item " + i;
         }
-        pointer.Set(0, Screen(0, 0), false, hovers: true);
+        pointer.Set(0, At(0, 0), false, hovers: true);
         Step(30);
         Assert.True(UiSystem.stats.drawCalls > 0);
 

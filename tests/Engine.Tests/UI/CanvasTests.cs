@@ -1,3 +1,4 @@
+using Handheld.Engine.Hosting;
 using System.Numerics;
 using Handheld.Engine.UI;
 
@@ -30,7 +31,7 @@ public sealed class CanvasTests : UiTest
     [InlineData(720, 1560, 800, 1170, 1f, 0.75f)]
     public void Scaling_with_the_screen_blends_width_and_height_ratios_in_log_space(int refW, int refH, int w, int h, float match, float expected)
     {
-        UiScreen.SetSize(w, h);
+        Screen.SetSize(w, h);
         var canvas = MakeCanvas();
         var scaler = canvas.sceneObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
@@ -60,14 +61,14 @@ public sealed class CanvasTests : UiTest
         topBar.anchorMax = new Vector2(1, 1);
         Step();
 
-        UiScreen.SetSize(720, 1560);
+        Screen.SetSize(720, 1560);
         Step();
         var corners = new Vector3[4];
         topBar.GetWorldCorners(corners);
         AssertNear(new Vector3(0, 1460, 0), corners[0], 0.01f);
         AssertNear(new Vector3(720, 1560, 0), corners[2], 0.01f);
 
-        UiScreen.SetSize(1440, 3120); // twice the size: the bar doubles with it
+        Screen.SetSize(1440, 3120); // twice the size: the bar doubles with it
         Step();
         topBar.GetWorldCorners(corners);
         AssertNear(new Vector3(0, 2920, 0), corners[0], 0.01f);
@@ -92,9 +93,9 @@ public sealed class CanvasTests : UiTest
     [Fact]
     public void The_safe_area_is_the_whole_screen_unless_insets_are_set()
     {
-        Assert.Equal(new Handheld.Engine.Mathematics.Rect(0, 0, ScreenW, ScreenH), UiScreen.safeArea);
-        UiScreen.SetSafeAreaInsets(left: 0, right: 0, top: 90, bottom: 40);
-        Assert.Equal(new Handheld.Engine.Mathematics.Rect(0, 40, ScreenW, ScreenH - 130), UiScreen.safeArea);
+        Assert.Equal(new Handheld.Engine.Mathematics.Rect(0, 0, ScreenW, ScreenH), Screen.safeArea);
+        Screen.SetSafeAreaInsets(left: 0, right: 0, top: 90, bottom: 40);
+        Assert.Equal(new Handheld.Engine.Mathematics.Rect(0, 40, ScreenW, ScreenH - 130), Screen.safeArea);
     }
 
     [Fact]

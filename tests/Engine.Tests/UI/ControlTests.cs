@@ -38,7 +38,7 @@ public sealed class ControlTests : UiTest
         copyButton.onClick.AddListener(() => codeClicks++);
         Assert.Equal(1, copyButton.onClick.PersistentCount);
         Step();
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
 
         Assert.Equal(5, menu.GetComponent<Counter>()!.count); // the copy's counter, not the template's
         Assert.Equal(0, template.GetComponent<Counter>()!.count);
@@ -53,14 +53,14 @@ public sealed class ControlTests : UiTest
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         button.interactable = false;
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         button.interactable = true;
         var group = canvas.sceneObject.AddComponent<CanvasGroup>();
         group.interactable = false;
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.Equal(0, clicks);
         group.interactable = true;
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.Equal(1, clicks);
     }
 
@@ -75,7 +75,7 @@ public sealed class ControlTests : UiTest
         colors.fadeDuration = 0f;
         button.colors = colors;
         var image = button.GetComponent<Image>()!;
-        pointer.Set(0, Screen(0, 0), true);
+        pointer.Set(0, At(0, 0), true);
         Step();
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.canvasRenderer.GetColor());
         pointer.Release();
@@ -131,18 +131,18 @@ public sealed class ControlTests : UiTest
         Assert.Equal(new[] { "ATrue" }, changes);
         changes.Clear();
 
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.True(b.isOn);
         Assert.False(a.isOn || c.isOn);
         Assert.Equal(new[] { "AFalse", "BTrue" }.OrderBy(x => x), changes.OrderBy(x => x));
 
         changes.Clear();
-        Tap(Screen(0, 0)); // the one that is on: the group keeps it on, and nothing is reported
+        Tap(At(0, 0)); // the one that is on: the group keeps it on, and nothing is reported
         Assert.True(b.isOn);
         Assert.Empty(changes);
 
         group.allowSwitchOff = true;
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.False(b.isOn);
         Assert.False(group.AnyTogglesOn());
         StepSeconds(0.2f); // the check mark fades out
@@ -176,7 +176,7 @@ public sealed class ControlTests : UiTest
         s.wholeNumbers = whole;
         float reported = -1;
         s.onValueChanged.AddListener(v => reported = v);
-        pointer.Set(0, Screen(x, 0), true);
+        pointer.Set(0, At(x, 0), true);
         Step();
         AssertNear(expected, s.value);
         AssertNear(expected, reported);
@@ -189,15 +189,15 @@ public sealed class ControlTests : UiTest
     {
         var canvas = MakeCanvas();
         var s = MakeSlider(canvas.transform, Slider.Direction.LeftToRight);
-        pointer.Set(0, Screen(-100, 0), true);
+        pointer.Set(0, At(-100, 0), true);
         Step();
         Assert.Equal(0f, s.value);
-        pointer.Set(0, Screen(50, 0), true);
+        pointer.Set(0, At(50, 0), true);
         Step();
         AssertNear(7.5f, s.value);
         AssertNear(0.75f, s.fillRect!.anchorMax.X);
         AssertNear(0.75f, s.handleRect!.anchorMin.X);
-        pointer.Set(0, Screen(500, 0), true); // past the end: clamped
+        pointer.Set(0, At(500, 0), true); // past the end: clamped
         Step();
         Assert.Equal(10f, s.value);
         pointer.Release();

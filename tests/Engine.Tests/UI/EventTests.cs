@@ -62,12 +62,12 @@ public sealed class EventTests : UiTest
         var canvas = MakeCanvas();
         Box("Back", canvas.transform, Vector2.Zero, new Vector2(200, 200));
         var front = Box("Front", canvas.transform, Vector2.Zero, new Vector2(100, 100));
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.Equal("Front:enter Front:down Front:up Front:click Front:exit", Log());
 
         Recorder.log.Clear();
         front.GetComponent<Image>()!.raycastTarget = false;
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.Equal("Back:enter Back:down Back:up Back:click Back:exit", Log());
     }
 
@@ -80,7 +80,7 @@ public sealed class EventTests : UiTest
         Box("OnHigh", high.transform, Vector2.Zero, new Vector2(100, 100));
         Box("OnLow", low.transform, Vector2.Zero, new Vector2(100, 100));
         Box("OnHud", hud.transform, Vector2.Zero, new Vector2(100, 100));
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.Contains("OnHigh:click", Recorder.log);
         Assert.DoesNotContain(Recorder.log, e => e.StartsWith("OnLow") || e.StartsWith("OnHud"));
     }
@@ -94,7 +94,7 @@ public sealed class EventTests : UiTest
         Box("Button", canvas.transform, Vector2.Zero, new Vector2(100, 100));
         var cover = Box("Cover", canvas.transform, Vector2.Zero, new Vector2(300, 300), typeof(CanvasGroup));
         cover.GetComponent<CanvasGroup>()!.blocksRaycasts = blocks;
-        Tap(Screen(10, 10));
+        Tap(At(10, 10));
         Assert.Contains(expectedPressed + ":down", Recorder.log);
         Assert.Single(Recorder.log, e => e.EndsWith(":down"));
     }
@@ -108,8 +108,8 @@ public sealed class EventTests : UiTest
         var inner = Box("Inner", outer, Vector2.Zero, new Vector2(100, 100), typeof(CanvasGroup));
         inner.GetComponent<CanvasGroup>()!.ignoreParentGroups = true;
         Box("Blocked", outer, new Vector2(150, 0), new Vector2(50, 50));
-        Tap(Screen(0, 0));
-        Tap(Screen(150, 0));
+        Tap(At(0, 0));
+        Tap(At(150, 0));
         Assert.Contains("Inner:down", Recorder.log);
         Assert.DoesNotContain("Blocked:down", Recorder.log);
     }
@@ -121,10 +121,10 @@ public sealed class EventTests : UiTest
         Box("Half", canvas.transform, Vector2.Zero, new Vector2(100, 100), typeof(LeftHalf));
         var mask = Rect("Mask", canvas.transform, new Vector2(0, 300), new Vector2(100, 100), typeof(RectMask2D));
         Box("Big", mask, Vector2.Zero, new Vector2(400, 100));
-        Tap(Screen(-20, 0));
-        Tap(Screen(20, 0));
-        Tap(Screen(30, 300)); // inside the mask
-        Tap(Screen(150, 300)); // on the child, outside the mask
+        Tap(At(-20, 0));
+        Tap(At(20, 0));
+        Tap(At(30, 300)); // inside the mask
+        Tap(At(150, 300)); // on the child, outside the mask
         Assert.Equal(new[] { "Half:down", "Big:down" }, Recorder.log.Where(e => e.EndsWith(":down")).ToArray());
     }
 
@@ -135,9 +135,9 @@ public sealed class EventTests : UiTest
         var parent = Box("Parent", canvas.transform, Vector2.Zero, new Vector2(200, 200));
         Rect("Child", parent, Vector2.Zero, new Vector2(50, 50), typeof(Image));
         var clickOnly = Rect("ClickOnly", canvas.transform, new Vector2(0, 300), new Vector2(50, 50), typeof(Image), typeof(ClickOnly)).GetComponent<ClickOnly>()!;
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.Equal("Parent:enter Parent:down Parent:up Parent:click Parent:exit", Log());
-        Tap(Screen(0, 300));
+        Tap(At(0, 300));
         Assert.Equal(1, clickOnly.clicks);
     }
 
@@ -150,14 +150,14 @@ public sealed class EventTests : UiTest
         float threshold = es.dragThreshold;
         Assert.Equal(10f * ScreenW / 540f, threshold); // 10 px at the 540 px reference, scaled with the screen
 
-        pointer.Set(0, Screen(0, 0), true);
+        pointer.Set(0, At(0, 0), true);
         Step();
-        pointer.Set(0, Screen(threshold - 1, 0), true); // not yet a drag
+        pointer.Set(0, At(threshold - 1, 0), true); // not yet a drag
         Step();
         Assert.DoesNotContain("Thing:begin", Recorder.log);
-        pointer.Set(0, Screen(threshold + 5, 0), true);
+        pointer.Set(0, At(threshold + 5, 0), true);
         Step();
-        pointer.Set(0, Screen(threshold + 30, 0), true);
+        pointer.Set(0, At(threshold + 30, 0), true);
         Step();
         pointer.Release();
         Step();
@@ -174,13 +174,13 @@ public sealed class EventTests : UiTest
         var button = Rect("Button", scroller, Vector2.Zero, new Vector2(100, 100), typeof(Image), typeof(Button)).GetComponent<Button>()!;
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
-        pointer.Set(0, Screen(0, 0), true);
+        pointer.Set(0, At(0, 0), true);
         Step();
         Assert.Same(button.sceneObject, EventSystem.current!.GetPointerData(0)!.pointerPress);
-        pointer.Set(0, Screen(0, 100), true);
+        pointer.Set(0, At(0, 100), true);
         Step();
         Assert.Null(EventSystem.current!.GetPointerData(0)!.pointerPress);
-        pointer.Set(0, Screen(0, 0), true);
+        pointer.Set(0, At(0, 0), true);
         Step();
         pointer.Release();
         Step();
@@ -194,7 +194,7 @@ public sealed class EventTests : UiTest
         var panel = Box("Panel", canvas.transform, Vector2.Zero, new Vector2(400, 400));
         Box("A", panel, new Vector2(-100, 0), new Vector2(100, 100));
         Box("B", panel, new Vector2(100, 0), new Vector2(100, 100));
-        void MoveTo(float x) { pointer.Set(0, Screen(x, 0), false, hovers: true); Step(); }
+        void MoveTo(float x) { pointer.Set(0, At(x, 0), false, hovers: true); Step(); }
         MoveTo(-100);
         MoveTo(0);
         MoveTo(100);
@@ -223,10 +223,10 @@ public sealed class EventTests : UiTest
         // The recorder comes before the button on the object, so the button's own press comes second.
         var pad = Rect("Pad", canvas.transform, Vector2.Zero, new Vector2(100, 100), typeof(Image), typeof(Recorder), typeof(Button));
         var other = Rect("Other", canvas.transform, new Vector2(300, 0), new Vector2(100, 100), typeof(Image), typeof(Recorder));
-        Tap(Screen(0, 0));
+        Tap(At(0, 0));
         Assert.Same(pad.sceneObject, Recorder.selectedAtDown[0]);
         Assert.Same(pad.sceneObject, EventSystem.current!.currentSelected);
-        Tap(Screen(300, 0));
+        Tap(At(300, 0));
         Assert.Null(Recorder.selectedAtDown[1]);
         Assert.Null(EventSystem.current!.currentSelected);
         Assert.NotNull(other);
@@ -238,8 +238,8 @@ public sealed class EventTests : UiTest
         var canvas = MakeCanvas();
         Box("Left", canvas.transform, new Vector2(-200, 0), new Vector2(100, 100));
         Box("Right", canvas.transform, new Vector2(200, 0), new Vector2(100, 100));
-        pointer.Set(1, Screen(-200, 0), true);
-        pointer.Set(2, Screen(200, 0), true);
+        pointer.Set(1, At(-200, 0), true);
+        pointer.Set(2, At(200, 0), true);
         Step();
         pointer.Release(1);
         Step();
@@ -251,11 +251,27 @@ public sealed class EventTests : UiTest
     }
 
     [Fact]
+    public void Pointers_come_from_the_input_system_by_default_and_a_cancelled_touch_does_not_click()
+    {
+        var canvas = MakeCanvas();
+        Box("Target", canvas.transform, Vector2.Zero, new Vector2(200, 200));
+        EventSystem.pointerSource = InputPointerSource.Instance;
+        Handheld.Engine.Input.InputFeed.SetScreenSize(ScreenW, ScreenH);
+        var script = new Handheld.Engine.Input.ScriptedInput();
+        var centreTopLeft = new Vector2(ScreenW / 2f, ScreenH / 2f);
+        script.PointerDown(centreTopLeft).Next(2).PointerUp().Next(2);
+        script.PointerDown(centreTopLeft).Next(2).FocusLost().Next(2);
+        Step(10);
+        Assert.Equal(new[] { "Target:down", "Target:up", "Target:click", "Target:down", "Target:up" },
+            Recorder.log.Where(e => !e.EndsWith("enter") && !e.EndsWith("exit")).ToArray());
+    }
+
+    [Fact]
     public void Wheel_scrolls_reach_the_hovered_scroll_handler()
     {
         var canvas = MakeCanvas();
         Box("List", canvas.transform, Vector2.Zero, new Vector2(100, 100));
-        pointer.Set(0, Screen(0, 0), false, hovers: true);
+        pointer.Set(0, At(0, 0), false, hovers: true);
         pointer.scrollDelta = new Vector2(0, 1);
         Step();
         pointer.scrollDelta = Vector2.Zero;

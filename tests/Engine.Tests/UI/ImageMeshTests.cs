@@ -216,7 +216,7 @@ public sealed class ImageMeshTests : UiTest
         var img = MakeImage(new Vector2(100, 100), Sprite.Create(tex));
         img.alphaHitTestMinimumThreshold = 0.5f;
         Step();
-        Assert.False(img.Raycast(Screen(-40, 0), null));
-        Assert.True(img.Raycast(Screen(40, 0), null));
+        Assert.False(img.Raycast(At(-40, 0), null));
+        Assert.True(img.Raycast(At(40, 0), null));
     }
 }

@@ -137,10 +137,10 @@ public sealed class RectTransformTests : UiTest
     {
         var panel = Parent(out _);
         panel.localScale = new Vector3(2, 2, 1);
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(panel, Screen(100, -50), null, out var local));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(panel, At(100, -50), null, out var local));
         AssertNear(new Vector2(50, -25), local);
-        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(panel, Screen(399, 0)));
-        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel, Screen(401, 0)));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(panel, At(399, 0)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel, At(401, 0)));
         AssertNear(new Vector2(7, 9), RectTransformUtility.WorldToScreenPoint(null, new Vector3(7, 9, 3)));
     }
 }

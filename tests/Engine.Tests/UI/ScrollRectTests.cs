@@ -30,11 +30,11 @@ public sealed class ScrollRectTests : UiTest
     {
         float start = dy > 0 ? -150 : 150;
         float lead = MathF.Sign(dy) * (EventSystem.current!.dragThreshold + 2);
-        pointer.Set(0, Screen(0, start), true);
+        pointer.Set(0, At(0, start), true);
         Step();
-        pointer.Set(0, Screen(0, start + lead), true);
+        pointer.Set(0, At(0, start + lead), true);
         Step();
-        pointer.Set(0, Screen(0, start + lead + dy), true);
+        pointer.Set(0, At(0, start + lead + dy), true);
         Step();
         if (!release) return;
         pointer.Release();
@@ -95,7 +95,7 @@ public sealed class ScrollRectTests : UiTest
     {
         scroll.movementType = ScrollRect.MovementType.Unrestricted;
         Drag(60, release: false);
-        pointer.Set(0, Screen(0, 60), true);
+        pointer.Set(0, At(0, 60), true);
         Step();
         pointer.Release();
         Step();
@@ -118,7 +118,7 @@ public sealed class ScrollRectTests : UiTest
         scroll.scrollSensitivity = 50;
         var reported = new List<float>();
         scroll.onValueChanged.AddListener(p => reported.Add(p.Y));
-        pointer.Set(0, Screen(0, 0), false, hovers: true);
+        pointer.Set(0, At(0, 0), false, hovers: true);
         pointer.scrollDelta = new Vector2(0, -1); // towards the user: shows what is below
         Step();
         pointer.scrollDelta = Vector2.Zero;

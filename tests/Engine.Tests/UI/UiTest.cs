@@ -1,3 +1,4 @@
+using Handheld.Engine.Hosting;
 using System.Numerics;
 using Handheld.Engine.UI;
 using Handheld.Tests;
@@ -18,7 +19,7 @@ public abstract class UiTest : EngineTest
     {
         FontLibrary.useSystemFonts = false;
         Font.Default = Font.Fixed;
-        UiScreen.SetSize(ScreenW, ScreenH);
+        Screen.SetSize(ScreenW, ScreenH);
         EventSystem.pointerSource = pointer;
     }
 
@@ -64,7 +65,7 @@ public abstract class UiTest : EngineTest
     }
 
     /// <summary>Screen point of a canvas point (the test canvas maps canvas centre to screen centre at scale 1).</summary>
-    protected static Vector2 Screen(float x, float y) => new(ScreenW / 2f + x, ScreenH / 2f + y);
+    protected static Vector2 At(float x, float y) => new(ScreenW / 2f + x, ScreenH / 2f + y);
 
     protected void Tap(Vector2 at, int pointerId = 0)
     {

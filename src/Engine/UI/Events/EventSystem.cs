@@ -1,3 +1,4 @@
+using Handheld.Engine.Hosting;
 using System.Numerics;
 
 namespace Handheld.Engine.UI;
@@ -20,8 +21,8 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>The event system that handles pointers (the last one enabled).</summary>
     public static EventSystem? current { get; set; }
 
-    /// <summary>Where pointers come from; null means none (nothing is pressed).</summary>
-    public static IPointerSource? pointerSource { get; set; }
+    /// <summary>Where pointers come from: the input system unless replaced (tests); null means none.</summary>
+    public static IPointerSource? pointerSource { get; set; } = InputPointerSource.Instance;
 
     /// <summary>Pixels a pointer must move before a drag begins, at the reference screen width (540 px).</summary>
     public int pixelDragThreshold = 10;
@@ -49,13 +50,13 @@ public sealed class EventSystem : UIBehaviour
     public bool alreadySelecting => selecting;
 
     /// <summary>The drag threshold in pixels on the current screen.</summary>
-    public float dragThreshold => pixelDragThreshold * MathF.Max(1f, UiScreen.width / ReferenceScreenWidth);
+    public float dragThreshold => pixelDragThreshold * MathF.Max(1f, Screen.width / ReferenceScreenWidth);
 
     internal static void ResetStatics()
     {
         systems.Clear();
         current = null;
-        pointerSource = null;
+        pointerSource = InputPointerSource.Instance;
         BaseRaycaster.ResetAll();
     }
 
@@ -233,6 +234,7 @@ public sealed class EventSystem : UIBehaviour
         }
         else if (releasedNow)
         {
+            if (s.canceled) data.eligibleForClick = false;
             Release(data, hit);
             EnterExit(data, s.hovers ? hit : null);
         }

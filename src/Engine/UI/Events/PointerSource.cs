@@ -10,13 +10,16 @@ public struct PointerSample
     public bool pressed;
     /// <summary>True for a mouse: it hovers (enter and exit) while not pressed. Touches exist only while down.</summary>
     public bool hovers;
+    /// <summary>The touch was cut off (focus lost): it is released without a click.</summary>
+    public bool canceled;
 
-    public PointerSample(int pointerId, Vector2 position, bool pressed, bool hovers = false)
+    public PointerSample(int pointerId, Vector2 position, bool pressed, bool hovers = false, bool canceled = false)
     {
         this.pointerId = pointerId;
         this.position = position;
         this.pressed = pressed;
         this.hovers = hovers;
+        this.canceled = canceled;
     }
 }
 
@@ -28,6 +31,37 @@ public interface IPointerSource
 
     /// <summary>Wheel movement this frame (positive: away from the user), for the hovering pointer.</summary>
     Vector2 scrollDelta { get; }
+}
+
+/// <summary>
+/// Pointers from the input system: every touch (the mouse is touch 0 while its button is down), and the
+/// mouse hovering as pointer 0 while no touch is down.
+/// </summary>
+public sealed class InputPointerSource : IPointerSource
+{
+    public static readonly InputPointerSource Instance = new();
+
+    public Vector2 scrollDelta => Input.Input.mouseScrollDelta;
+
+    public int GetPointers(Span<PointerSample> into)
+    {
+        var touches = Input.Input.touches;
+        int n = 0;
+        bool zero = false;
+        for (int i = 0; i < touches.Length && n < into.Length; i++)
+        {
+            var t = touches[i];
+            bool up = t.phase is Input.TouchPhase.Ended or Input.TouchPhase.Canceled;
+            into[n++] = new PointerSample(t.fingerId, t.position, !up, hovers: t.fingerId == 0, canceled: t.phase == Input.TouchPhase.Canceled);
+            if (t.fingerId == 0) zero = true;
+        }
+        if (!zero && n < into.Length)
+        {
+            var m = Input.Input.mousePosition;
+            into[n++] = new PointerSample(0, new Vector2(m.X, m.Y), false, hovers: true);
+        }
+        return n;
+    }
 }
 
 /// <summary>Pointers set by hand: tests, demos and hosts without an input system.</summary>

@@ -1,3 +1,4 @@
+using Handheld.Engine.Hosting;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Handheld.Engine.Mathematics;
@@ -56,7 +57,7 @@ internal static class UiBatcher
         ulong h = 0xCBF29CE484222325UL;
         var root = e.root.rectTransform;
         h = Mix(h, (ulong)root.version);
-        h = Mix(h, (ulong)UiScreen.width << 20 | (uint)UiScreen.height);
+        h = Mix(h, (ulong)Screen.width << 20 | (uint)Screen.height);
         h = Mix(h, (ulong)e.mode);
         if (e.camera is { } cam)
         {
@@ -104,8 +105,8 @@ internal static class UiBatcher
         var p = new Projection();
         var cam = e.camera;
         var target = cam?.targetTexture;
-        p.targetWidth = target?.width ?? UiScreen.width;
-        p.targetHeight = target?.height ?? UiScreen.height;
+        p.targetWidth = target?.width ?? Screen.width;
+        p.targetHeight = target?.height ?? Screen.height;
         var ortho = Ortho(p.targetWidth, p.targetHeight);
         if (e.mode == RenderMode.WorldSpace && cam is not null)
         {
