@@ -10,7 +10,7 @@ namespace Handheld.Engine.UI;
 /// rectangle changes, children move so their anchored positions stay. Setting the local position directly
 /// moves the anchored position with it.
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, ICloneCallback
 {
     public enum Edge { Left, Right, Top, Bottom }
 
@@ -157,6 +157,14 @@ public class RectTransform : Transform
         anchorReference = ComputeAnchorReference();
         rectValue = ComputeRect();
         if (parent is RectTransform p) LayoutRebuilder.NotifyChildrenChanged(p);
+    }
+
+    /// <summary>A copy gets its fields after it was attached: its rectangle is computed again from them.</summary>
+    void ICloneCallback.OnCloned(Component source)
+    {
+        lastParent = parent;
+        rectValue = ComputeRect();
+        rectVersion++;
     }
 
     protected override void OnParentChanged(bool worldPositionStays)

@@ -133,6 +133,25 @@ public sealed class RectTransformTests : UiTest
     }
 
     [Fact]
+    public void Rectangles_inside_a_cloned_template_have_their_own_sizes()
+    {
+        var canvas = MakeCanvas();
+        SceneObject template;
+        using (Runtime.BeginTemplate())
+        {
+            // The root keeps the default 100 x 100, so only the copied fields can give the child its size.
+            template = new SceneObject("Card", typeof(RectTransform));
+            var inner = Stretch("Inner", template.transform);
+            inner.offsetMin = new Vector2(10, 10);
+            inner.offsetMax = new Vector2(-10, -30);
+        }
+        var copy = EngineObject.Instantiate(template, canvas.transform);
+        var copyInner = (RectTransform)copy.transform.Find("Inner")!;
+        AssertNear(new Vector2(80, 60), copyInner.rect.size);
+        AssertNear(new Vector3(0, -10, 0), copyInner.localPosition);
+    }
+
+    [Fact]
     public void Screen_points_map_into_rectangles_through_an_overlay()
     {
         var panel = Parent(out _);

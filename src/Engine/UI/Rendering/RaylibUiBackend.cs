@@ -135,6 +135,14 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
         int total = 0;
         foreach (var l in perFont.Values) total += l.Count;
         if (total == 0) return;
+        // raylib warns about every glyph taller than the atlas size once padded; that is expected here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { BuildAtlas(font, perFont, total); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+    }
+
+    private void BuildAtlas(Font font, Dictionary<Font, List<int>> perFont, int total)
+    {
         var combined = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
         var owners = new (Font font, int cp, int glyph)[total];
         int at = 0;
