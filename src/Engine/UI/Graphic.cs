@@ -25,6 +25,7 @@ public abstract class Graphic : UIBehaviour
     [NonSerialized] internal readonly List<UIVertex> meshVertices = new();
     [NonSerialized] internal readonly List<int> meshIndices = new();
     [NonSerialized] private Tint? fade;
+    [NonSerialized] internal bool warnedTooLarge;
 
     /// <summary>Position in the order of drawing of the last frame (-1: not drawn).</summary>
     [NonSerialized] internal int drawDepth = -1;

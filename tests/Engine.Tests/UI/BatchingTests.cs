@@ -9,7 +9,7 @@ public sealed class BatchingTests : UiTest
     private static UiDrawEntry EntryOf(Canvas c) => UiSystem.Entries.Single(e => ReferenceEquals(e.canvas, c));
 
     [Fact]
-    public void Neighbours_with_one_texture_share_a_draw_call_and_a_change_of_texture_or_shading_breaks_it()
+    public void Neighbours_with_one_texture_share_a_draw_call()
     {
         var canvas = MakeCanvas();
         var sprite = Sprite.Create(new Texture2D(4, 4));
@@ -17,15 +17,46 @@ public sealed class BatchingTests : UiTest
         Step();
         Assert.Equal(1, EntryOf(canvas).batch.commands.Count);
         Assert.Equal(12, EntryOf(canvas).batch.vertices.Count);
+    }
 
-        var label = Rect("Label", canvas.transform, Vector2.Zero, new Vector2(100, 30), typeof(Text)).GetComponent<Text>()!;
-        label.text = "hi";
-        label.transform.SetSiblingIndex(1);
+    [Fact]
+    public void Labelled_buttons_that_do_not_overlap_draw_in_one_call_per_state()
+    {
+        var canvas = MakeCanvas();
+        var sprite = Sprite.Create(new Texture2D(4, 4));
+        for (int i = 0; i < 5; i++)
+        {
+            var item = Rect("Item" + i, canvas.transform, new Vector2(0, i * 60), new Vector2(200, 50), typeof(Image));
+            item.GetComponent<Image>()!.sprite = sprite;
+            var label = Rect("Label", item, Vector2.Zero, new Vector2(180, 40), typeof(Text)).GetComponent<Text>()!;
+            label.text = "Button " + i;
+        }
         Step();
         var cmds = EntryOf(canvas).batch.commands.Span.ToArray();
-        Assert.Equal(3, cmds.Length); // image | text | two images
-        Assert.Equal(UiShading.Sdf, cmds[1].shading);
-        Assert.Equal(12, cmds[2].indexCount);
+        Assert.Equal(new[] { UiShading.Textured, UiShading.Sdf }, cmds.Select(c => c.shading).ToArray());
+        Assert.Equal(5 * 6, cmds[0].indexCount);
+    }
+
+    [Fact]
+    public void Overlapping_graphics_of_other_states_keep_their_hierarchy_order()
+    {
+        var canvas = MakeCanvas();
+        var sprite = Sprite.Create(new Texture2D(4, 4));
+        var a = Rect("A", canvas.transform, Vector2.Zero, new Vector2(300, 100), typeof(Image));
+        a.GetComponent<Image>()!.sprite = sprite;
+        var t = Rect("Text", canvas.transform, Vector2.Zero, new Vector2(300, 100), typeof(Text)).GetComponent<Text>()!;
+        t.text = "over A, under B";
+        t.alignment = TextAnchor.MiddleCenter;
+        var b = Rect("B", canvas.transform, Vector2.Zero, new Vector2(300, 100), typeof(Image));
+        b.GetComponent<Image>()!.sprite = sprite;
+        // A last image that overlaps nothing may join the first call.
+        var c = Rect("C", canvas.transform, new Vector2(0, 400), new Vector2(50, 50), typeof(Image));
+        c.GetComponent<Image>()!.sprite = sprite;
+        Step();
+        var cmds = EntryOf(canvas).batch.commands.Span.ToArray();
+        Assert.Equal(new[] { UiShading.Textured, UiShading.Sdf, UiShading.Textured }, cmds.Select(x => x.shading).ToArray());
+        Assert.Equal(12, cmds[0].indexCount); // A and C
+        Assert.Equal(6, cmds[2].indexCount); // B, on top of the text
     }
 
     [Fact]
@@ -130,6 +161,50 @@ public sealed class BatchingTests : UiTest
         tri.SetVerticesDirty();
         Step();
         Assert.Equal(4, EntryOf(canvas).batch.vertices.Count);
+    }
+
+    [Fact]
+    public void More_vertices_than_16_bit_indices_reach_go_into_further_segments()
+    {
+        var canvas = MakeCanvas();
+        var a = Rect("A", canvas.transform, Vector2.Zero, new Vector2(100, 100), typeof(GridGraphic)).GetComponent<GridGraphic>()!;
+        var b = Rect("B", canvas.transform, Vector2.Zero, new Vector2(100, 100), typeof(GridGraphic)).GetComponent<GridGraphic>()!;
+        a.quads = b.quads = 10000; // 40,000 vertices each
+        Step();
+        var batch = EntryOf(canvas).batch;
+        Assert.Equal(2, batch.segments.Count);
+        Assert.Equal(40000, batch.segments[1].vertexStart);
+        var cmds = batch.commands.Span.ToArray();
+        Assert.Equal(new[] { 0, 1 }, cmds.Select(c => c.segment).ToArray());
+        // Indices count from their segment's first vertex.
+        var second = batch.indices.Span[batch.segments[1].indexStart..];
+        Assert.Equal(39999, second.ToArray().Max());
+
+        a.quads = 17000; // 68,000 vertices: more than one draw can index
+        a.SetVerticesDirty();
+        Step();
+        Assert.Single(EntryOf(canvas).batch.commands.Span.ToArray());
+    }
+
+    private sealed class GridGraphic : MaskableGraphic
+    {
+        public int quads = 1;
+
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            vh.Clear();
+            for (int i = 0; i < quads; i++)
+            {
+                int s = vh.currentVertCount;
+                float x = i % 100, y = i / 100;
+                vh.AddVert(new Vector3(x, y, 0), color, Vector2.Zero);
+                vh.AddVert(new Vector3(x, y + 1, 0), color, Vector2.Zero);
+                vh.AddVert(new Vector3(x + 1, y + 1, 0), color, Vector2.Zero);
+                vh.AddVert(new Vector3(x + 1, y, 0), color, Vector2.Zero);
+                vh.AddTriangle(s, s + 1, s + 2);
+                vh.AddTriangle(s + 2, s + 3, s);
+            }
+        }
     }
 
     private sealed class TriangleGraphic : MaskableGraphic

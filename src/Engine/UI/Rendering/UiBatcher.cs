@@ -158,14 +158,39 @@ internal static class UiBatcher
         return new Vector4(nx * w, ny * w, z, w);
     }
 
+    /// <summary>A graphic ready to emit: where it is, how it is cut, what state it draws with.</summary>
+    private struct Planned
+    {
+        public int record;
+        public Matrix4x4 toCanvas;
+        public Color tint;
+        public byte mode; // 0 whole, 2 cut each triangle
+        public float x0, y0, x1, y1;
+        public int state;
+        public int layer;
+    }
+
+    private static Planned[] planned = new Planned[64];
+    private static readonly List<UiDrawCommand> states = new();
+
+    /// <summary>Above this many graphics the pairwise overlap test is skipped and the hierarchy order kept.</summary>
+    internal const int ReorderLimit = 1024;
+
+    /// <summary>
+    /// Emits the graphics. Each is given a layer: one above every earlier graphic it overlaps that draws with
+    /// another state, the same as earlier overlapping ones with its state. Drawing by layer, then by state,
+    /// then in hierarchy order paints exactly as the hierarchy order does, while graphics that do not overlap
+    /// (a list of labelled buttons) join one draw call per state.
+    /// </summary>
     private static void Fill(UiDrawEntry e)
     {
         var batch = e.batch;
         batch.Clear();
         var proj = MakeProjection(e);
         var rootInverse = e.root.transform.worldToLocalMatrix;
-        int segmentStart = 0, segmentIndexStart = 0;
         var list = e.graphics;
+        states.Clear();
+        int count = 0;
         for (int gi = 0; gi < list.Count; gi++)
         {
             var rec = list[gi];
@@ -178,24 +203,82 @@ internal static class UiBatcher
             var idx = CollectionsMarshal.AsSpan(g.meshIndices);
             if (verts.Length == 0 || idx.Length < 3) continue;
             var toCanvas = g.transform.localToWorldMatrix * rootInverse;
-
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                var p = Vector3.Transform(verts[i].position, toCanvas);
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
             // Whole-mesh test against the clip: inside keeps shared vertices, outside skips, else cut triangles.
-            int mode = 0; // 0 all, 1 skip, 2 clip each triangle
+            byte mode = 0;
             if (rec.clipped)
             {
-                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                for (int i = 0; i < verts.Length; i++)
-                {
-                    var p = Vector3.Transform(verts[i].position, toCanvas);
-                    x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-                }
                 var c = rec.clip;
-                if (x1 <= c.xMin || x0 >= c.xMax || y1 <= c.yMin || y0 >= c.yMax) mode = 1;
-                else if (x0 < c.xMin || x1 > c.xMax || y0 < c.yMin || y1 > c.yMax) mode = 2;
+                if (x1 <= c.xMin || x0 >= c.xMax || y1 <= c.yMin || y0 >= c.yMax) continue;
+                if (x0 < c.xMin || x1 > c.xMax || y0 < c.yMin || y1 > c.yMax)
+                {
+                    mode = 2;
+                    x0 = MathF.Max(x0, c.xMin); y0 = MathF.Max(y0, c.yMin); x1 = MathF.Min(x1, c.xMax); y1 = MathF.Min(y1, c.yMax);
+                }
             }
-            if (mode == 1) continue;
-
             int needed = mode == 0 ? verts.Length : idx.Length / 3 * 7;
+            if (needed > UiBatch.MaxSegmentVertices)
+            {
+                // 16-bit indices cannot reach past one segment: such a mesh is not drawn.
+                if (!g.warnedTooLarge) Log.Warning($"{g} has {needed} vertices, more than one draw can index ({UiBatch.MaxSegmentVertices}); it is not drawn.", g);
+                g.warnedTooLarge = true;
+                continue;
+            }
+            if (count == planned.Length) Array.Resize(ref planned, count * 2);
+            planned[count++] = new Planned
+            {
+                record = gi, toCanvas = toCanvas, tint = tint, mode = mode,
+                x0 = x0, y0 = y0, x1 = x1, y1 = y1, state = StateOf(g), layer = 0,
+            };
+        }
+
+        var items = planned.AsSpan(0, count);
+        if (count <= ReorderLimit)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ref var a = ref items[i];
+                int layer = 0;
+                for (int j = 0; j < i; j++)
+                {
+                    ref var b = ref items[j];
+                    // Touching edges do not overlap.
+                    if (b.x1 <= a.x0 || b.x0 >= a.x1 || b.y1 <= a.y0 || b.y0 >= a.y1) continue;
+                    int need = b.state == a.state ? b.layer : b.layer + 1;
+                    if (need > layer) layer = need;
+                }
+                a.layer = layer;
+            }
+            items.Sort(static (a, b) =>
+            {
+                int c = a.layer.CompareTo(b.layer);
+                if (c != 0) return c;
+                if ((c = a.state.CompareTo(b.state)) != 0) return c;
+                return a.record.CompareTo(b.record);
+            });
+        }
+        else
+        {
+            // Hierarchy order, each graphic its own layer.
+            for (int i = 0; i < count; i++) items[i].layer = i;
+        }
+
+        int segmentStart = 0, segmentIndexStart = 0;
+        for (int pi = 0; pi < count; pi++)
+        {
+            ref var item = ref items[pi];
+            var rec = list[item.record];
+            var g = rec.graphic;
+            var verts = CollectionsMarshal.AsSpan(g.meshVertices);
+            var idx = CollectionsMarshal.AsSpan(g.meshIndices);
+            var toCanvas = item.toCanvas;
+            var tint = item.tint;
+            int needed = item.mode == 0 ? verts.Length : idx.Length / 3 * 7;
             if (batch.vertices.Count - segmentStart + needed > UiBatch.MaxSegmentVertices)
             {
                 CloseSegment(batch, segmentStart, segmentIndexStart);
@@ -203,7 +286,7 @@ internal static class UiBatcher
                 segmentIndexStart = batch.indices.Count;
             }
             int indexStart = batch.indices.Count;
-            if (mode == 0)
+            if (item.mode == 0)
             {
                 int baseVertex = batch.vertices.Count - segmentStart;
                 for (int i = 0; i < verts.Length; i++)
@@ -251,24 +334,35 @@ internal static class UiBatcher
                     }
                 }
             }
-            int count = batch.indices.Count - indexStart;
-            if (count == 0) continue;
-            var cmd = new UiDrawCommand
+            int added = batch.indices.Count - indexStart;
+            if (added == 0) continue;
+            var cmd = states[item.state];
+            cmd.segment = batch.segments.Count;
+            cmd.indexStart = indexStart;
+            cmd.indexCount = added;
+            if (batch.commands.Count > 0)
             {
-                texture = g.atlasFont is null ? g.mainTexture : null,
-                font = g.atlasFont,
-                material = g.materialForRendering,
-                shading = g.atlasFont is null ? UiShading.Textured : UiShading.Sdf,
-                segment = batch.segments.Count,
-                indexStart = indexStart,
-                indexCount = count,
-            };
-            if (batch.commands.Count > 0 && batch.commands[batch.commands.Count - 1].SameState(cmd)
-                && batch.commands[batch.commands.Count - 1].indexStart + batch.commands[batch.commands.Count - 1].indexCount == indexStart)
-                batch.commands[batch.commands.Count - 1].indexCount += count;
-            else batch.commands.Add(cmd);
+                ref var last = ref batch.commands[batch.commands.Count - 1];
+                if (last.SameState(cmd) && last.indexStart + last.indexCount == indexStart) { last.indexCount += added; continue; }
+            }
+            batch.commands.Add(cmd);
         }
         CloseSegment(batch, segmentStart, segmentIndexStart);
+    }
+
+    /// <summary>The index of the graphic's draw state among this entry's states (added when new).</summary>
+    private static int StateOf(Graphic g)
+    {
+        var s = new UiDrawCommand
+        {
+            texture = g.atlasFont is null ? g.mainTexture : null,
+            font = g.atlasFont,
+            material = g.materialForRendering,
+            shading = g.atlasFont is null ? UiShading.Textured : UiShading.Sdf,
+        };
+        for (int i = 0; i < states.Count; i++) if (states[i].SameState(s)) return i;
+        states.Add(s);
+        return states.Count - 1;
     }
 
     private static void CloseSegment(UiBatch batch, int vertexStart, int indexStart)
