@@ -179,6 +179,27 @@ public sealed class LayoutTests : UiTest
         AssertNear(200, texts[1].rectTransform.rect.width);
     }
 
+    [Fact]
+    public void A_fitted_text_deeper_in_a_group_item_refits_when_the_group_changes_its_width()
+    {
+        var canvas = MakeCanvas();
+        var group = Rect("Group", canvas.transform, Vector2.Zero, new Vector2(300, 400), typeof(VerticalLayoutGroup));
+        group.GetComponent<VerticalLayoutGroup>()!.childForceExpandHeight = false;
+        var item = Item(group, "Item", 0, 0, 100);
+        // The text is not a layout child: it stretches across the item and sizes its own height.
+        var label = Stretch("Label", item, typeof(Text), typeof(ContentSizeFitter));
+        var text = label.GetComponent<Text>()!;
+        text.fontSize = 20;
+        text.text = "aaaa bbbb cccc dddd"; // 190 wide: one line in 300, two in 150
+        label.GetComponent<ContentSizeFitter>()!.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Step();
+        AssertNear(20, label.rect.height);
+        group.sizeDelta = new Vector2(150, 400);
+        Step();
+        AssertNear(150, label.rect.width);
+        AssertNear(40, label.rect.height);
+    }
+
     [Theory]
     [InlineData(AspectRatioFitter.AspectMode.FitInParent, 2f, 400f, 200f)]
     [InlineData(AspectRatioFitter.AspectMode.FitInParent, 0.5f, 150f, 300f)]

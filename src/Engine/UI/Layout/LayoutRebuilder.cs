@@ -12,6 +12,7 @@ public static class LayoutRebuilder
     private static readonly List<RectTransform> queue = new();
     private static readonly List<RectTransform> batch = new();
     private static int rebuildDepth;
+    private static RectTransform? currentRoot;
 
     /// <summary>True while a rebuild is setting rectangles (their changes then mark nothing).</summary>
     internal static bool rebuilding => rebuildDepth > 0;
@@ -23,21 +24,24 @@ public static class LayoutRebuilder
     /// <summary>Marks the layout that <paramref name="rect"/> belongs to for a rebuild before the next draw.</summary>
     public static void MarkLayoutForRebuild(RectTransform? rect)
     {
-        if (rect is null || !rect.IsAlive || rect.owner is null || rebuilding) return;
+        if (rect is null || !rect.IsAlive || rect.owner is null) return;
         if (!rect.sceneObject.activeInHierarchy) return;
         var root = rect;
         for (var p = rect.parent as RectTransform; p is not null && HasActive<ILayoutGroup>(p); p = p.parent as RectTransform) root = p;
+        // Changes made by the rebuild of this very layout are its own doing; other layouts they touch rebuild after it.
+        if (ReferenceEquals(root, currentRoot)) return;
         if (!HasActive<ILayoutController>(root)) return;
         if (!queue.Contains(root)) queue.Add(root);
         UiSystem.Ensure();
     }
 
-    /// <summary>Lays out the subtree of <paramref name="layoutRoot"/> now.</summary>
+    /// <summary>Lays out the subtree of <paramref name="layoutRoot"/> now (and the layouts its changes touched).</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {
         if (layoutRoot is null || !layoutRoot.IsAlive) return;
-        Rebuild(layoutRoot);
         queue.Remove(layoutRoot);
+        Rebuild(layoutRoot);
+        if (!rebuilding) RebuildPending();
     }
 
     /// <summary>Rebuilds every marked layout (changes made by a rebuild's callbacks are handled in the same call).</summary>
@@ -70,6 +74,8 @@ public static class LayoutRebuilder
     private static void Rebuild(RectTransform root)
     {
         rebuildDepth++;
+        var outer = currentRoot;
+        currentRoot = root;
         try
         {
             Calculate(root, false);
@@ -78,7 +84,11 @@ public static class LayoutRebuilder
             Control(root, true);
         }
         catch (Exception e) { Log.Exception(e, root); }
-        finally { rebuildDepth--; }
+        finally
+        {
+            currentRoot = outer;
+            rebuildDepth--;
+        }
     }
 
     private static void Calculate(RectTransform rect, bool vertical)
@@ -132,7 +142,7 @@ public static class LayoutRebuilder
     /// <summary>A rectangle's size changed outside layout: its own layout and the groups above may depend on it.</summary>
     internal static void NotifySizeChanged(RectTransform rect)
     {
-        if (rebuilding || rect.owner is null || !rect.sceneObject.activeInHierarchy) return;
+        if (rect.owner is null || !rect.sceneObject.activeInHierarchy) return;
         if (HasActive<ILayoutController>(rect) || rect.parent is RectTransform p && HasActive<ILayoutGroup>(p)) MarkLayoutForRebuild(rect);
     }
 
@@ -143,6 +153,6 @@ public static class LayoutRebuilder
         UiSystem.hierarchyVersion++;
         if (!parent.sceneObject.activeInHierarchy) return;
         UIBehaviour.Broadcast(parent.sceneObject, UiNotice.Children);
-        if (!rebuilding && HasActive<ILayoutGroup>(parent)) MarkLayoutForRebuild(parent);
+        if (HasActive<ILayoutGroup>(parent)) MarkLayoutForRebuild(parent);
     }
 }
