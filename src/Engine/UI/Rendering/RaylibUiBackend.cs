@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Handheld.Engine.Rendering;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -262,13 +261,16 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
 
     private Program ProgramFor(Material? m)
     {
-        if (m is null || !m.shader.IsAlive || !m.shader.isSupported) return DefaultProgram();
+        if (m is null || !m.shader.IsAlive || m.shader.passCount == 0 || !m.shader.isSupported) return DefaultProgram();
         if (programs.TryGetValue(m.shader, out var p)) return p;
-        var s = Raylib.LoadShaderFromMemory(m.shader.vertexSource ?? VertexSource, m.shader.fragmentSource);
+        var pass = m.shader.GetPass(0);
+        // A pass without a vertex stage of its own takes the interface's (clip-space positions, two UV sets).
+        var vertex = pass.vertexSource is null ? VertexSource : pass.ExpandedVertex;
+        var s = Raylib.LoadShaderFromMemory(vertex, pass.ExpandedFragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Warning($"Interface shader {m.shader.name} did not compile; drawing with the default one.");
-            m.shader.isSupported = false;
+            pass.compiled = false;
             return DefaultProgram();
         }
         p = new Program
@@ -284,7 +286,7 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
     private static int Location(Program p, int propertyId)
     {
         if (p.propertyLocs.TryGetValue(propertyId, out int loc)) return loc;
-        loc = Raylib.GetShaderLocation(p.shader, Handheld.Engine.Rendering.Shader.NameOf(propertyId));
+        loc = Raylib.GetShaderLocation(p.shader, Handheld.Engine.Rendering.Shader.IdToName(propertyId));
         p.propertyLocs[propertyId] = loc;
         return loc;
     }
@@ -300,29 +302,38 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
         Rlgl.EnableTexture(TextureId(cmd));
         if (cmd.material is not { } m) return;
         int slot = 1;
-        var props = CollectionsMarshal.AsSpan(m.properties);
-        for (int i = 0; i < props.Length; i++)
+        var sheet = m.sheet;
+        for (int i = 0; i < sheet.Count; i++)
         {
-            ref var prop = ref props[i];
-            int loc = Location(p, prop.id);
+            int loc = Location(p, sheet.IdAt(i));
             if (loc < 0) continue;
-            switch (prop.kind)
+            ref readonly var prop = ref sheet.ValueAt(i);
+            switch (prop.type)
             {
-                case MaterialPropertyKind.Float:
-                    float f = prop.value.X;
+                case ShaderPropertyType.Float:
+                    float f = prop.vector.X;
                     Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
                     break;
-                case MaterialPropertyKind.Vector:
-                    var v = prop.value;
+                case ShaderPropertyType.Int:
+                    int n = (int)prop.vector.X;
+                    Rlgl.SetUniform(loc, &n, (int)ShaderUniformDataType.Int, 1);
+                    break;
+                case ShaderPropertyType.Color:
+                case ShaderPropertyType.Vector:
+                    var v = prop.vector;
                     Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
                     break;
-                case MaterialPropertyKind.Texture when slot < 4:
+                case ShaderPropertyType.Matrix:
+                    // System.Numerics matrices are row-vector; GLSL reads the transpose as the usual column form.
+                    Rlgl.SetUniformMatrix(loc, System.Numerics.Matrix4x4.Transpose(prop.matrix));
+                    break;
+                case ShaderPropertyType.Texture when slot < 4:
                     uint id = prop.texture is Texture2D t2 ? Upload(t2).Id : prop.texture is { } ft ? UiRenderer.foreignTexture?.Invoke(ft) ?? 0 : 0;
                     if (id == 0) id = Rlgl.GetTextureIdDefault();
                     Rlgl.ActiveTextureSlot(slot);
                     Rlgl.EnableTexture(id);
-                    int s = slot++;
-                    Rlgl.SetUniform(loc, &s, (int)ShaderUniformDataType.Int, 1);
+                    int unit = slot++;
+                    Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
                     break;
             }
         }
@@ -338,7 +349,7 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Texture? currentTarget = null;
         bool targetOpen = false;
         for (int i = 0; i < entries.Count; i++)
