@@ -3,11 +3,12 @@ using System.Diagnostics;
 namespace Handheld.Engine.UI;
 
 /// <summary>
-/// Finds the interface's fonts on the machine: fontconfig first (<c>fc-match</c>, when it answers with the
-/// family asked for), then well-known paths of Linux distributions, Windows and macOS. The interface font
-/// is the first bold rounded family found (Nunito, Varela Round, Quicksand, Comfortaa), else a bold
-/// sans (DejaVu Sans, Liberation Sans, Noto Sans, Arial, Helvetica); a second sans with wide coverage
-/// (DejaVu Sans, Noto Sans) becomes its fallback.
+/// Finds the interface's fonts on the machine: the files fontconfig knows (one <c>fc-list</c> call) and the
+/// well-known font folders of Linux distributions, Windows and macOS are searched for the candidates' file
+/// names; when none is there, <c>fc-match</c> is asked for each family (its answer counts only when it names
+/// that family). The interface font is the first bold rounded family found (Nunito, Varela Round,
+/// Quicksand, Comfortaa), else a bold sans (DejaVu Sans, Liberation Sans, Noto Sans, Arial, Helvetica); a
+/// second sans with wide coverage (DejaVu Sans, Noto Sans) becomes its fallback.
 /// </summary>
 public static class FontLibrary
 {
@@ -62,15 +63,16 @@ public static class FontLibrary
         {
             if (searched) return interfaceFont;
             searched = true;
-            foreach (var c in InterfaceCandidates)
-            {
-                var path = Locate(c);
-                if (path is null) continue;
-                var font = Font.LoadFromFile(path);
-                if (font is null) continue;
-                interfaceFont = font;
-                break;
-            }
+            for (int pass = 0; pass < 2 && interfaceFont is null; pass++)
+                foreach (var c in InterfaceCandidates)
+                {
+                    var path = Locate(c, askFontconfig: pass == 1);
+                    if (path is null) continue;
+                    var font = Font.LoadFromFile(path);
+                    if (font is null) continue;
+                    interfaceFont = font;
+                    break;
+                }
             if (interfaceFont is null)
             {
                 Log.Warning("No interface font was found on this machine; text uses fixed metrics and is not drawn.");
@@ -78,7 +80,7 @@ public static class FontLibrary
             }
             foreach (var c in FallbackCandidates)
             {
-                var path = Locate(c);
+                var path = Locate(c, askFontconfig: false);
                 if (path is null || path == interfaceFont.path) continue;
                 var fb = Font.LoadFromFile(path);
                 if (fb is null) continue;
@@ -90,28 +92,51 @@ public static class FontLibrary
         }
     }
 
-    /// <summary>A file of the candidate's family: fontconfig's answer when it names that family, else a known folder.</summary>
-    private static string? Locate(Candidate c)
+    private static Dictionary<string, string>? fileIndex;
+
+    /// <summary>A file of the candidate's family: a known file name first, fontconfig's match as the last resort.</summary>
+    private static string? Locate(Candidate c, bool askFontconfig)
     {
-        var viaFontconfig = FontconfigMatch(c.pattern, c.family);
-        if (viaFontconfig is not null) return viaFontconfig;
-        foreach (var folder in FontFolders)
-            foreach (var file in c.files)
-            {
-                var p = Path.Combine(folder, file);
-                if (File.Exists(p)) return p;
-            }
-        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-        if (!string.IsNullOrEmpty(windows))
-            foreach (var file in c.files)
-            {
-                var p = Path.Combine(windows, file);
-                if (File.Exists(p)) return p;
-            }
-        return null;
+        var index = FileIndex();
+        foreach (var file in c.files)
+            if (index.TryGetValue(file, out var path)) return path;
+        return askFontconfig ? FontconfigMatch(c.pattern, c.family) : null;
     }
 
-    private static bool? fontconfigMissing;
+    /// <summary>Font files by file name: what fontconfig lists, then the known folders.</summary>
+    private static Dictionary<string, string> FileIndex()
+    {
+        if (fileIndex is not null) return fileIndex;
+        var index = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var path in FontconfigList())
+            index.TryAdd(Path.GetFileName(path), path);
+        var folders = new List<string>(FontFolders);
+        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (!string.IsNullOrEmpty(windows)) folders.Add(windows);
+        foreach (var folder in folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            try
+            {
+                foreach (var path in Directory.EnumerateFiles(folder))
+                    index.TryAdd(Path.GetFileName(path), path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return fileIndex = index;
+    }
+
+    private static List<string> FontconfigList()
+    {
+        var files = new List<string>();
+        var output = RunFontconfig("fc-list", ["-f", "%{file}\n"]);
+        if (output is null) return files;
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (File.Exists(line)) files.Add(line);
+        return files;
+    }
+
+    private static bool fontconfigMissing;
 
     /// <summary>
     /// Asks fontconfig for a pattern. fc-match always answers with some font, so the answer counts only
@@ -119,10 +144,16 @@ public static class FontLibrary
     /// </summary>
     internal static string? FontconfigMatch(string pattern, string family)
     {
-        if (fontconfigMissing == true || OperatingSystem.IsWindows()) return null;
+        var output = RunFontconfig("fc-match", ["-f", "%{family}|%{file}", pattern]);
+        return output is null ? null : ParseFontconfigAnswer(output, family);
+    }
+
+    private static string? RunFontconfig(string tool, string[] arguments)
+    {
+        if (fontconfigMissing || OperatingSystem.IsWindows()) return null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{family}|%{file}", pattern])
+            var psi = new ProcessStartInfo(tool, arguments)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -131,10 +162,13 @@ public static class FontLibrary
             };
             using var p = Process.Start(psi);
             if (p is null) { fontconfigMissing = true; return null; }
-            string output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            fontconfigMissing = false;
-            return ParseFontconfigAnswer(output, family);
+            var read = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(3000) || !read.Wait(1000))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            return read.Result;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
