@@ -245,7 +245,7 @@ public class Transform : Component
             }
         }
         MarkDirty();
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         sceneObject.HierarchyActivationChanged(wasActive);
     }
 
@@ -253,6 +253,9 @@ public class Transform : Component
 
     /// <summary>Called after the parent changed (layout components re-anchor here).</summary>
     protected virtual void OnParentChanged() { }
+
+    /// <summary>As <see cref="OnParentChanged()"/>, telling whether the world pose was kept (else the local one was).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) => OnParentChanged();
 
     public int GetSiblingIndex()
     {

@@ -85,6 +85,7 @@ public sealed class WindowHost : GameHost
         if (unmapped.Count > 0) Log.Warning("No keyboard key for: " + string.Join(", ", unmapped));
 
         HostAudio.Open(device: true);
+        UI.UiRenderer.UseRaylib();
         SetFocused(Raylib.IsWindowFocused());
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on a {monitorWidth}x{monitorHeight} monitor at {(refresh > 0 ? refresh : options.DefaultFrameRate)} fps");
         return true;
@@ -173,6 +174,7 @@ public sealed class WindowHost : GameHost
     {
         if (!open) return;
         open = false;
+        UI.UiRenderer.UseHeadless();
         Raylib.CloseWindow();
     }
 }
