@@ -129,7 +129,7 @@ public abstract class Collider : Component
         float best = float.PositiveInfinity;
         for (int i = 0; i < shapes.Count; i++)
         {
-            if (!shapes[i].RayCast(o, d, out var n, out float lambda)) continue;
+            if (!PhysicsSystem.RayShape(shapes[i], o, d, out var n, out float lambda)) continue;
             if (lambda <= 0f && n.LengthSquared() == 0f) continue; // starts inside: not a hit
             if (lambda > maxDistance || lambda >= best) continue;
             best = lambda;

@@ -36,10 +36,14 @@ public static class Physics
     // Filter state for the engine's nearest-hit casts (one query at a time, main thread).
     private static int filterMask;
     private static bool filterTriggers;
-    private static readonly DynamicTree.RayCastFilterPre rayFilter = static proxy => Accept(proxy);
+    private static readonly DynamicTree.RayCastFilterPre rayFilter = static proxy => AcceptRay(proxy);
+    private static JVector rayOrigin, rayDirection;
+    private static float rayMax, triangleLambda;
+    private static JVector triangleNormal;
+    private static IDynamicTreeProxy? triangleHit;
     private static readonly DynamicTree.RayCastFilterPost rayStartFilter = static result => !(result.Lambda <= 0f && result.Normal.LengthSquared() == 0f);
     private static readonly DynamicTree.SweepCastFilterPre sweepFilter = static proxy => Accept(proxy);
-    private static readonly DynamicTree.SweepCastFilterPost sweepStartFilter = static result => result.Lambda > 0f;
+    private static readonly DynamicTree.SweepCastFilterPost sweepStartFilter = static result => result.Lambda > 0f && result.Normal.LengthSquared() > 0f;
 
     public static Vector3 gravity
     {
@@ -83,9 +87,22 @@ public static class Physics
         hitInfo = default;
         var w = Prepare(layerMask, queryTriggerInteraction);
         if (w is null || !Direction(ref direction) || !(maxDistance >= 0f)) return false;
+        rayOrigin = origin;
+        rayDirection = direction;
+        rayMax = maxDistance;
+        triangleHit = null;
+        triangleLambda = float.PositiveInfinity;
         bool hit = float.IsPositiveInfinity(maxDistance)
             ? w.DynamicTree.RayCast(origin, direction, rayFilter, rayStartFilter, out var proxy, out var normal, out float lambda)
             : w.DynamicTree.RayCast(origin, direction, NextUp(maxDistance), rayFilter, rayStartFilter, out proxy, out normal, out lambda);
+        if (triangleHit is not null && (!hit || triangleLambda < lambda))
+        {
+            hit = true;
+            proxy = triangleHit;
+            normal = triangleNormal;
+            lambda = triangleLambda;
+        }
+        triangleHit = null;
         if (!hit || PhysicsSystem.Owner(proxy) is not { } c) return false;
         hitInfo = new RaycastHit { point = origin + direction * lambda, normal = normal, distance = lambda, collider = c };
         return true;
@@ -142,7 +159,7 @@ public static class Physics
         for (int i = 0; i < proxies.Count; i++)
         {
             if (!Accept(proxies[i]) || proxies[i] is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
+            if (!PhysicsSystem.RayShape(shape, o, d, out var normal, out float lambda)) continue;
             if (lambda <= 0f && normal.LengthSquared() == 0f) continue; // starts inside
             if (lambda > maxDistance) continue;
             var c = PhysicsSystem.Owner(shape)!;
@@ -227,6 +244,12 @@ public static class Physics
             if (still) continue;
             if (!NarrowPhase.Sweep(sphere, shape, identity, body.Orientation, o, body.Position, d, JVector.Zero, out _, out var pointB, out var normal, out float lambda)) continue;
             if (!(lambda <= max)) continue;
+            if (lambda <= 0f || normal.LengthSquared() == 0f)
+            {
+                // Touching at the start counts as starting inside.
+                AddNearest(new RaycastHit { point = origin, normal = -direction, distance = 0f, collider = c });
+                continue;
+            }
             AddNearest(new RaycastHit { point = pointB, normal = -(Vector3)normal, distance = lambda, collider = c });
         }
         proxies.Clear();
@@ -375,6 +398,20 @@ public static class Physics
         if (w is null) return null;
         PhysicsSystem.SyncIfAuto();
         return w;
+    }
+
+    /// <summary>The nearest-hit ray's pre-filter; triangles are cast here (the tree's own test misses them) and kept aside.</summary>
+    private static bool AcceptRay(IDynamicTreeProxy proxy)
+    {
+        if (!Accept(proxy)) return false;
+        if (proxy is not TriangleShape triangle) return true;
+        if (PhysicsSystem.RayShape(triangle, rayOrigin, rayDirection, out var n, out float lambda) && lambda > 0f && lambda <= rayMax && lambda < triangleLambda)
+        {
+            triangleHit = triangle;
+            triangleLambda = lambda;
+            triangleNormal = n;
+        }
+        return false;
     }
 
     private static bool Accept(IDynamicTreeProxy proxy)

@@ -514,6 +514,21 @@ internal static class PhysicsSystem
         y.host?.SetActivationState(true);
     }
 
+    /// <summary>
+    /// A ray against one shape in world space. Triangles go through the general (support-map) cast, which
+    /// hits them from either side; the engine's own triangle test does not report them.
+    /// </summary>
+    internal static bool RayShape(RigidBodyShape shape, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (shape is TriangleShape && shape.RigidBody is { } body)
+        {
+            bool hit = NarrowPhase.RayCast(shape, body.Orientation, body.Position, origin, direction, out lambda, out normal);
+            if (hit && Vector3.Dot(normal, direction) > 0f) normal = -(Vector3)normal;
+            return hit;
+        }
+        return shape.RayCast(origin, direction, out normal, out lambda);
+    }
+
     internal static Collider? Owner(IDynamicTreeProxy? proxy)
     {
         if (proxy is not RigidBodyShape shape) return null;

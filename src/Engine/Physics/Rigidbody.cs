@@ -258,7 +258,7 @@ public sealed class Rigidbody : Component
 
     // ---- sleep ----
 
-    /// <summary>Puts the body to sleep at the next step (until something touches or moves it).</summary>
+    /// <summary>Puts the body to sleep within the next two fixed steps (until something touches or moves it).</summary>
     public void Sleep() => body?.SetActivationState(false);
 
     public void WakeUp() => body?.SetActivationState(true);

@@ -4,6 +4,8 @@ using Handheld.Engine.Physics;
 
 namespace Handheld.Engine.Tests.Physics;
 
+using Physics = Handheld.Engine.Physics.Physics;
+
 /// <summary>Records every physics callback its object receives, as "kind:otherName".</summary>
 internal sealed class Recorder : Behaviour, ITriggerHandler, ICollisionHandler
 {
