@@ -115,6 +115,7 @@ internal static class PhysicsSystem
         world?.Dispose();
         world = null;
         colliders.Clear(); triggers.Clear(); bodies.Clear(); interpolated.Clear();
+        foreach (var rb in pending) rb.pendingListed = false;
         pending.Clear(); moving.Clear(); shapeOwners.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear();
         pairs.Clear();
@@ -464,8 +465,9 @@ internal static class PhysicsSystem
 
     internal static void Pend(Rigidbody rb)
     {
-        if (rb.body is null) return;
-        if (!pending.Contains(rb)) pending.Add(rb);
+        if (rb.pendingListed) return;
+        rb.pendingListed = true;
+        pending.Add(rb);
     }
 
     private static void ClearPending(Rigidbody rb)
@@ -650,6 +652,7 @@ internal static class PhysicsSystem
         for (int i = 0; i < pending.Count; i++)
         {
             var rb = pending[i];
+            rb.pendingListed = false;
             var b = rb.body;
             if (b is null) { ClearPending(rb); rb.hasMove = rb.hasTurn = false; continue; }
             if (rb.hasPending)

@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int syncedVersion;
     [NonSerialized] internal Vector3 pendingForce, pendingAcceleration, pendingImpulse, pendingVelocityChange;
     [NonSerialized] internal Vector3 pendingTorque, pendingAngularAcceleration, pendingAngularImpulse, pendingAngularChange;
-    [NonSerialized] internal bool hasPending;
+    [NonSerialized] internal bool hasPending, pendingListed;
     [NonSerialized] internal bool hasMove, hasTurn;
     [NonSerialized] internal Vector3 moveTarget;
     [NonSerialized] internal Quaternion turnTarget = Quaternion.Identity;
@@ -277,7 +277,8 @@ public sealed class Rigidbody : Component
     internal RigidbodyInterpolation interpolationInternal => interpolationValue;
     internal CollisionDetectionMode detectionInternal => detectionValue;
 
-    private bool CanTakeForces() => body is not null && !kinematicValue;
+    // A body still being created (added during a callback) already takes forces; they apply at its first step.
+    private bool CanTakeForces() => (body is not null || WantsWorld) && !kinematicValue;
 
     private void Pend()
     {
