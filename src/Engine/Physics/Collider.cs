@@ -20,6 +20,7 @@ public abstract class Collider : Component
     private PhysicMaterial? materialValue;
 
     [NonSerialized] internal Rigidbody? attached;
+    [NonSerialized] internal SceneObject? attachedOwner;
     [NonSerialized] internal JBody? host;
     [NonSerialized] internal bool ownsHost;
     [NonSerialized] internal bool inWorld;
@@ -27,7 +28,10 @@ public abstract class Collider : Component
     [NonSerialized] internal bool shapeDirty;
     [NonSerialized] internal int listIndex = -1;
     [NonSerialized] internal int triggerIndex = -1;
+    [NonSerialized] internal int syncIndex = -1;
     [NonSerialized] internal int syncedVersion;
+    [NonSerialized] internal int handlerFlags;
+    [NonSerialized] internal int listenerIndex = -1;
     [NonSerialized] internal Vector3 builtScale;
     [NonSerialized] internal Vector3 builtOffset;
     [NonSerialized] internal Quaternion builtRotation = Quaternion.Identity;

@@ -383,6 +383,7 @@ public static class Physics
             m[layer1] |= 1u << layer2;
             m[layer2] |= 1u << layer1;
         }
+        PhysicsSystem.layerRules = Array.Exists(m, row => row != uint.MaxValue);
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -25,16 +27,40 @@ internal static class PhysicsSystem
 
     internal static readonly List<Collider> colliders = new();
     internal static readonly List<Collider> triggers = new();
+    /// <summary>Colliders whose object (or body's object) has a collision handler: the contact pass starts from these.</summary>
+    private static readonly List<Collider> listeners = new();
+    /// <summary>Colliders whose transform is checked before each step: static ones, children of a body, meshes.</summary>
+    private static readonly List<Collider> syncList = new();
     internal static readonly List<Rigidbody> bodies = new();
+
+    // Hot per-body data beside 'bodies' (same index, rb.listIndex), so the per-step loops touch little memory.
+    private static JHandle<RigidBodyData>[] bodyData = new JHandle<RigidBodyData>[64];
+    private static Transform[] bodyTransform = new Transform[64];
+    private static int[] bodyVersion = new int[64];
+    private static Vector3[] bodyVelocity = new Vector3[64];
+    private static Vector3[] bodyWrittenPosition = new Vector3[64];
+    private static Quaternion[] bodyWrittenRotation = new Quaternion[64];
+    private static byte[] bodyFlags = new byte[64];
+    private static float[] bodyMaxSpin = new float[64];
+    private const byte PoseDirty = 1, Interpolated = 2, HasChildColliders = 4;
     private static readonly List<Rigidbody> interpolated = new();
     private static readonly List<Rigidbody> pending = new();
     private static readonly List<Rigidbody> moving = new();
-    internal static readonly Dictionary<ulong, Collider> shapeOwners = new();
+    internal static readonly Dictionary<ulong, ShapeEntry> shapeOwners = new();
+
+    /// <summary>What the contact pass needs of a shape's collider, kept in the map so it need not visit the collider.</summary>
+    internal struct ShapeEntry
+    {
+        public Collider collider;
+        public bool trigger;
+    }
     private static readonly List<Rigidbody> dirtyBodies = new();
     private static readonly List<Collider> dirtyColliders = new();
     private static readonly List<Collider> scratchColliders = new();
     private static readonly List<IDynamicTreeProxy> candidates = new();
 
+    /// <summary>Stopwatch ticks of the engine's own part of the last fixed step (for the benchmark's split).</summary>
+    internal static long lastEngineStepTicks;
     private static int busy;
     private static bool flushing;
     private static int stepIndex;
@@ -46,10 +72,13 @@ internal static class PhysicsSystem
     internal static bool autoSyncTransforms;
     internal static readonly uint[] layerCollisions = NewLayerMatrix();
     internal static readonly HashSet<ulong> ignoredPairs = new();
+    internal static bool layerRules;
 
     // ---- pairs and events ----
 
     private const byte Enter = 0, Stay = 1, Exit = 2;
+    private const int TriggerBits = HandlerInfo.TriggerEnter | HandlerInfo.TriggerStay | HandlerInfo.TriggerExit;
+    private const int CollisionBits = HandlerInfo.CollisionEnter | HandlerInfo.CollisionStay | HandlerInfo.CollisionExit;
 
     private struct Pair
     {
@@ -81,7 +110,11 @@ internal static class PhysicsSystem
     private static readonly HandlerInfo handlers = new(typeof(ITriggerHandler), typeof(ICollisionHandler));
     private static readonly PairFilter filter = new();
 
-    static PhysicsSystem() => Runtime.AddResetHandler(OnReset);
+    static PhysicsSystem()
+    {
+        Runtime.AddResetHandler(OnReset);
+        SceneObject.componentsChanged += OnComponentsChanged;
+    }
 
     private static uint[] NewLayerMatrix()
     {
@@ -103,7 +136,6 @@ internal static class PhysicsSystem
         world?.Dispose();
         var w = new JWorld();
         w.Gravity = gravity;
-        w.BroadPhaseFilter = filter;
         world = w;
         Runtime.AddPhaseHandler(FramePhase.BeforeFixedStep, 0, BeforeStep);
         Runtime.AddPhaseHandler(FramePhase.AfterFixedStep, 0, AfterStep);
@@ -114,7 +146,8 @@ internal static class PhysicsSystem
     {
         world?.Dispose();
         world = null;
-        colliders.Clear(); triggers.Clear(); bodies.Clear(); interpolated.Clear();
+        colliders.Clear(); triggers.Clear(); syncList.Clear(); listeners.Clear(); bodies.Clear(); interpolated.Clear();
+        Array.Clear(bodyTransform);
         foreach (var rb in pending) rb.pendingListed = false;
         pending.Clear(); moving.Clear(); shapeOwners.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear();
@@ -122,10 +155,12 @@ internal static class PhysicsSystem
         Array.Clear(events, 0, eventCount); eventCount = 0;
         Array.Clear(exits, 0, exitCount); exitCount = 0;
         busy = 0; flushing = false; stepIndex = 0;
+        seenChanges = -1; meshColliders = 0;
         gravity = DefaultGravity;
         queriesHitTriggers = true;
         autoSyncTransforms = false;
         Array.Fill(layerCollisions, uint.MaxValue);
+        layerRules = false;
         ignoredPairs.Clear();
     }
 
@@ -203,6 +238,12 @@ internal static class PhysicsSystem
     {
         bool want = c.WantsWorld && world is not null;
         var rb = want ? Resolve(c) : null;
+        if (c.inWorld && want && ReferenceEquals(rb, c.attached) && c.shapeDirty && c.isTrigger == c.triggerIndex >= 0)
+        {
+            // Same body, same role: swap the shapes and keep the body and the pairs.
+            Reshape(c);
+            return;
+        }
         if (c.inWorld && (!want || !ReferenceEquals(rb, c.attached) || c.shapeDirty)) RemoveCollider(c);
         if (want && !c.inWorld) AddCollider(c, rb);
     }
@@ -217,19 +258,34 @@ internal static class PhysicsSystem
         var pos = t.position;
         var rot = t.rotation;
         b.Position = pos;
-        b.Orientation = rot;
-        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = rb.gravityInternal;
-        b.EnableCcd = rb.detectionInternal != CollisionDetectionMode.Discrete;
-        b.AllowedMotion = Rigidbody.AxesOf(rb.constraintsInternal);
+        if (rot != Quaternion.Identity) b.Orientation = rot;
+        if (rb.isKinematic) b.MotionType = MotionType.Kinematic;
+        if (!rb.gravityInternal) b.AffectedByGravity = false;
+        if (rb.detectionInternal != CollisionDetectionMode.Discrete) b.EnableCcd = true;
+        if (rb.constraintsInternal != RigidbodyConstraints.None) b.AllowedMotion = Rigidbody.AxesOf(rb.constraintsInternal);
         b.Friction = 0.6f;
         b.Restitution = 0f;
         ApplyDamping(rb);
-        rb.syncedVersion = t.version;
         rb.previousPosition = rb.currentPosition = pos;
         rb.previousRotation = rb.currentRotation = rot;
-        rb.listIndex = bodies.Count;
+        int i = bodies.Count;
+        rb.listIndex = i;
         bodies.Add(rb);
+        if (i == bodyData.Length)
+        {
+            int n = i * 2;
+            Array.Resize(ref bodyData, n); Array.Resize(ref bodyTransform, n); Array.Resize(ref bodyVersion, n);
+            Array.Resize(ref bodyVelocity, n); Array.Resize(ref bodyWrittenPosition, n); Array.Resize(ref bodyWrittenRotation, n);
+            Array.Resize(ref bodyFlags, n); Array.Resize(ref bodyMaxSpin, n);
+        }
+        bodyData[i] = b.Handle;
+        bodyTransform[i] = t;
+        bodyVersion[i] = t.version;
+        bodyVelocity[i] = Vector3.Zero;
+        bodyWrittenPosition[i] = pos;
+        bodyWrittenRotation[i] = rot;
+        bodyFlags[i] = 0;
+        bodyMaxSpin[i] = rb.maxAngularVelocity;
         ApplyInterpolation(rb);
         UpdateMass(rb);
     }
@@ -246,8 +302,8 @@ internal static class PhysicsSystem
         WakeConnected(b);
         world!.Remove(b);
         rb.body = null;
-        SwapRemove(bodies, rb, ref rb.listIndex);
         if (rb.interpolatedIndex >= 0) SwapRemoveInterpolated(rb);
+        RemoveBodyRow(rb);
         ClearPending(rb);
         rb.hasMove = rb.hasTurn = false;
     }
@@ -271,33 +327,73 @@ internal static class PhysicsSystem
         {
             host = world!.CreateRigidBody();
             host.Tag = c;
-            host.MotionType = MotionType.Static;
             host.Position = t.position;
-            host.Orientation = t.rotation;
+            var rotation = t.rotation;
+            if (rotation != Quaternion.Identity) host.Orientation = rotation;
             c.ownsHost = true;
         }
         c.host = host;
+        c.attachedOwner = rb?.owner;
+        BuildShapes(c, host, scale, offset, rot);
+        // Turned static once it has its shapes, so they go into the broad phase as resting proxies.
+        if (c.ownsHost) host.MotionType = MotionType.Static;
+        c.listIndex = colliders.Count;
+        colliders.Add(c);
+        if (c.isTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
+        if (c.ownsHost || !ReferenceEquals(t, rb!.transform) || c is MeshCollider) { c.syncIndex = syncList.Count; syncList.Add(c); }
+        if (c is MeshCollider) meshColliders++;
+        c.syncedVersion = t.version;
+        c.inWorld = true;
+        c.shapeDirty = false;
+        RefreshHandlers(c);
+        if (rb is not null)
+        {
+            rb.colliders.Add(c);
+            UpdateChildFlag(rb);
+            UpdateMass(rb);
+            if (!host.IsActive) host.SetActivationState(true);
+        }
+        ApplyMaterial(c);
+    }
+
+    private static void BuildShapes(Collider c, JBody host, Vector3 scale, Vector3 offset, Quaternion rot)
+    {
         var shapes = c.shapes;
         shapes.Clear();
         c.CreateShapes(shapes, scale, offset, rot);
         c.builtScale = scale;
         c.builtOffset = offset;
         c.builtRotation = rot;
-        if (shapes.Count > 0) host.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        for (int i = 0; i < shapes.Count; i++) shapeOwners[shapes[i].ShapeId] = c;
-        c.listIndex = colliders.Count;
-        colliders.Add(c);
-        if (c.isTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
-        c.syncedVersion = t.version;
-        c.inWorld = true;
-        c.shapeDirty = false;
-        if (rb is not null)
+        if (shapes.Count == 1) host.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        else if (shapes.Count > 1) host.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < shapes.Count; i++)
+            shapeOwners[shapes[i].ShapeId] = new ShapeEntry { collider = c, trigger = c.isTrigger };
+    }
+
+    private static void Reshape(Collider c)
+    {
+        var host = c.host!;
+        var t = c.transform;
+        var shapes = c.shapes;
+        for (int i = 0; i < shapes.Count; i++) shapeOwners.Remove(shapes[i].ShapeId);
+        if (shapes.Count > 0) host.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+        Vector3 offset = Vector3.Zero;
+        Quaternion rot = Quaternion.Identity;
+        if (c.ownsHost)
         {
-            rb.colliders.Add(c);
-            UpdateMass(rb);
-            host.SetActivationState(true);
+            WakeConnected(host);
+            host.Position = t.position;
+            host.Orientation = t.rotation;
         }
-        ApplyMaterial(c);
+        else if (!ReferenceEquals(t, c.attached!.transform)) (offset, rot) = RelativeFrame(t, c.attached.transform);
+        BuildShapes(c, host, t.lossyScale, offset, rot);
+        c.syncedVersion = t.version;
+        c.shapeDirty = false;
+        if (c.attached is { body: { } b } rb)
+        {
+            UpdateMass(rb);
+            b.SetActivationState(true);
+        }
     }
 
     private static void RemoveCollider(Collider c)
@@ -319,6 +415,7 @@ internal static class PhysicsSystem
                 if (c.attached is { } rb)
                 {
                     rb.colliders.Remove(c);
+                    UpdateChildFlag(rb);
                     if (rb.body is not null)
                     {
                         UpdateMass(rb);
@@ -328,11 +425,15 @@ internal static class PhysicsSystem
             }
         }
         SwapRemove(colliders, c, ref c.listIndex);
+        if (c is MeshCollider) meshColliders--;
+        if (c.listenerIndex >= 0) SwapRemoveListener(c);
         if (c.triggerIndex >= 0) SwapRemoveTrigger(c);
+        if (c.syncIndex >= 0) SwapRemoveSync(c);
         shapes.Clear();
         c.inWorld = false;
         c.host = null;
         c.attached = null;
+        c.attachedOwner = null;
         c.ownsHost = false;
     }
 
@@ -342,6 +443,50 @@ internal static class PhysicsSystem
         var offset = Vector3.Transform(child.position - bodyTransform.position, inv);
         var rot = Quaternion.Normalize(inv * child.rotation);
         return (offset, rot);
+    }
+
+    private static void RemoveBodyRow(Rigidbody rb)
+    {
+        int i = rb.listIndex, last = bodies.Count - 1;
+        rb.listIndex = -1;
+        if (i < 0 || i > last || !ReferenceEquals(bodies[i], rb)) return;
+        if (i != last)
+        {
+            var moved = bodies[last];
+            bodies[i] = moved;
+            moved.listIndex = i;
+            bodyData[i] = bodyData[last];
+            bodyTransform[i] = bodyTransform[last];
+            bodyVersion[i] = bodyVersion[last];
+            bodyVelocity[i] = bodyVelocity[last];
+            bodyWrittenPosition[i] = bodyWrittenPosition[last];
+            bodyWrittenRotation[i] = bodyWrittenRotation[last];
+            bodyFlags[i] = bodyFlags[last];
+            bodyMaxSpin[i] = bodyMaxSpin[last];
+        }
+        bodies.RemoveAt(last);
+        bodyTransform[last] = null!;
+        bodyData[last] = default;
+    }
+
+    internal static void SetMaxSpin(Rigidbody rb)
+    {
+        if (rb.listIndex >= 0) bodyMaxSpin[rb.listIndex] = rb.maxAngularVelocity;
+    }
+
+    internal static void MarkPoseDirty(Rigidbody rb)
+    {
+        if (rb.listIndex >= 0) bodyFlags[rb.listIndex] |= PoseDirty;
+    }
+
+    /// <summary>Whether the body has colliders on child objects (their synced versions follow the body's writes).</summary>
+    private static void UpdateChildFlag(Rigidbody rb)
+    {
+        if (rb.listIndex < 0) return;
+        bool any = false;
+        foreach (var c in rb.colliders) if (!ReferenceEquals(c.transform, rb.transform)) { any = true; break; }
+        if (any) bodyFlags[rb.listIndex] |= HasChildColliders;
+        else bodyFlags[rb.listIndex] &= unchecked((byte)~HasChildColliders);
     }
 
     private static void SwapRemove<T>(List<T> list, T item, ref int index) where T : class
@@ -368,6 +513,26 @@ internal static class PhysicsSystem
         triggers.RemoveAt(last);
         if (!ReferenceEquals(moved, c)) moved.triggerIndex = i;
         c.triggerIndex = -1;
+    }
+
+    private static void SwapRemoveListener(Collider c)
+    {
+        int i = c.listenerIndex, last = listeners.Count - 1;
+        var moved = listeners[last];
+        listeners[i] = moved;
+        listeners.RemoveAt(last);
+        if (!ReferenceEquals(moved, c)) moved.listenerIndex = i;
+        c.listenerIndex = -1;
+    }
+
+    private static void SwapRemoveSync(Collider c)
+    {
+        int i = c.syncIndex, last = syncList.Count - 1;
+        var moved = syncList[last];
+        syncList[i] = moved;
+        syncList.RemoveAt(last);
+        if (!ReferenceEquals(moved, c)) moved.syncIndex = i;
+        c.syncIndex = -1;
     }
 
     private static void SwapRemoveInterpolated(Rigidbody rb)
@@ -439,6 +604,11 @@ internal static class PhysicsSystem
     internal static void ApplyInterpolation(Rigidbody rb)
     {
         bool want = rb.body is not null && rb.interpolationInternal != RigidbodyInterpolation.None;
+        if (rb.listIndex >= 0)
+        {
+            if (want) bodyFlags[rb.listIndex] |= Interpolated;
+            else bodyFlags[rb.listIndex] &= unchecked((byte)~Interpolated);
+        }
         if (want && rb.interpolatedIndex < 0)
         {
             rb.interpolatedIndex = interpolated.Count;
@@ -537,7 +707,7 @@ internal static class PhysicsSystem
         var tag = shape.RigidBody?.Tag;
         if (tag is Collider c) return c;
         if (tag is Rigidbody rb && rb.colliders.Count == 1) return rb.colliders[0];
-        return shapeOwners.TryGetValue(shape.ShapeId, out var owner) ? owner : null;
+        return shapeOwners.TryGetValue(shape.ShapeId, out var owner) ? owner.collider : null;
     }
 
     private sealed class PairFilter : IBroadPhaseFilter
@@ -560,18 +730,34 @@ internal static class PhysicsSystem
     }
 
     /// <summary>Pushes moved transforms into the world: static colliders, kinematic and teleported bodies.</summary>
-    internal static void SyncTransforms()
+    internal static void SyncTransforms() => SyncTransforms(withColliders: true);
+
+    /// <summary>
+    /// Bodies whose transform changed are teleported to it (their own colliders re-checked for scale);
+    /// with <paramref name="withColliders"/>, static colliders and children of bodies are synced too.
+    /// </summary>
+    private static void SyncTransforms(bool withColliders)
     {
         if (world is null) return;
+        // Nothing moved anywhere since the last look (our own pose writes excepted): nothing to push.
+        if (Transform.changes == seenChanges && !sourcesMayChange) return;
         busy++;
         try
         {
             for (int i = 0; i < bodies.Count; i++)
             {
+                var t = bodyTransform[i];
+                if (t.version == bodyVersion[i]) continue;
+                bodyVersion[i] = t.version;
                 var rb = bodies[i];
-                var t = rb.transform;
-                if (t.version == rb.syncedVersion) continue;
-                rb.syncedVersion = t.version;
+                var own = rb.colliders;
+                for (int k = 0; k < own.Count; k++)
+                {
+                    var c = own[k];
+                    if (!ReferenceEquals(c.transform, t)) continue;
+                    c.syncedVersion = t.version;
+                    if (t.lossyScale != c.builtScale || !ReferenceEquals(Resolve(c), rb)) { c.shapeDirty = true; MarkDirty(c); }
+                }
                 var b = rb.body!;
                 var pos = t.position;
                 var rot = t.rotation;
@@ -582,9 +768,10 @@ internal static class PhysicsSystem
                 rb.previousRotation = rb.currentRotation = rot;
                 BodyTeleported(rb);
             }
-            for (int i = 0; i < colliders.Count; i++)
+            if (!withColliders) return;
+            for (int i = 0; i < syncList.Count; i++)
             {
-                var c = colliders[i];
+                var c = syncList[i];
                 var t = c.transform;
                 bool source = c.SourceChanged;
                 if (t.version == c.syncedVersion && !source) continue;
@@ -615,10 +802,19 @@ internal static class PhysicsSystem
         }
         finally
         {
+            if (withColliders) seenChanges = Transform.changes;
             busy--;
             if (busy == 0) Flush();
         }
     }
+
+    /// <summary>Transform.changes as of the last full sync, moved on by our own pose writes.</summary>
+    private static long seenChanges = -1;
+
+    /// <summary>True while some mesh collider is in the world: mesh edits do not move transforms.</summary>
+    private static bool sourcesMayChange => meshColliders > 0;
+
+    internal static int meshColliders;
 
     private static void BeforeStep()
     {
@@ -631,12 +827,18 @@ internal static class PhysicsSystem
         var w = world;
         if (w is null) return;
         Flush();
-        SyncTransforms();
+        // Whatever FixedUpdate moved is caught here (a no-op when nothing moved).
+        SyncTransforms(withColliders: true);
+        // Without triggers, ignored pairs or layer rules every pair collides: skip the filter.
+        IBroadPhaseFilter? wanted = triggers.Count > 0 || ignoredPairs.Count > 0 || layerRules ? filter : null;
+        if (!ReferenceEquals(w.BroadPhaseFilter, wanted)) w.BroadPhaseFilter = wanted;
         float dt = Time.fixedDeltaTime;
         if (!(dt > 0f)) return;
         ApplyPending(dt);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].stepVelocity = bodies[i].body!.Velocity;
+        for (int i = 0; i < bodies.Count; i++) bodyVelocity[i] = bodyData[i].Data.Velocity;
+        long before = System.Diagnostics.Stopwatch.GetTimestamp();
         w.Step(dt, false);
+        lastEngineStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - before;
         stepIndex++;
         FinishMoves();
         WriteBack();
@@ -712,47 +914,87 @@ internal static class PhysicsSystem
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             rb.hasMove = rb.hasTurn = false;
-            rb.poseDirty = true;
+            MarkPoseDirty(rb);
         }
         moving.Clear();
     }
 
     private static void WriteBack()
     {
+        long start = Transform.changes;
+        WriteBackBodies();
+        // Our own writes are not news for the next sync (nothing else runs during the write-back).
+        if (seenChanges == start) seenChanges = Transform.changes;
+    }
+
+    private static void WriteBackBodies()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
-            bool active = b.IsActive;
-            bool dynamic = !rb.isKinematic;
-            if (dynamic && active)
+            ref var d = ref bodyData[i].Data;
+            byte flags = bodyFlags[i];
+            bool dynamicActive = d.MotionType == MotionType.Dynamic && d.IsActive;
+            if (!dynamicActive && (flags & PoseDirty) == 0) continue;
+            if (dynamicActive)
             {
-                float max = rb.maxAngularVelocity;
-                var w = (Vector3)b.AngularVelocity;
+                float max = bodyMaxSpin[i];
+                Vector3 w = d.AngularVelocity;
                 float l2 = w.LengthSquared();
-                if (l2 > max * max) b.AngularVelocity = w * (max / MathF.Sqrt(l2));
+                if (l2 > max * max) d.AngularVelocity = w * (max / MathF.Sqrt(l2));
             }
-            bool moved = rb.poseDirty || (dynamic && active);
-            if (rb.interpolatedIndex >= 0)
+            Vector3 pos = d.Position;
+            Quaternion rot = d.Orientation;
+            bodyFlags[i] = (byte)(flags & ~PoseDirty);
+            if ((flags & Interpolated) != 0)
+            {
+                var rb = bodies[i];
+                rb.previousPosition = rb.currentPosition;
+                rb.previousRotation = rb.currentRotation;
+                rb.currentPosition = pos;
+                rb.currentRotation = rot;
+                continue; // posed every frame by PoseInterpolated
+            }
+            // A body resting in place (the solver still nudges it by a few nanometres) leaves its transform
+            // alone: the transform stays within a micrometre of the body, and is exact after every real move.
+            if ((flags & PoseDirty) == 0 && Near(pos, bodyWrittenPosition[i]) && Near(rot, bodyWrittenRotation[i])) continue;
+            SetPose(i, pos, rot);
+        }
+        for (int i = 0; i < interpolated.Count; i++)
+        {
+            var rb = interpolated[i];
+            if (rb.body is null || rb.listIndex < 0) continue;
+            ref var d = ref bodyData[rb.listIndex].Data;
+            if (d.MotionType == MotionType.Dynamic && d.IsActive) continue;
+            // Resting or kinematic without a move this step: no blend between stale poses.
+            if ((Vector3)d.Position == rb.currentPosition && (Quaternion)d.Orientation == rb.currentRotation)
             {
                 rb.previousPosition = rb.currentPosition;
                 rb.previousRotation = rb.currentRotation;
-                if (moved) { rb.currentPosition = b.Position; rb.currentRotation = b.Orientation; }
-                rb.poseDirty = false;
-                continue; // posed every frame by PoseInterpolated
             }
-            if (!moved) continue;
-            rb.poseDirty = false;
-            SetPose(rb, b.Position, b.Orientation);
         }
     }
 
-    private static void SetPose(Rigidbody rb, Vector3 pos, Quaternion rot)
+    private const float Resting = 1e-6f;
+
+    private static bool Near(Vector3 a, Vector3 b)
     {
-        var t = rb.transform;
-        if (t.position != pos || t.rotation != rot) t.SetPositionAndRotation(pos, rot);
-        rb.syncedVersion = t.version;
-        var cs = rb.colliders;
+        var d = Vector3.Abs(a - b);
+        return d.X < Resting && d.Y < Resting && d.Z < Resting;
+    }
+
+    private static bool Near(Quaternion a, Quaternion b) =>
+        MathF.Abs(a.X - b.X) < Resting && MathF.Abs(a.Y - b.Y) < Resting && MathF.Abs(a.Z - b.Z) < Resting && MathF.Abs(a.W - b.W) < Resting;
+
+    private static void SetPose(int i, Vector3 pos, Quaternion rot)
+    {
+        var t = bodyTransform[i];
+        if (t.parentTransform is null) t.SetLocalPositionAndRotation(pos, rot); // one change instead of two
+        else t.SetPositionAndRotation(pos, rot);
+        bodyWrittenPosition[i] = pos;
+        bodyWrittenRotation[i] = rot;
+        bodyVersion[i] = t.version;
+        if ((bodyFlags[i] & HasChildColliders) == 0) return;
+        var cs = bodies[i].colliders;
         for (int k = 0; k < cs.Count; k++) cs[k].syncedVersion = cs[k].transform.version;
     }
 
@@ -760,13 +1002,20 @@ internal static class PhysicsSystem
     private static void PoseInterpolated()
     {
         if (interpolated.Count == 0) return;
+        long start = Transform.changes;
+        PoseInterpolatedBodies();
+        if (seenChanges == start) seenChanges = Transform.changes;
+    }
+
+    private static void PoseInterpolatedBodies()
+    {
         float dt = Time.fixedDeltaTime;
         float since = MathF.Max(0f, Time.time - Time.fixedTime);
         float alpha = dt > 0f ? Math.Clamp(since / dt, 0f, 1f) : 1f;
         for (int i = 0; i < interpolated.Count; i++)
         {
             var rb = interpolated[i];
-            if (rb.body is null) continue;
+            if (rb.body is null || rb.listIndex < 0) continue;
             Vector3 pos;
             Quaternion rot;
             if (rb.interpolationInternal == RigidbodyInterpolation.Extrapolate && !rb.isKinematic && rb.body.IsActive)
@@ -779,39 +1028,50 @@ internal static class PhysicsSystem
                 pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
                 rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
             }
-            SetPose(rb, pos, rot);
+            SetPose(rb.listIndex, pos, rot);
         }
     }
 
     // ---- contacts ----
 
+    /// <summary>
+    /// Solid contacts of the colliders somebody listens to, from the engine's arbiters of their bodies.
+    /// Pairs nobody listens to are not tracked at all (a handler added meanwhile hears Enter next step).
+    /// </summary>
     private static void CollectContacts()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < listeners.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
-            foreach (var arbiter in b.Contacts)
+            var l = listeners[i];
+            var host = l.host;
+            if (host is null) continue;
+            foreach (var arbiter in host.Contacts)
             {
-                var b1 = arbiter.Body1;
-                var b2 = arbiter.Body2;
-                // Visit each arbiter once: from body 1 when it is a rigidbody's, else from body 2.
-                if (!ReferenceEquals(b1, b) && b1.Tag is Rigidbody) continue;
-                if (b1.MotionType != MotionType.Dynamic && b2.MotionType != MotionType.Dynamic) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                if (!shapeOwners.TryGetValue(data.Key.Key1, out var c1) || !shapeOwners.TryGetValue(data.Key.Key2, out var c2)) continue;
-                if (c1.isTrigger || c2.isTrigger) continue;
-                var on1 = ReferenceEquals(c1.host, b1) ? c1 : c2;
-                var on2 = ReferenceEquals(on1, c1) ? c2 : c1;
-                RecordContact(on1, on2, ref data, b1, b2);
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+                if (b1.MotionType != MotionType.Dynamic && b2.MotionType != MotionType.Dynamic) continue;
+                ref var e1 = ref CollectionsMarshal.GetValueRefOrNullRef(shapeOwners, data.Key.Key1);
+                if (Unsafe.IsNullRef(ref e1)) continue;
+                ref var e2 = ref CollectionsMarshal.GetValueRefOrNullRef(shapeOwners, data.Key.Key2);
+                if (Unsafe.IsNullRef(ref e2) || e1.trigger || e2.trigger) continue;
+                var c1 = e1.collider;
+                var c2 = e2.collider;
+                // One of the two is this listener (its body may carry other colliders' arbiters too).
+                var other = ReferenceEquals(c1, l) ? c2 : ReferenceEquals(c2, l) ? c1 : null;
+                if (other is null) continue;
+                // Both listening: the pair is taken from the one with the lower id only.
+                if (other.listenerIndex >= 0 && other.GetInstanceID() < l.GetInstanceID()) continue;
+                bool firstOn1 = ReferenceEquals(c1.host, b1);
+                RecordContact(firstOn1 ? c1 : c2, firstOn1 ? c2 : c1, ref data, b1.Position, b2.Position);
             }
         }
     }
 
-    private static Vector3 StepVelocity(Collider c) => c.attached is { } rb && !rb.isKinematic ? rb.stepVelocity : Vector3.Zero;
+    private static Vector3 StepVelocity(Collider c) => c.attached is { listIndex: >= 0 } rb && !rb.isKinematic ? bodyVelocity[rb.listIndex] : Vector3.Zero;
 
-    private static void RecordContact(Collider on1, Collider on2, ref ContactData data, JBody b1, JBody b2)
+    private static void RecordContact(Collider on1, Collider on2, ref ContactData data, Vector3 pos1, Vector3 pos2)
     {
         ulong key = Key(on1, on2);
         ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
@@ -834,7 +1094,6 @@ internal static class PhysicsSystem
         ref var e = ref events[p.eventIndex];
         // The engine's normal pushes body 2 along +n; ours point toward the pair's first collider.
         float sign = ReferenceEquals(p.a, on2) ? 1f : -1f;
-        Vector3 pos1 = b1.Position, pos2 = b2.Position;
         uint mask = data.UsageMask;
         for (int k = 0; k < 4; k++)
         {
@@ -894,8 +1153,10 @@ internal static class PhysicsSystem
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not RigidBodyShape other) continue;
-                    if (!shapeOwners.TryGetValue(other.ShapeId, out var c)) continue;
+                    if (!shapeOwners.TryGetValue(other.ShapeId, out var entry)) continue;
+                    var c = entry.collider;
                     if (ReferenceEquals(c, t) || ReferenceEquals(c.host, th) || ReferenceEquals(c.owner, t.owner)) continue;
+                    if (((t.handlerFlags | c.handlerFlags) & TriggerBits) == 0) continue;
                     if (!Collides(t, c)) continue;
                     ulong key = Key(t, c);
                     if (pairs.TryGetValue(key, out var known) && known.seen == stepIndex) continue;
@@ -930,7 +1191,8 @@ internal static class PhysicsSystem
         {
             var p = entry.Value;
             if (p.seen == stepIndex) continue;
-            AddEvent(Exit, p.a, p.b, p.aBody, p.bBody, p.trigger);
+            if (((p.a.handlerFlags | p.b.handlerFlags) & (p.trigger ? TriggerBits : CollisionBits)) != 0)
+                AddEvent(Exit, p.a, p.b, p.aBody, p.bBody, p.trigger);
             pairs.Remove(entry.Key); // allowed while enumerating
         }
     }
@@ -986,19 +1248,65 @@ internal static class PhysicsSystem
 
     private static bool Live(Collider c) => c.inWorld && c.WantsWorld;
 
+    /// <summary>
+    /// Which handler callbacks the types on a collider's object (and its body's object) write: found when it
+    /// joins the world and again whenever a component is added to or removed from either object, so the
+    /// many contacts nobody listens to cost nothing.
+    /// </summary>
+    private static void RefreshHandlers(Collider c)
+    {
+        int flags = 0;
+        if (c.owner is { } o) flags |= ScanHandlers(o);
+        if (c.attachedOwner is { } bo && !ReferenceEquals(bo, c.owner)) flags |= ScanHandlers(bo);
+        c.handlerFlags = flags;
+        bool listens = (flags & CollisionBits) != 0 && c.inWorld;
+        if (listens && c.listenerIndex < 0) { c.listenerIndex = listeners.Count; listeners.Add(c); }
+        else if (!listens && c.listenerIndex >= 0) SwapRemoveListener(c);
+    }
+
+    private static void OnComponentsChanged(SceneObject o)
+    {
+        if (world is null) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.inWorld) RefreshHandlers(c);
+            else if (comps[i] is Rigidbody rb)
+                foreach (var attached in rb.colliders) RefreshHandlers(attached);
+        }
+    }
+
+    private static int ScanHandlers(SceneObject o)
+    {
+        int flags = 0;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b is ITriggerHandler || b is ICollisionHandler)) flags |= handlers.For(b.GetType());
+        return flags;
+    }
+
     private static void Deliver(ref Event e, int index)
     {
         if (e.kind != Exit && (!Live(e.a) || !Live(e.b))) return;
+        int bit = (e.trigger ? HandlerInfo.TriggerEnter : HandlerInfo.CollisionEnter) << e.kind;
+        bool toA = (e.a.handlerFlags & bit) != 0;
+        bool toB = (e.b.handlerFlags & bit) != 0;
         if (e.trigger)
         {
-            SendTrigger(e.a, e.aBody, e.b, e.kind);
-            SendTrigger(e.b, e.bBody, e.a, e.kind);
+            if (toA) SendTrigger(e.a, e.aBody, e.b, e.kind);
+            if (toB) SendTrigger(e.b, e.bBody, e.a, e.kind);
             return;
         }
-        FillCollision(ref e, index, forFirst: true);
-        SendCollision(e.a, e.aBody, e.kind);
-        FillCollision(ref e, index, forFirst: false);
-        SendCollision(e.b, e.bBody, e.kind);
+        if (toA)
+        {
+            FillCollision(ref e, index, forFirst: true);
+            SendCollision(e.a, e.aBody, e.kind);
+        }
+        if (toB)
+        {
+            FillCollision(ref e, index, forFirst: false);
+            SendCollision(e.b, e.bBody, e.kind);
+        }
         collision.collider = null!;
     }
 

@@ -30,7 +30,6 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool queued;
     [NonSerialized] internal int listIndex = -1;
     [NonSerialized] internal int interpolatedIndex = -1;
-    [NonSerialized] internal int syncedVersion;
     [NonSerialized] internal Vector3 pendingForce, pendingAcceleration, pendingImpulse, pendingVelocityChange;
     [NonSerialized] internal Vector3 pendingTorque, pendingAngularAcceleration, pendingAngularImpulse, pendingAngularChange;
     [NonSerialized] internal bool hasPending, pendingListed;
@@ -38,8 +37,6 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 moveTarget;
     [NonSerialized] internal Quaternion turnTarget = Quaternion.Identity;
     [NonSerialized] internal Vector3 savedVelocity, savedAngularVelocity;
-    [NonSerialized] internal Vector3 stepVelocity;
-    [NonSerialized] internal bool poseDirty;
     [NonSerialized] internal Vector3 previousPosition, currentPosition;
     [NonSerialized] internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
 
@@ -115,7 +112,7 @@ public sealed class Rigidbody : Component
     public float maxAngularVelocity
     {
         get => maxAngularVelocityValue;
-        set => maxAngularVelocityValue = MathF.Max(0f, value);
+        set { maxAngularVelocityValue = MathF.Max(0f, value); PhysicsSystem.SetMaxSpin(this); }
     }
 
     /// <summary>Kept for callers that reset it; the body's inertia is always taken along its shapes' axes.</summary>
@@ -135,7 +132,7 @@ public sealed class Rigidbody : Component
         {
             if (body is null) { transform.position = value; return; }
             body.Position = value;
-            poseDirty = true;
+            PhysicsSystem.MarkPoseDirty(this);
             currentPosition = previousPosition = value;
             PhysicsSystem.BodyTeleported(this);
         }
@@ -149,7 +146,7 @@ public sealed class Rigidbody : Component
             value = Quaternion.Normalize(value);
             if (body is null) { transform.rotation = value; return; }
             body.Orientation = value;
-            poseDirty = true;
+            PhysicsSystem.MarkPoseDirty(this);
             currentRotation = previousRotation = value;
             PhysicsSystem.BodyTeleported(this);
         }
