@@ -21,6 +21,8 @@ public abstract class Collider2D : Component
     private PhysicsMaterial2D? materialValue;
 
     [NonSerialized] internal Rigidbody2D? attached;
+    [NonSerialized] internal SceneObject? attachedOwner;
+    [NonSerialized] internal int handlerFlags;
     [NonSerialized] internal Body? host;
     [NonSerialized] internal bool ownsHost;
     [NonSerialized] internal bool inWorld;

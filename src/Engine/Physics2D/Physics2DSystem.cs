@@ -53,6 +53,8 @@ internal static class Physics2DSystem
     internal static readonly HashSet<ulong> ignoredPairs = new();
 
     private const byte Enter = 0, Stay = 1, Exit = 2;
+    private const int TriggerBits = HandlerInfo.TriggerEnter | HandlerInfo.TriggerStay | HandlerInfo.TriggerExit;
+    private const int CollisionBits = HandlerInfo.CollisionEnter | HandlerInfo.CollisionStay | HandlerInfo.CollisionExit;
 
     private struct Pair
     {
@@ -83,7 +85,11 @@ internal static class Physics2DSystem
     private static readonly HandlerInfo handlers = new(typeof(ITriggerHandler2D), typeof(ICollisionHandler2D));
     private static readonly CollisionFilterDelegate filter = ShouldCollide;
 
-    static Physics2DSystem() => Runtime.AddResetHandler(OnReset);
+    static Physics2DSystem()
+    {
+        Runtime.AddResetHandler(OnReset);
+        SceneObject.componentsChanged += OnComponentsChanged;
+    }
 
     private static uint[] NewLayerMatrix()
     {
@@ -118,7 +124,7 @@ internal static class Physics2DSystem
         pairs.Clear();
         Array.Clear(events, 0, eventCount); eventCount = 0;
         Array.Clear(exits, 0, exitCount); exitCount = 0;
-        busy = 0; flushing = false; stepIndex = 0;
+        busy = 0; flushing = false; stepIndex = 0; seenChanges = -1;
         gravity = DefaultGravity;
         queriesHitTriggers = true;
         queriesStartInColliders = true;
@@ -273,6 +279,7 @@ internal static class Physics2DSystem
             c.ownsHost = true;
         }
         c.host = host;
+        c.attachedOwner = rb?.owner;
         scratchShapes.Clear();
         c.CreateShapes(scratchShapes, scale, at, angle);
         c.builtScale = scale;
@@ -293,6 +300,7 @@ internal static class Physics2DSystem
         c.syncedVersion = t.version;
         c.inWorld = true;
         c.shapeDirty = false;
+        RefreshHandlers(c);
         if (rb is not null)
         {
             rb.colliders.Add(c);
@@ -337,7 +345,38 @@ internal static class Physics2DSystem
         c.inWorld = false;
         c.host = null;
         c.attached = null;
+        c.attachedOwner = null;
         c.ownsHost = false;
+    }
+
+    /// <summary>The handler callbacks written on the collider's object and its body's object (see the 3D world).</summary>
+    private static void RefreshHandlers(Collider2D c)
+    {
+        int flags = 0;
+        if (c.owner is { } o) flags |= ScanHandlers(o);
+        if (c.attachedOwner is { } bo && !ReferenceEquals(bo, c.owner)) flags |= ScanHandlers(bo);
+        c.handlerFlags = flags;
+    }
+
+    private static int ScanHandlers(SceneObject o)
+    {
+        int flags = 0;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b is ITriggerHandler2D || b is ICollisionHandler2D)) flags |= handlers.For(b.GetType());
+        return flags;
+    }
+
+    private static void OnComponentsChanged(SceneObject o)
+    {
+        if (world is null) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider2D c && c.inWorld) RefreshHandlers(c);
+            else if (comps[i] is Rigidbody2D rb)
+                foreach (var attached in rb.colliders) RefreshHandlers(attached);
+        }
     }
 
     private static void SwapRemove<T>(List<T> list, T item, ref int index) where T : class
@@ -491,8 +530,31 @@ internal static class Physics2DSystem
         }
     }
 
-    internal static bool IsTouching(Collider2D x, Collider2D y) =>
-        x.inWorld && y.inWorld && pairs.TryGetValue(Key(x, y), out var p) && p.seen == stepIndex;
+    /// <summary>Asked of the world directly (pairs are only tracked for listeners).</summary>
+    internal static bool IsTouching(Collider2D x, Collider2D y)
+    {
+        if (!x.inWorld || !y.inWorld || x.host is not { } hx || y.host is not { } hy || !hx.Enabled || !hy.Enabled) return false;
+        if (x.isTrigger || y.isTrigger)
+        {
+            if (!Collides(x, y)) return false;
+            hx.GetTransform(out ATransform xa);
+            hy.GetTransform(out ATransform xb);
+            foreach (var fx in x.fixtures)
+                foreach (var fy in y.fixtures)
+                    for (int i = 0; i < fx.Shape.ChildCount; i++)
+                        for (int j = 0; j < fy.Shape.ChildCount; j++)
+                            if (Collision.TestOverlap(fx.Shape, i, fy.Shape, j, ref xa, ref xb)) return true;
+            return false;
+        }
+        for (var edge = hx.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (!c.IsTouching || !c.Enabled) continue;
+            if ((ReferenceEquals(c.FixtureA.Tag, x) && ReferenceEquals(c.FixtureB.Tag, y)) ||
+                (ReferenceEquals(c.FixtureA.Tag, y) && ReferenceEquals(c.FixtureB.Tag, x))) return true;
+        }
+        return false;
+    }
 
     // ---- the fixed step ----
 
@@ -501,10 +563,14 @@ internal static class Physics2DSystem
         if (autoSyncTransforms && world is not null) SyncTransforms();
     }
 
+    /// <summary>Transform.changes as of the last sync, moved on by our own pose writes.</summary>
+    private static long seenChanges = -1;
+
     internal static void SyncTransforms()
     {
         var w = world;
         if (w is null || w.IsLocked) return;
+        if (Handheld.Engine.Transform.changes == seenChanges) return; // nothing moved since the last look
         busy++;
         try
         {
@@ -556,6 +622,7 @@ internal static class Physics2DSystem
         }
         finally
         {
+            seenChanges = Handheld.Engine.Transform.changes;
             busy--;
             if (busy == 0) Flush();
         }
@@ -677,6 +744,13 @@ internal static class Physics2DSystem
 
     private static void WriteBack()
     {
+        long start = Handheld.Engine.Transform.changes;
+        WriteBackBodies();
+        if (seenChanges == start) seenChanges = Handheld.Engine.Transform.changes;
+    }
+
+    private static void WriteBackBodies()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -732,6 +806,13 @@ internal static class Physics2DSystem
     private static void PoseInterpolated()
     {
         if (interpolated.Count == 0) return;
+        long start = Handheld.Engine.Transform.changes;
+        PoseInterpolatedBodies();
+        if (seenChanges == start) seenChanges = Handheld.Engine.Transform.changes;
+    }
+
+    private static void PoseInterpolatedBodies()
+    {
         float dt = Time.fixedDeltaTime;
         float since = MathF.Max(0f, Time.time - Time.fixedTime);
         float alpha = dt > 0f ? Math.Clamp(since / dt, 0f, 1f) : 1f;
@@ -769,6 +850,8 @@ internal static class Physics2DSystem
             if (!contact.IsTouching || !contact.Enabled) continue;
             if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb) continue;
             if (ReferenceEquals(ca, cb)) continue;
+            // Pairs nobody listens to are not tracked (a handler added meanwhile hears Enter next step).
+            if (((ca.handlerFlags | cb.handlerFlags) & CollisionBits) == 0) continue;
             RecordContact(ca, cb, contact);
         }
     }
@@ -836,6 +919,7 @@ internal static class Physics2DSystem
                         var of = found[k];
                         if (of.Tag is not Collider2D c) continue;
                         if (ReferenceEquals(c, t) || ReferenceEquals(of.Body, th) || ReferenceEquals(c.owner, t.owner)) continue;
+                        if (((t.handlerFlags | c.handlerFlags) & TriggerBits) == 0) continue;
                         if (!of.Body.Enabled || !Collides(t, c)) continue;
                         ulong key = Key(t, c);
                         if (pairs.TryGetValue(key, out var known) && known.seen == stepIndex) continue;
@@ -873,7 +957,8 @@ internal static class Physics2DSystem
         {
             var p = entry.Value;
             if (p.seen == stepIndex) continue;
-            AddEvent(Exit, p.a, p.b, p.aBody, p.bBody, p.trigger);
+            if (((p.a.handlerFlags | p.b.handlerFlags) & (p.trigger ? TriggerBits : CollisionBits)) != 0)
+                AddEvent(Exit, p.a, p.b, p.aBody, p.bBody, p.trigger);
             pairs.Remove(entry.Key);
         }
     }
@@ -929,16 +1014,24 @@ internal static class Physics2DSystem
     private static void Deliver(ref Event e, int index)
     {
         if (e.kind != Exit && (!Live(e.a) || !Live(e.b))) return;
+        int bit = (e.trigger ? HandlerInfo.TriggerEnter : HandlerInfo.CollisionEnter) << e.kind;
+        bool toA = (e.a.handlerFlags & bit) != 0, toB = (e.b.handlerFlags & bit) != 0;
         if (e.trigger)
         {
-            SendTrigger(e.a, e.aBody, e.b, e.kind);
-            SendTrigger(e.b, e.bBody, e.a, e.kind);
+            if (toA) SendTrigger(e.a, e.aBody, e.b, e.kind);
+            if (toB) SendTrigger(e.b, e.bBody, e.a, e.kind);
             return;
         }
-        Fill(ref e, index, forFirst: true);
-        SendCollision(e.a, e.aBody, e.kind);
-        Fill(ref e, index, forFirst: false);
-        SendCollision(e.b, e.bBody, e.kind);
+        if (toA)
+        {
+            Fill(ref e, index, forFirst: true);
+            SendCollision(e.a, e.aBody, e.kind);
+        }
+        if (toB)
+        {
+            Fill(ref e, index, forFirst: false);
+            SendCollision(e.b, e.bBody, e.kind);
+        }
         collision.collider = null!;
         collision.otherCollider = null!;
     }

@@ -328,4 +328,68 @@ public sealed class Physics2DTests : EngineTest
         Assert.Equal(1, log.Count("center:ground"));
         Assert.InRange(foot.transform.position.Y, 0.2f, 0.3f);
     }
+
+    [Fact]
+    public void IsTouching_answers_without_any_handler()
+    {
+        var ground = Ground();
+        var box = Box("box", new Vector2(0, 0.5f));
+        var zone = Add<CircleCollider2D>("zone", new Vector2(0, 1.2f), c => c.isTrigger = true);
+        var far = Add<CircleCollider2D>("far", new Vector2(9, 9));
+        FixedSteps(3);
+        var col = box.GetComponent<BoxCollider2D>()!;
+        Assert.True(col.IsTouching(ground));
+        Assert.True(zone.IsTouching(col));
+        Assert.False(far.IsTouching(col));
+        Assert.False(zone.IsTouching(ground));
+    }
+
+    [Fact]
+    public void A_concave_polygon_is_split_and_holds_a_ball_in_its_cup()
+    {
+        // A U-shaped cup (concave, eight points), open at the top.
+        var cup = Add<PolygonCollider2D>("cup", Vector2.Zero, p => p.points =
+        [
+            new(-2, 0), new(2, 0), new(2, 2), new(1.5f, 2), new(1.5f, 0.5f), new(-1.5f, 0.5f), new(-1.5f, 2), new(-2, 2),
+        ]);
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(0.3f, 3, 0);
+        ball.AddComponent<CircleCollider2D>().radius = 0.4f;
+        ball.AddComponent<Rigidbody2D>();
+        FixedSteps(150);
+        Assert.InRange(ball.transform.position.Y, 0.85f, 0.95f); // resting on the cup's floor (0.5) + radius
+        Assert.InRange(ball.transform.position.X, -1.1f, 1.1f);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 1.5f), Vector2.UnitY, 5f));
+        Assert.Same(cup, Physics2D.Raycast(new Vector2(0, 0.25f), Vector2.UnitX, 5f).collider); // starts inside the floor
+        Assert.Same(cup, Physics2D.Raycast(new Vector2(0, 1.5f), Vector2.UnitX, 5f).collider);
+    }
+
+    [Fact]
+    public void A_trigger_between_two_transform_moved_objects_fires_once_each_way()
+    {
+        var a = Add<BoxCollider2D>("a", Vector2.Zero, b => b.isTrigger = true);
+        var b = Add<BoxCollider2D>("b", new Vector2(5, 0));
+        var log = a.sceneObject.AddComponent<Recorder2D>();
+        var other = b.sceneObject.AddComponent<Recorder2D>();
+        FixedSteps(1);
+        b.transform.position = new Vector3(0.5f, 0.2f, 7f); // z does not matter
+        FixedSteps(3);
+        b.transform.position = new Vector3(-5, 0, 0);
+        FixedSteps(2);
+        Assert.Equal(new[] { "tenter:b", "tstay:b", "tstay:b", "texit:b" }, log.log);
+        Assert.Equal(new[] { "tenter:a", "tstay:a", "tstay:a", "texit:a" }, other.log);
+    }
+
+    [Fact]
+    public void Interpolated_2D_bodies_are_posed_between_steps()
+    {
+        var rb = Box("b", new Vector2(0, 10));
+        rb.gravityScale = 0f;
+        rb.interpolation = RigidbodyInterpolation2D.Interpolate;
+        rb.velocity = new Vector2(1, 0);
+        FixedSteps(3);
+        float last = rb.position.X;
+        Step(1, Time.fixedDeltaTime / 2f);
+        Assert.Equal(last - 0.01f, rb.transform.position.X, 3);
+    }
 }
