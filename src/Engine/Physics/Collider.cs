@@ -159,9 +159,6 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation);
 
-    /// <summary>False for shapes a moving body cannot carry (a non-convex mesh).</summary>
-    internal virtual bool CanBeDynamic => true;
-
     /// <summary>True when the data the shape was built from changed (a mesh edit).</summary>
     internal virtual bool SourceChanged => false;
 

@@ -7,7 +7,10 @@ namespace Handheld.Engine.Physics;
 /// on the rigidbody's object when the collider is a child of it). Enter comes once when two colliders
 /// start to overlap and at least one is a trigger, Stay every fixed step while they do, Exit once when they
 /// stop, when either collider is disabled or its object deactivated, and when either is destroyed (the
-/// surviving side still hears Exit; the destroyed side's behaviours are gone and are not called).
+/// surviving side still hears Exit; the destroyed side's behaviours are gone and are not called). Exits
+/// caused by disabling or destroying come at the next fixed step.
+/// <para>Why interfaces: only implementers are looked at, a type writes just the methods it needs, and the
+/// engine finds once per type which ones it wrote (the others are never called).</para>
 /// </summary>
 public interface ITriggerHandler
 {
@@ -20,6 +23,8 @@ public interface ITriggerHandler
 /// Collision callbacks for behaviours, delivered like <see cref="ITriggerHandler"/> for solid contacts
 /// (at least one side a non-kinematic rigidbody). The <see cref="Collision"/> passed in is reused by the
 /// engine: it is valid only during the call; copy what you need to keep.
+/// <para>Contacts are only followed for colliders whose object (or body's object) carries a handler, so
+/// a handler added while a contact is under way may hear it begin (Enter) at the next step.</para>
 /// </summary>
 public interface ICollisionHandler
 {

@@ -29,8 +29,6 @@ public sealed class MeshCollider : Collider
         set { if (convexValue != value) { convexValue = value; MarkShapeDirty(); } }
     }
 
-    internal override bool CanBeDynamic => convexValue;
-
     internal override bool SourceChanged => meshValue is { } m && m.version != builtMeshVersion;
 
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)

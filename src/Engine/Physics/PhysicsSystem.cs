@@ -13,10 +13,20 @@ using JWorld = Jitter2.World;
 namespace Handheld.Engine.Physics;
 
 /// <summary>
-/// The 3D world over Jitter2: keeps colliders and rigidbodies in it, syncs transforms before each fixed
-/// step, steps it after FixedUpdate, writes poses back, finds contact and trigger pairs and calls the
-/// behaviours' handlers once the step is over. World changes asked for while callbacks run (enabling,
-/// disabling, adding or destroying colliders and bodies) are applied when the callbacks are done.
+/// The 3D world over Jitter2, registered lazily (first collider or rigidbody of a runtime generation) and
+/// dropped by <see cref="Runtime.Reset"/>.
+/// <list type="bullet">
+/// <item>Every collider rides on a Jitter body: its rigidbody's (the nearest on its object or a parent), or
+/// a static body of its own that follows its transform.</item>
+/// <item>BeforeFixedStep: pushes moved transforms in (skipped when no transform changed anywhere).
+/// AfterFixedStep (after FixedUpdate): syncs again, applies summed forces and kinematic moves, steps the
+/// world, writes dynamic poses back to transforms, then finds pairs and calls handlers.</item>
+/// <item>Solid pairs come from the engine's contacts; trigger pairs from our own overlap pass over the
+/// broad phase (triggers never reach the solver), so triggers work between any two colliders, even two
+/// with no rigidbody. Pairs are followed only where some object carries a handler.</item>
+/// <item>Callbacks run after the step, never inside the solver; world changes asked for while they run
+/// (enabling, disabling, adding or destroying colliders and bodies) apply when they are done.</item>
+/// </list>
 /// </summary>
 internal static class PhysicsSystem
 {
@@ -729,14 +739,11 @@ internal static class PhysicsSystem
         if (autoSyncTransforms && world is not null) SyncTransforms();
     }
 
-    /// <summary>Pushes moved transforms into the world: static colliders, kinematic and teleported bodies.</summary>
-    internal static void SyncTransforms() => SyncTransforms(withColliders: true);
-
     /// <summary>
-    /// Bodies whose transform changed are teleported to it (their own colliders re-checked for scale);
-    /// with <paramref name="withColliders"/>, static colliders and children of bodies are synced too.
+    /// Pushes moved transforms into the world: bodies whose transform changed are teleported to it (their
+    /// own colliders re-checked for scale), static colliders follow theirs, children of bodies are re-placed.
     /// </summary>
-    private static void SyncTransforms(bool withColliders)
+    internal static void SyncTransforms()
     {
         if (world is null) return;
         // Nothing moved anywhere since the last look (our own pose writes excepted): nothing to push.
@@ -768,7 +775,6 @@ internal static class PhysicsSystem
                 rb.previousRotation = rb.currentRotation = rot;
                 BodyTeleported(rb);
             }
-            if (!withColliders) return;
             for (int i = 0; i < syncList.Count; i++)
             {
                 var c = syncList[i];
@@ -802,7 +808,7 @@ internal static class PhysicsSystem
         }
         finally
         {
-            if (withColliders) seenChanges = Transform.changes;
+            seenChanges = Transform.changes;
             busy--;
             if (busy == 0) Flush();
         }
@@ -828,7 +834,7 @@ internal static class PhysicsSystem
         if (w is null) return;
         Flush();
         // Whatever FixedUpdate moved is caught here (a no-op when nothing moved).
-        SyncTransforms(withColliders: true);
+        SyncTransforms();
         // Without triggers, ignored pairs or layer rules every pair collides: skip the filter.
         IBroadPhaseFilter? wanted = triggers.Count > 0 || ignoredPairs.Count > 0 || layerRules ? filter : null;
         if (!ReferenceEquals(w.BroadPhaseFilter, wanted)) w.BroadPhaseFilter = wanted;

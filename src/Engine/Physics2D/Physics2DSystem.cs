@@ -520,14 +520,16 @@ internal static class Physics2DSystem
     internal static void Refilter(Collider2D x, Collider2D y)
     {
         if (world is null || world.IsLocked) return;
-        foreach (var c in new[] { x, y })
-        {
-            var b = c.host;
-            if (b is null || !b.Enabled) continue;
-            b.Enabled = false;
-            b.Enabled = true;
-            b.Awake = true;
-        }
+        Refilter(x.host);
+        Refilter(y.host);
+    }
+
+    private static void Refilter(Body? b)
+    {
+        if (b is null || !b.Enabled) return;
+        b.Enabled = false;
+        b.Enabled = true;
+        b.Awake = true;
     }
 
     /// <summary>Asked of the world directly (pairs are only tracked for listeners).</summary>
