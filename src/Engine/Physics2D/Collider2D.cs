@@ -36,7 +36,12 @@ public abstract class Collider2D : Component
     [NonSerialized] internal float builtAngle;
     [NonSerialized] private List<Fixture>? fixtureList;
 
+    [NonSerialized] private List<DistanceProxy[]>? proxyList;
+
     internal List<Fixture> fixtures => fixtureList ??= new List<Fixture>(1);
+
+    /// <summary>Per fixture, the overlap-test proxy of each of its children.</summary>
+    internal List<DistanceProxy[]> proxies => proxyList ??= new List<DistanceProxy[]>(1);
 
     public bool enabled
     {

@@ -204,8 +204,19 @@ public static class Physics2D
         return new PolygonShape(PolygonTools.CreateRectangle(h.X, h.Y, AV.Zero, angle * (MathF.PI / 180f)), 1f);
     }
 
+    private static DistanceProxy probeProxy;
+    private static Shape? probeProxyShape;
+    private static float probeProxyRadius = -1f;
+
     private static void OverlapShape(Shape probe, Vector2 point, float angle, int layerMask, bool stopAtFirst)
     {
+        // The circle probe is reused; its proxy is rebuilt only when the radius changes.
+        if (!ReferenceEquals(probe, probeProxyShape) || probe.Radius != probeProxyRadius || probe is not CircleShape)
+        {
+            probeProxy = new DistanceProxy(probe, 0);
+            probeProxyShape = probe;
+            probeProxyRadius = probe.Radius;
+        }
         overlaps.Clear();
         var w = Prepare(layerMask);
         if (w is null) return;
@@ -217,9 +228,12 @@ public static class Physics2D
         {
             if (!Accept(f, out var c) || overlaps.Contains(c)) continue;
             f.Body.GetTransform(out ATransform fxf);
+            int fi = c.fixtures.IndexOf(f);
+            if (fi < 0) continue;
+            var children = c.proxies[fi];
             bool hit = false;
-            for (int i = 0; i < f.Shape.ChildCount && !hit; i++)
-                hit = Collision.TestOverlap(probe, 0, f.Shape, i, ref pxf, ref fxf);
+            for (int i = 0; i < children.Length && !hit; i++)
+                hit = Physics2DSystem.Overlap(probeProxy, pxf, children[i], fxf);
             if (!hit) continue;
             overlaps.Add(c);
             if (stopAtFirst) break;

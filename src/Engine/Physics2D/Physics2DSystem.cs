@@ -287,11 +287,17 @@ internal static class Physics2DSystem
         c.builtAngle = angle;
         var fixtures = c.fixtures;
         fixtures.Clear();
+        var proxies = c.proxies;
+        proxies.Clear();
         foreach (var shape in scratchShapes)
         {
             var f = host.CreateFixture(shape);
             f.Tag = c;
             fixtures.Add(f);
+            // The engine's own overlap test builds these on every call (and allocates): keep them.
+            var children = new DistanceProxy[shape.ChildCount];
+            for (int k = 0; k < children.Length; k++) children[k] = new DistanceProxy(shape, k);
+            proxies.Add(children);
         }
         scratchShapes.Clear();
         c.listIndex = colliders.Count;
@@ -332,6 +338,7 @@ internal static class Physics2DSystem
             }
         }
         c.fixtures.Clear();
+        c.proxies.Clear();
         SwapRemove(colliders, c, ref c.listIndex);
         if (c.triggerIndex >= 0)
         {
@@ -532,6 +539,32 @@ internal static class Physics2DSystem
         b.Awake = true;
     }
 
+    private static readonly DistanceInput distanceInput = new() { UseRadii = true };
+
+    /// <summary>Whether two convex children overlap (the engine's test, without its per-call allocation).</summary>
+    internal static bool Overlap(in DistanceProxy a, in ATransform xa, in DistanceProxy b, in ATransform xb)
+    {
+        var input = distanceInput;
+        input.ProxyA = a;
+        input.ProxyB = b;
+        input.TransformA = xa;
+        input.TransformB = xb;
+        Distance.ComputeDistance(out DistanceOutput output, out _, input);
+        return output.Distance < 10f * 1.1920929e-7f;
+    }
+
+    internal static bool Overlap(Collider2D x, in ATransform xa, Collider2D y, in ATransform xb)
+    {
+        var px = x.proxies;
+        var py = y.proxies;
+        for (int i = 0; i < px.Count; i++)
+            for (int ci = 0; ci < px[i].Length; ci++)
+                for (int j = 0; j < py.Count; j++)
+                    for (int cj = 0; cj < py[j].Length; cj++)
+                        if (Overlap(px[i][ci], xa, py[j][cj], xb)) return true;
+        return false;
+    }
+
     /// <summary>Asked of the world directly (pairs are only tracked for listeners).</summary>
     internal static bool IsTouching(Collider2D x, Collider2D y)
     {
@@ -541,12 +574,7 @@ internal static class Physics2DSystem
             if (!Collides(x, y)) return false;
             hx.GetTransform(out ATransform xa);
             hy.GetTransform(out ATransform xb);
-            foreach (var fx in x.fixtures)
-                foreach (var fy in y.fixtures)
-                    for (int i = 0; i < fx.Shape.ChildCount; i++)
-                        for (int j = 0; j < fy.Shape.ChildCount; j++)
-                            if (Collision.TestOverlap(fx.Shape, i, fy.Shape, j, ref xa, ref xb)) return true;
-            return false;
+            return Overlap(x, xa, y, xb);
         }
         for (var edge = hx.ContactList; edge is not null; edge = edge.Next)
         {
@@ -651,6 +679,15 @@ internal static class Physics2DSystem
             var v = rb.body!.LinearVelocity;
             rb.stepVelocity = rb.bodyType == RigidbodyType2D.Static ? Vector2.Zero : new Vector2(v.X, v.Y);
         }
+        // The engine's continuous (time of impact) pass runs only while a continuous body is awake: that is
+        // the mode's meaning, and the pass allocates on every step it runs.
+        bool continuous = false;
+        for (int i = 0; i < bodies.Count && !continuous; i++)
+        {
+            var rb = bodies[i];
+            continuous = rb.detectionInternal == CollisionDetectionMode2D.Continuous && rb.body is { Enabled: true, Awake: true };
+        }
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
         w.Step(dt);
         stepIndex++;
         FinishMoves();
@@ -909,8 +946,9 @@ internal static class Physics2DSystem
             var th = t.host!;
             if (!th.Enabled) continue;
             th.GetTransform(out ATransform txf);
-            foreach (var tf in t.fixtures)
+            for (int tfIndex = 0; tfIndex < t.fixtures.Count; tfIndex++)
             {
+                var tf = t.fixtures[tfIndex];
                 for (int child = 0; child < tf.Shape.ChildCount; child++)
                 {
                     tf.Shape.ComputeAABB(out var box, ref txf, child);
@@ -926,9 +964,13 @@ internal static class Physics2DSystem
                         ulong key = Key(t, c);
                         if (pairs.TryGetValue(key, out var known) && known.seen == stepIndex) continue;
                         of.Body.GetTransform(out ATransform oxf);
+                        int fi = c.fixtures.IndexOf(of);
+                        if (fi < 0) continue;
+                        var others = c.proxies[fi];
+                        ref readonly var mine = ref t.proxies[tfIndex][child];
                         bool overlap = false;
-                        for (int oc = 0; oc < of.Shape.ChildCount && !overlap; oc++)
-                            overlap = Collision.TestOverlap(tf.Shape, child, of.Shape, oc, ref txf, ref oxf);
+                        for (int oc = 0; oc < others.Length && !overlap; oc++)
+                            overlap = Overlap(mine, txf, others[oc], oxf);
                         if (overlap) RecordTrigger(key, t, c);
                     }
                 }

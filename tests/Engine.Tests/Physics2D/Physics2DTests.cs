@@ -392,4 +392,20 @@ public sealed class Physics2DTests : EngineTest
         Step(1, Time.fixedDeltaTime / 2f);
         Assert.Equal(last - 0.01f, rb.transform.position.X, 3);
     }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, true)]
+    [InlineData(CollisionDetectionMode2D.Continuous, false)]
+    public void Continuous_detection_stops_a_fast_body_at_a_thin_wall(CollisionDetectionMode2D mode, bool tunnels)
+    {
+        Add<BoxCollider2D>("wall", new Vector2(5, 0), b => b.size = new Vector2(0.05f, 4));
+        var bullet = new SceneObject("bullet");
+        bullet.AddComponent<CircleCollider2D>().radius = 0.1f;
+        var rb = bullet.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0f;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector2(150, 0); // 3 m per step
+        FixedSteps(5);
+        Assert.Equal(tunnels, bullet.transform.position.X > 5f);
+    }
 }
