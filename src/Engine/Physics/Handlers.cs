@@ -8,7 +8,9 @@ namespace Handheld.Engine.Physics;
 /// start to overlap and at least one is a trigger, Stay every fixed step while they do, Exit once when they
 /// stop, when either collider is disabled or its object deactivated, and when either is destroyed (the
 /// surviving side still hears Exit; the destroyed side's behaviours are gone and are not called). Exits
-/// caused by disabling or destroying come at the next fixed step.
+/// caused by disabling or destroying come at the next fixed step. Overlaps are only followed where one
+/// of the two objects (or a rigidbody's object) carries a handler, so a handler added while an overlap is
+/// under way hears it begin (Enter) at the next step.
 /// <para>Why interfaces: only implementers are looked at, a type writes just the methods it needs, and the
 /// engine finds once per type which ones it wrote (the others are never called).</para>
 /// </summary>

@@ -8,7 +8,8 @@ namespace Handheld.Engine.Physics;
 /// <summary>
 /// A collider made from a mesh: its convex hull when <see cref="convex"/>, else its triangles (static or
 /// kinematic bodies only; on a moving rigidbody a non-convex mesh is treated as its hull, with a warning).
-/// Edits of the mesh are picked up at the next fixed step.
+/// Triangles collide from their front side (the side they are drawn from, normal = (b - a) × (c - a));
+/// rays hit them from both sides. Edits of the mesh are picked up at the next fixed step.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -61,6 +62,11 @@ public sealed class MeshCollider : Collider
                 at += tris.Length;
             }
             if (count == 0) return;
+            if (scale.X * scale.Y * scale.Z < 0f)
+            {
+                // A mirror turns the triangles inside out: keep them facing the way they are drawn.
+                for (int t = 0; t + 2 < indices.Length; t += 3) (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
+            }
             var triangles = new TriangleMesh(points, indices);
             foreach (var t in TriangleShape.CreateAllShapes(triangles)) into.Add(t);
         }

@@ -574,6 +574,8 @@ internal static class PhysicsSystem
         }
     }
 
+    private static float dampingStep;
+
     internal static void ApplyDamping(Rigidbody rb)
     {
         if (rb.body is null) return;
@@ -604,6 +606,9 @@ internal static class PhysicsSystem
         }
         ClearPending(rb);
         rb.hasMove = rb.hasTurn = false;
+        // A non-convex mesh is carried as triangles by a kinematic body and as its hull by a dynamic one.
+        foreach (var c in rb.colliders)
+            if (c is MeshCollider { convex: false }) { c.shapeDirty = true; MarkDirty(c); }
     }
 
     internal static void ApplyConstraints(Rigidbody rb)
@@ -840,6 +845,12 @@ internal static class PhysicsSystem
         if (!ReferenceEquals(w.BroadPhaseFilter, wanted)) w.BroadPhaseFilter = wanted;
         float dt = Time.fixedDeltaTime;
         if (!(dt > 0f)) return;
+        if (dt != dampingStep)
+        {
+            // Drag is turned into per-step damping for one step length.
+            dampingStep = dt;
+            foreach (var rb in bodies) ApplyDamping(rb);
+        }
         ApplyPending(dt);
         for (int i = 0; i < bodies.Count; i++) bodyVelocity[i] = bodyData[i].Data.Velocity;
         long before = System.Diagnostics.Stopwatch.GetTimestamp();

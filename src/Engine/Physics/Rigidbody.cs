@@ -11,6 +11,9 @@ namespace Handheld.Engine.Physics;
 /// after every fixed step; kinematic bodies are moved by their transform or <see cref="MovePosition"/>
 /// and push dynamic ones. Forces are summed until the next fixed step. Setting the transform of a body
 /// teleports it at the next step (or at once with <see cref="Physics.SyncTransforms"/>).
+/// <para>Integration is semi-implicit Euler: each step v += g dt, then x += v dt, so a launched body is at
+/// x0 + (v0 + g dt / 2) t + g t² / 2 after t seconds. The physics engine prepares gravity one step ahead:
+/// a body's very first step after it joins the world has no gravity.</para>
 /// </summary>
 public sealed class Rigidbody : Component
 {
