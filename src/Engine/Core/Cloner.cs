@@ -109,6 +109,7 @@ internal static class Cloner
             cc.owner = copy;
             cc.serial = Runtime.NextSerial();
             copy.components.Add(cc);
+            copy.ComponentsChanged();
             cc.OnAttached();
             map[c] = cc;
         }

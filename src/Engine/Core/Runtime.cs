@@ -585,7 +585,7 @@ public static class Runtime
             RemoveFromLists(b);
         }
         else if (c.owner is { } o && o.activeCached) c.OnOwnerActivation(false);
-        c.owner?.components.Remove(c);
+        if (c.owner is { } owner && owner.components.Remove(c)) owner.ComponentsChanged();
         c.destroyed = true;
         c.OnObjectDestroyed();
     }

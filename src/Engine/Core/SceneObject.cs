@@ -12,6 +12,9 @@ public sealed class SceneObject : EngineObject
     [NonSerialized] internal bool activeFlag = true;
     [NonSerialized] internal bool activeCached;
 
+    /// <summary>Told when a component is added to or removed from an object (engine systems that cache what an object carries).</summary>
+    internal static Action<SceneObject>? componentsChanged;
+
     private int layerValue;
 
     public SceneObject() : this("New Object") { }
@@ -124,11 +127,14 @@ public sealed class SceneObject : EngineObject
         c.owner = this;
         c.serial = Runtime.NextSerial();
         components.Add(c);
+        ComponentsChanged();
         c.OnAttached();
         RequireComponentAttribute.Apply(this, type);
         if (activeCached) Runtime.ActivateComponent(c);
         return c;
     }
+
+    internal void ComponentsChanged() => componentsChanged?.Invoke(this);
 
     private Transform ReplaceTransform(Type type)
     {

@@ -29,6 +29,9 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor (for caches that must not miss one).</summary>
     [NonSerialized] internal int version;
 
+    /// <summary>Bumped by every change of any transform: a system that saw no change since its last look can skip its scan.</summary>
+    internal static long changes;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -319,6 +322,7 @@ public class Transform : Component
     {
         hasChanged = true;
         version++;
+        changes++;
         if (worldDirty) { MarkChildrenDirty(); return; }
         worldDirty = true;
         inverseDirty = true;

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Handheld.Engine.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Handheld.Engine.Physics;
+
+/// <summary>
+/// A collider made from a mesh: its convex hull when <see cref="convex"/>, else its triangles (static or
+/// kinematic bodies only; on a moving rigidbody a non-convex mesh is treated as its hull, with a warning).
+/// Triangles collide from their front side (the side they are drawn from, normal = (b - a) × (c - a));
+/// rays hit them from both sides. Edits of the mesh are picked up at the next fixed step.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? meshValue;
+    private bool convexValue;
+
+    [NonSerialized] private int builtMeshVersion;
+
+    public Mesh? sharedMesh
+    {
+        get => meshValue;
+        set { if (!ReferenceEquals(meshValue, value)) { meshValue = value; MarkShapeDirty(); } }
+    }
+
+    public bool convex
+    {
+        get => convexValue;
+        set { if (convexValue != value) { convexValue = value; MarkShapeDirty(); } }
+    }
+
+    internal override bool SourceChanged => meshValue is { } m && m.version != builtMeshVersion;
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var mesh = meshValue;
+        if (mesh is null || !mesh.IsAlive) return;
+        builtMeshVersion = mesh.version;
+        var verts = mesh.VerticesSpan;
+        if (verts.Length == 0) return;
+        bool hull = convexValue || (attached is { isKinematic: false });
+        if (hull && !convexValue)
+            Log.Warning("A non-convex mesh collider on a moving rigidbody collides as its convex hull.", this);
+        var points = new JVector[verts.Length];
+        for (int i = 0; i < verts.Length; i++) points[i] = Vector3.Transform(verts[i] * scale, rotation) + offset;
+        try
+        {
+            if (hull)
+            {
+                into.Add(new PointCloudShape(points));
+                return;
+            }
+            int count = 0;
+            for (int s = 0; s < mesh.subMeshCount; s++) count += mesh.GetIndexCount(s);
+            var indices = new int[count];
+            int at = 0;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var tris = mesh.GetTrianglesSpan(s);
+                tris.CopyTo(indices.AsSpan(at));
+                at += tris.Length;
+            }
+            if (count == 0) return;
+            if (scale.X * scale.Y * scale.Z < 0f)
+            {
+                // A mirror turns the triangles inside out: keep them facing the way they are drawn.
+                for (int t = 0; t + 2 < indices.Length; t += 3) (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
+            }
+            var triangles = new TriangleMesh(points, indices);
+            foreach (var t in TriangleShape.CreateAllShapes(triangles)) into.Add(t);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warning("The mesh collider's mesh cannot be used for collision: " + e.Message, this);
+            into.Clear();
+        }
+    }
+}
