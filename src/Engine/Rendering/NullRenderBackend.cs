@@ -58,7 +58,7 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>Off: nothing is recorded (benchmarks of the engine side).</summary>
     public bool recording { get; set; } = true;
 
-    /// <summary>The commands since the current frame's rendering began.</summary>
+    /// <summary>The commands since the last frame finished rendering (one-off renders in between included).</summary>
     public IReadOnlyList<RenderRecord> Records => records;
 
     public int CreatedTargets { get; private set; }
@@ -67,10 +67,11 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void BeginFrame()
     {
-        if (Time.frameCount != recordedFrame)
+        // One-off renders before a frame's render phase belong to that frame.
+        if (RenderSystem.CompletedFrames != recordedFrame)
         {
             records.Clear();
-            recordedFrame = Time.frameCount;
+            recordedFrame = RenderSystem.CompletedFrames;
         }
     }
 

@@ -63,6 +63,21 @@ public static class RenderMath
         return signedArea < 0f; // negative: clockwise with y up
     }
 
+    /// <summary>
+    /// Which faces GL must drop for a pass's cull mode: true for GL's front faces (counter-clockwise on screen),
+    /// false for GL's back faces, null for none. The engine's front faces are clockwise on screen, so culling
+    /// the engine's back faces means culling GL's front faces; a mirroring matrix swaps the two.
+    /// </summary>
+    public static bool? CullGlFrontFaces(CullMode cull, bool mirrored)
+    {
+        if (cull == CullMode.Off) return null;
+        bool cullEngineBack = cull == CullMode.Back;
+        return mirrored ? !cullEngineBack : cullEngineBack;
+    }
+
+    /// <summary>True when GL counts a triangle (corners in clip space) as front-facing: counter-clockwise on screen.</summary>
+    public static bool IsGlFrontFacing(Vector4 clipA, Vector4 clipB, Vector4 clipC) => !IsFrontFacing(clipA, clipB, clipC);
+
     /// <summary>True when a matrix mirrors space (negative scale): its triangles wind the other way.</summary>
     public static bool IsMirrored(in Matrix4x4 m)
     {

@@ -233,7 +233,11 @@ public static class RenderSystem
         // One-off renders since the last frame count toward this one.
         last = current;
         current = default;
+        CompletedFrames++;
     }
+
+    /// <summary>Frames fully rendered so far (never reset): what happens after one belongs to the next.</summary>
+    internal static int CompletedFrames { get; private set; }
 
     /// <summary>One camera, now, outside the frame's camera loop (Camera.Render).</summary>
     internal static void RenderOneOff(Camera cam)
@@ -450,6 +454,19 @@ public static class RenderSystem
                 drawTarget = temp;
                 drawViewport = new PixelRect(0, 0, vp.width, vp.height);
             }
+            var view = new ViewData
+            {
+                camera = cam,
+                view = cam.worldToCameraMatrix,
+                projection = cam.projectionMatrix,
+                orthographic = cam.orthographic,
+                time = TimeVector(),
+            };
+            view.viewProjection = view.view * view.projection;
+            Matrix4x4.Invert(view.view, out var c2w);
+            view.position = c2w.Translation;
+            view.forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, c2w));
+            BindView(view);
             BindTarget(drawTarget, drawViewport);
 
             switch (cam.clearFlags)
@@ -466,20 +483,6 @@ public static class RenderSystem
                     if (temp is not null) backend.Clear(true, true, Color.clear);
                     break;
             }
-
-            var view = new ViewData
-            {
-                camera = cam,
-                view = cam.worldToCameraMatrix,
-                projection = cam.projectionMatrix,
-                orthographic = cam.orthographic,
-                time = TimeVector(),
-            };
-            view.viewProjection = view.view * view.projection;
-            Matrix4x4.Invert(view.view, out var c2w);
-            view.position = c2w.Translation;
-            view.forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, c2w));
-            BindView(view);
 
             var lighting = BuildLighting(cam, view);
             BindLighting(lighting);

@@ -618,16 +618,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             depthTestState = dt;
         }
         SetDepthWrite(depthWrite);
-        // Engine front faces are clockwise on screen, which GL calls back faces: culling the engine's back
-        // faces means culling GL's front faces. A mirroring matrix swaps the two.
-        int c;
-        if (cull == CullMode.Off) c = -1;
-        else
-        {
-            bool cullEngineBack = cull == CullMode.Back;
-            if (mirrored) cullEngineBack = !cullEngineBack;
-            c = cullEngineBack ? GlCullFront : GlCullBack;
-        }
+        var glFront = RenderMath.CullGlFrontFaces(cull, mirrored);
+        int c = glFront is null ? -1 : glFront.Value ? GlCullFront : GlCullBack;
         if (c != cullState)
         {
             if (c < 0) Rlgl.DisableBackfaceCulling();
