@@ -59,7 +59,7 @@ public static class BuiltinShaders
     {
         toonLit = Shader.Register(ToonLitName, [new ShaderPass(null, ToonLitFragment) { name = "Forward" }], Standard(
             ShaderProperty.Float("_Bands", 3f),
-            ShaderProperty.Float("_BandSoftness", 0.08f),
+            ShaderProperty.Float("_BandSoftness", 0.05f),
             ShaderProperty.Float("_RimStrength", 0.3f),
             ShaderProperty.Float("_RimPower", 3f),
             ShaderProperty.Color("_ShadeColor", new Color(0.72f, 0.74f, 0.95f, 1f)),
@@ -129,6 +129,8 @@ public static class BuiltinShaders
                 light = mix(ambient, max(hh_DirLightColor[0], ambient), sunLit);
             }
             if (hh_DirOn.y > 0.5) light += hh_DirLightColor[1] * toonBand(dot(n, -hh_DirLightDir[1]));
+            // Uniform branch: software rasterizers skip the whole loop when no point light is on.
+            if (dot(hh_PointOn, hh_PointOn) > 0.0)
             for (int i = 0; i < 4; i++)
             {
                 if (hh_PointOn[i] < 0.5) continue;
@@ -218,10 +220,10 @@ public static class BuiltinShaders
             vec4 a = hh_InvViewProj * vec4(ndc, -1.0, 1.0);
             vec4 b = hh_InvViewProj * vec4(ndc, 1.0, 1.0);
             vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+            // Leaves the horizon colour gently (no seam with horizon-coloured fog), faster for sharper skies.
             float sharp = max(hh_SkyParams.x, 0.05);
-            vec3 color;
-            if (dir.y >= 0.0) color = mix(hh_SkyHorizon, hh_SkyTop, pow(clamp(dir.y, 0.0, 1.0), 1.0 / sharp));
-            else color = mix(hh_SkyHorizon, hh_SkyBottom, pow(clamp(-dir.y, 0.0, 1.0), 1.0 / sharp));
+            float t = (1.0 - exp(-abs(dir.y) * sharp)) / (1.0 - exp(-sharp));
+            vec3 color = mix(hh_SkyHorizon, dir.y >= 0.0 ? hh_SkyTop : hh_SkyBottom, clamp(t, 0.0, 1.0));
             float size = hh_SkyParams.y;
             if (size > 0.0)
             {

@@ -36,6 +36,63 @@ public static class Primitives
         return Build("Cube", verts, norms, uvs, tris, color);
     }
 
+    /// <summary>
+    /// A box of <paramref name="size"/> whose edges and corners are rounded with <paramref name="radius"/>,
+    /// each rounded band split into <paramref name="segments"/> steps (smooth normals on the bands).
+    /// </summary>
+    public static Mesh RoundedCube(Vector3 size, float radius, int segments = 3, Color? color = null)
+    {
+        var h = size * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        segments = Math.Max(1, segments);
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<int>();
+        // Grid steps along one face axis of half size e: a rounded band, the flat middle, the other band.
+        float[] Steps(float e)
+        {
+            var list = new List<float>();
+            for (int k = 0; k <= segments; k++) list.Add(-e + radius * k / segments);
+            for (int k = 0; k <= segments; k++) list.Add(e - radius + radius * k / segments);
+            return list.ToArray();
+        }
+        var inner = h - new Vector3(radius);
+        void Face(Vector3 n, Vector3 up)
+        {
+            var right = Vector3.Cross(up, -n);
+            float er = MathF.Abs(Vector3.Dot(right, h)), eu = MathF.Abs(Vector3.Dot(up, h)), en = MathF.Abs(Vector3.Dot(n, h));
+            var su = Steps(er);
+            var sv = Steps(eu);
+            int b = verts.Count;
+            foreach (var v in sv)
+                foreach (var u in su)
+                {
+                    var p = right * u + up * v + n * en;
+                    var core = Vector3.Clamp(p, -inner, inner);
+                    var d = p - core;
+                    var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : n;
+                    verts.Add(core + dir * radius);
+                    norms.Add(dir);
+                    uvs.Add(new Vector2((u + er) / (2 * er), (v + eu) / (2 * eu)));
+                }
+            int row = su.Length;
+            for (int j = 0; j + 1 < sv.Length; j++)
+                for (int i = 0; i + 1 < su.Length; i++)
+                {
+                    int bl = b + j * row + i, br = bl + 1, tl = bl + row, tr = tl + 1;
+                    tris.AddRange([bl, tl, tr, bl, tr, br]);
+                }
+        }
+        Face(Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitZ);
+        return Build("RoundedCube", verts, norms, uvs, tris, color);
+    }
+
     /// <summary>A flat square in XZ facing +Y, <paramref name="size"/> across, split into <paramref name="segments"/> per side.</summary>
     public static Mesh Plane(float size = 10f, int segments = 10, Color? color = null)
     {

@@ -65,7 +65,7 @@ public struct LightingData
     public Matrix4x4 shadowMatrix;
     public float shadowStrength;
     public int shadowMapSize;
-    /// <summary>Depth bias and normal offset, in world units.</summary>
+    /// <summary>Depth bias in shadow-map depth units (0..1 over the light's range) and normal offset in world units.</summary>
     public float shadowBias;
     public float shadowNormalOffset;
     /// <summary>Centre (xyz) and half width (w) of the shadowed area, for the fade at its edge.</summary>

@@ -73,7 +73,7 @@ public static class RenderSettings
         skyTopColor = new Color(0.46f, 0.7f, 0.98f, 1f);
         skyHorizonColor = new Color(0.86f, 0.93f, 1f, 1f);
         skyBottomColor = new Color(0.72f, 0.78f, 0.86f, 1f);
-        skyHorizonSharpness = 1.6f;
+        skyHorizonSharpness = 2.4f;
         skySunSize = 0.06f;
         sun = null;
     }

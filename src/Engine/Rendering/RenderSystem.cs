@@ -51,6 +51,7 @@ public static class RenderSystem
     private static bool shadowValid;
     private static Matrix4x4 shadowMatrix;
     private static float shadowTexel;
+    private static float shadowDepthRange = 1f;
     private static Vector4 shadowArea;
     private static int shadowSize;
 
@@ -349,7 +350,8 @@ public static class RenderSystem
         float back = radius * 3f + 50f;
         var eye = new Vector3(f.X, f.Y, f.Z + back);
         var view = axes * Matrix4x4.CreateTranslation(-eye);
-        var proj = RenderMath.Orthographic(radius, radius, 0.1f, back + radius * 2f);
+        float shadowFar = back + radius * 2f;
+        var proj = RenderMath.Orthographic(radius, radius, 0.1f, shadowFar);
         var lightView = new ViewData
         {
             view = view,
@@ -406,6 +408,7 @@ public static class RenderSystem
         var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         shadowMatrix = lightView.viewProjection * bias;
         shadowTexel = texel;
+        shadowDepthRange = shadowFar - 0.1f;
         shadowArea = new Vector4(focus, radius);
         shadowSize = size;
         shadowLight = light;
@@ -598,7 +601,8 @@ public static class RenderSystem
             data.shadowMatrix = shadowMatrix;
             data.shadowStrength = Math.Clamp(shadowLight.shadowStrength, 0f, 1f);
             data.shadowMapSize = shadowSize;
-            data.shadowBias = shadowLight.shadowBias * shadowTexel;
+            // The map stores depth 0..1 over the light's depth range: the bias is given in those units.
+            data.shadowBias = shadowLight.shadowBias * shadowTexel / shadowDepthRange;
             data.shadowNormalOffset = shadowLight.shadowNormalBias * shadowTexel;
             data.shadowArea = shadowArea;
         }
@@ -675,7 +679,7 @@ public static class RenderSystem
                 item.lightMask = layerLightMask[layer];
                 item.receiveShadows = r.receiveShadows;
                 item.mirrored = mirrored;
-                keys[index] = SortKey(mat, mesh, r.sortingOrder, depth);
+                keys[index] = SortKey(mat, mesh, r.sortingLayerID, r.sortingOrder, depth);
             }
         }
 
@@ -696,7 +700,7 @@ public static class RenderSystem
             item.lightMask = layerLightMask[q.layer];
             item.receiveShadows = q.receiveShadows;
             item.mirrored = RenderMath.IsMirrored(q.matrix);
-            keys[index] = SortKey(q.material, q.mesh, 0, Vector3.Dot(b.center - camPos, camFwd));
+            keys[index] = SortKey(q.material, q.mesh, 0, 0, Vector3.Dot(b.center - camPos, camFwd));
         }
 
         for (int i = 0; i < itemCount; i++) order[i] = i;
@@ -715,21 +719,27 @@ public static class RenderSystem
         return ref items[index];
     }
 
-    /// <summary>Queue in the top bits; opaque then by shader, material and mesh; transparent by order, then far to near.</summary>
-    private static long SortKey(Material mat, Mesh mesh, int sortingOrder, float depth)
+    /// <summary>
+    /// Queue in the top bits. Opaque: a coarse distance band (near first, so the depth test rejects hidden
+    /// pixels before they are shaded), then shader, material and mesh to keep state changes few. Transparent:
+    /// sorting layer and order, then far to near.
+    /// </summary>
+    private static long SortKey(Material mat, Mesh mesh, int sortingLayer, int sortingOrder, float depth)
     {
-        long queue = Math.Clamp(mat.renderQueue, 0, 0x7FFF);
+        long queue = Math.Clamp(mat.renderQueue, 0, 0x1FFF);
         if (queue <= RenderQueue.GeometryLast)
         {
-            long shader = mat.shader.index & 0xFFF;
+            long band = depth <= 1f ? 0 : Math.Min(15, (long)(MathF.Log2(depth) * 2f));
+            long shader = mat.shader.index & 0xFF;
             long material = mat.index & 0xFFFFF;
             long meshId = RuntimeHelpers.GetHashCode(mesh) & 0xFFFF;
-            return (queue << 48) | (shader << 36) | (material << 16) | meshId;
+            return (queue << 50) | (band << 44) | (shader << 36) | (material << 16) | meshId;
         }
-        long orderBits = (sortingOrder + 0x8000) & 0xFFFF;
+        long layerBits = Math.Clamp(sortingLayer, 0, 63);
+        long orderBits = Math.Clamp(sortingOrder, -2048, 2047) + 2048;
         uint bits = BitConverter.SingleToUInt32Bits(depth);
         uint sortable = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
-        return (queue << 48) | (orderBits << 32) | (uint)~sortable;
+        return (queue << 50) | (layerBits << 44) | (orderBits << 32) | (uint)~sortable;
     }
 
     private static void DrawCollected(Camera cam, in LightingData lighting)

@@ -20,8 +20,10 @@ public abstract class Renderer : Component
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
 
-    /// <summary>Order among transparent renderers (higher draws later, over lower).</summary>
+    /// <summary>Order among transparent renderers of a sorting layer (higher draws later, over lower; -2048 to 2047).</summary>
     public int sortingOrder;
+
+    /// <summary>Transparent renderers draw layer by layer, lower first (0 to 63).</summary>
     public int sortingLayerID;
 
     /// <summary>False keeps this renderer out of <see cref="StaticBatching.Combine"/>.</summary>

@@ -178,12 +178,30 @@ public sealed class RenderSystemTests : RenderingTest
         MakeRenderer("mid", new Vector3(0, 0, 2), glass);
         var onTop = MakeRenderer("onTop", new Vector3(0, 0, 8), glass);
         onTop.sortingOrder = 1;
+        var upperLayer = MakeRenderer("upperLayer", new Vector3(0, 0, 9), glass);
+        upperLayer.sortingLayerID = 1;
+        upperLayer.sortingOrder = -5;
         Step();
         var names = backend.DrawnBy(cam).Select(r => r.name).ToList();
         var opaque = backend.Draws.Where(d => d.material == red || d.material == blue).Select(d => d.material).ToList();
         Assert.Equal(6, opaque.Count);
         Assert.Equal(1, opaque.Zip(opaque.Skip(1)).Count(p => p.First != p.Second)); // one switch only
-        Assert.Equal(["far", "mid", "near", "onTop"], names.Skip(6));
+        Assert.Equal(["far", "mid", "near", "onTop", "upperLayer"], names.Skip(6));
+        Assert.Equal(3, RenderSystem.stats.batches);
+    }
+
+    [Fact]
+    public void Opaque_draws_go_near_to_far_by_distance_band_before_state_order()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        var a = Lit("a");
+        var b = Lit("b");
+        MakeRenderer("far a", new Vector3(0, 0, 60), a);
+        MakeRenderer("near b", new Vector3(0, 0, -7), b);
+        MakeRenderer("near a", new Vector3(1, 0, -7), a);
+        Step();
+        // The far draw of "a" waits for the near ones even though it shares their first material.
+        Assert.Equal("near a,near b,far a", Names(backend.DrawnBy(cam)));
         Assert.Equal(3, RenderSystem.stats.batches);
     }
 

@@ -49,7 +49,7 @@ public sealed class WindingTests : RenderingTest
     [Fact]
     public void Authored_normals_agree_with_recalculated_ones_for_every_primitive()
     {
-        foreach (var mesh in new[] { Primitives.Cube(), Primitives.Plane(4, 3), Primitives.Quad(), Primitives.Sphere(), Primitives.Cylinder() })
+        foreach (var mesh in new[] { Primitives.Cube(), Primitives.Plane(4, 3), Primitives.Quad(), Primitives.Sphere(), Primitives.Cylinder(), Primitives.RoundedCube(new Vector3(2, 1, 3), 0.3f) })
         {
             var authored = mesh.normals;
             var tris = mesh.GetTrianglesSpan(0);
