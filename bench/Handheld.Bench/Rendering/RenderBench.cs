@@ -124,6 +124,15 @@ public static class RenderBench
             Raylib.EndDrawing();
         }
 
+        // The engine's own share: the same frames with a backend that draws nothing.
+        var nullBackend = new NullRenderBackend { recording = false, screenWidth = 540, screenHeight = 1170 };
+        RenderSystem.Backend = nullBackend;
+        for (int i = 0; i < 60; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+        var cpu = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+        double cpuMs = cpu.Elapsed.TotalMilliseconds / frames;
+        RenderSystem.Backend = backend;
+
         for (int i = 0; i < 60; i++) { EngineFrame(); RaylibFrame(); }
         double engineMs = double.MaxValue, raylibMs = double.MaxValue;
         long engineBytes = long.MaxValue;
@@ -174,6 +183,7 @@ public static class RenderBench
         Console.WriteLine($"render: {Renderers} mesh renderers, {DistinctMeshes} meshes, {Materials} materials, 540 x 1170, {backend.name}");
         Console.WriteLine($"  engine frame     {engineMs:F2} ms   ({engineStats})");
         Console.WriteLine($"  raylib DrawMesh  {raylibMs:F2} ms");
+        Console.WriteLine($"  engine CPU side  {cpuMs:F2} ms (culling, sorting, commands; null backend)");
         Console.WriteLine($"  ratio            {ratio:F2}x (budget 1.25x)");
         Console.WriteLine($"  allocated        {perFrame:F1} bytes per steady engine frame (budget 0)");
         Console.WriteLine($"  toon lit, sky    {litPlainMs:F2} ms");

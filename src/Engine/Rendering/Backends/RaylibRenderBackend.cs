@@ -654,11 +654,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             FreeMesh(g);
         }
         if (mesh.vertexCount == 0 || !mesh.IsAlive) return null;
+        if (mesh.gpu is InvalidMesh bad && bad.version == mesh.version) return null;
+        if (!IndicesInRange(mesh))
+        {
+            // Vertices were replaced by fewer after the triangles were set: drawing would read past the buffer.
+            Log.Error($"Mesh \"{mesh.name}\" has triangle indices beyond its {mesh.vertexCount} vertices; it is not drawn.", mesh);
+            mesh.gpu = new InvalidMesh(mesh.version);
+            return null;
+        }
         g = BuildMesh(mesh);
         mesh.gpu = g;
         meshOf[mesh] = g;
         meshes.Add(g);
         return g;
+    }
+
+    private sealed class InvalidMesh(int version)
+    {
+        public readonly int version = version;
+    }
+
+    private static bool IndicesInRange(Mesh mesh)
+    {
+        int n = mesh.vertexCount;
+        for (int s = 0; s < mesh.subMeshCount; s++)
+            foreach (int i in mesh.GetTrianglesSpan(s))
+                if ((uint)i >= (uint)n) return false;
+        return true;
     }
 
     private GpuMesh BuildMesh(Mesh mesh)
