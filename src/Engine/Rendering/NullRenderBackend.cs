@@ -51,9 +51,22 @@ public sealed class NullRenderBackend : IRenderBackend
     private bool shadows;
     private int recordedFrame = -1;
 
+    private int? width, height;
+
     public string name => "null";
-    public int screenWidth { get; set; } = 540;
-    public int screenHeight { get; set; } = 1170;
+
+    /// <summary>The screen's size: the host's <see cref="Hosting.Screen"/> unless set here.</summary>
+    public int screenWidth
+    {
+        get => width ?? Hosting.Screen.width;
+        set => width = value;
+    }
+
+    public int screenHeight
+    {
+        get => height ?? Hosting.Screen.height;
+        set => height = value;
+    }
 
     /// <summary>Off: nothing is recorded (benchmarks of the engine side).</summary>
     public bool recording { get; set; } = true;

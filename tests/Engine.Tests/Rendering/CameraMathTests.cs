@@ -102,6 +102,16 @@ public sealed class CameraMathTests : RenderingTest
         Assert.Equal(256f / 208f, cam.aspect, 5);
     }
 
+    [Fact]
+    public void Cameras_without_a_target_follow_the_screen_size_the_host_reports()
+    {
+        var cam = MakeCamera("cam", Vector3.Zero, Vector3.UnitZ);
+        Handheld.Engine.Hosting.Screen.SetSize(1080, 2340);
+        Assert.Equal(1080, cam.pixelWidth);
+        Assert.Equal(2340, cam.pixelHeight);
+        Near(new Vector3(540, 1170, 5), cam.WorldToScreenPoint(new Vector3(0, 0, 5)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
