@@ -4,6 +4,9 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 
 public enum TextureWrapMode { Repeat, Clamp, Mirror }
 
+/// <summary>Pixel formats callers may ask for; CPU textures always store RGBA32.</summary>
+public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
+
 /// <summary>Base of textures drawable by renderers (CPU textures and render textures).</summary>
 public abstract class Texture : EngineObject
 {
@@ -56,8 +59,20 @@ public sealed class Texture2D : Texture
         name = "Texture2D";
     }
 
+    /// <summary>A texture of the given size; the format and mip chain are accepted for callers' sake (storage is RGBA32).</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height)
+    {
+        this.format = format;
+        if (mipChain) filterMode = FilterMode.Trilinear;
+    }
+
     public override int width => w;
     public override int height => h;
+
+    public TextureFormat format { get; } = TextureFormat.RGBA32;
+
+    /// <summary>False after <see cref="Apply(bool, bool)"/> with makeNoLongerReadable (the pixels stay for re-uploads).</summary>
+    public bool isReadable { get; private set; } = true;
 
     /// <summary>The pixel buffer itself (row-major, bottom row first). Write, then call <see cref="Apply"/>.</summary>
     public Span<Color32> Pixels => pixels;
@@ -111,6 +126,12 @@ public sealed class Texture2D : Texture
     {
         version++;
         contentStamp++;
+    }
+
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable)
+    {
+        Apply(updateMipmaps);
+        if (makeNoLongerReadable) isReadable = false;
     }
 
     /// <summary>Changes the size; the pixels become transparent black.</summary>
