@@ -13,7 +13,7 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 /// <para><see cref="worldToCameraMatrix"/> and <see cref="projectionMatrix"/> follow the GL conventions
 /// (camera space looks down -Z, clip depth -1..1) in System.Numerics row-vector form: clip = p * view * projection.</para>
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, UI.IUiCamera
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -30,6 +30,8 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.62f, 0.8f, 0.95f, 1f);
     public RenderTexture? targetTexture;
+
+    Texture? UI.IUiCamera.targetTexture => targetTexture is { } t && t.IsAlive ? t : null;
     public int targetDisplay;
     public bool allowHDR;
     public bool allowMSAA = true;

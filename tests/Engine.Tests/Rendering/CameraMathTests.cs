@@ -132,6 +132,20 @@ public sealed class CameraMathTests : RenderingTest
     }
 
     [Fact]
+    public void The_camera_serves_the_interface_as_its_event_and_world_camera()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 3, -8), Vector3.Zero);
+        Handheld.Engine.UI.IUiCamera ui = cam;
+        var p = new Vector3(1, 2, 3);
+        var screen = cam.WorldToScreenPoint(p);
+        Assert.Equal(new Vector2(screen.X, screen.Y), Handheld.Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, p));
+        Assert.Null(ui.targetTexture);
+        cam.targetTexture = new RenderTexture(64, 32);
+        Assert.Same(cam.targetTexture, ui.targetTexture);
+        Assert.Equal(new Rect(0, 0, 64, 32), ui.pixelRect);
+    }
+
+    [Fact]
     public void Main_is_the_first_enabled_camera_tagged_MainCamera()
     {
         var other = MakeCamera("other", Vector3.Zero, Vector3.UnitZ);

@@ -65,6 +65,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         CreateFullScreenTriangle();
         screenW = Raylib.GetRenderWidth();
         screenH = Raylib.GetRenderHeight();
+        // The interface draws render textures and into camera targets through these.
+        UI.UiRenderer.foreignTexture = TextureIdFor;
+        UI.UiRenderer.beginTarget = BeginExternalTarget;
+        UI.UiRenderer.endTarget = EndExternalTarget;
+    }
+
+    /// <summary>The GL texture of any engine texture (0 when it has none), for drawers outside the render system.</summary>
+    public uint TextureIdFor(Texture texture) => disposed || texture is null || !texture.IsAlive ? 0 : TextureId(texture);
+
+    /// <summary>Binds a render texture as the target of drawing done outside the render system (false: not a render texture).</summary>
+    public bool BeginExternalTarget(Texture texture)
+    {
+        if (disposed || texture is not RenderTexture rt || !rt.IsAlive) return false;
+        var g = Target(rt);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(g.fbo);
+        Rlgl.Viewport(0, 0, g.width, g.height);
+        boundFbo = g.fbo;
+        return true;
+    }
+
+    /// <summary>Ends <see cref="BeginExternalTarget"/>: back to the screen.</summary>
+    public void EndExternalTarget()
+    {
+        if (disposed) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        boundFbo = 0;
     }
 
     public string name => "raylib";
@@ -1091,6 +1120,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (UI.UiRenderer.foreignTexture == TextureIdFor) UI.UiRenderer.foreignTexture = null;
+        if (UI.UiRenderer.beginTarget == BeginExternalTarget) UI.UiRenderer.beginTarget = null;
+        if (UI.UiRenderer.endTarget == EndExternalTarget) UI.UiRenderer.endTarget = null;
         Mesh.Released -= OnMeshReleased;
         Texture2D.Released -= OnTextureReleased;
         foreach (var g in meshes.ToArray()) FreeMesh(g);
