@@ -14,7 +14,7 @@ namespace Handheld.Bench.Rendering;
 
 /// <summary>
 /// A small toy town drawn through the engine in a real window: ground, roads, houses, trees, a sun with soft
-/// shadows and the gradient sky. Saves a screenshot: "render-demo [out.png] [frames] [batch] [msaa] [hard|noshadow] [unlit]".
+/// shadows and the gradient sky. Saves a screenshot: "render-demo [out.png] [frames] [batch] [msaa] [hard|noshadow] [unlit] [ui]".
 /// </summary>
 public static class RenderDemo
 {
@@ -32,6 +32,7 @@ public static class RenderDemo
         Runtime.Reset();
         var cam = Build();
         bool batch = args.Contains("batch");
+        if (args.Contains("ui")) AddInterface();
         if (args.Contains("hard")) RenderSettings.sun!.shadows = LightShadows.Hard;
         if (args.Contains("noshadow")) RenderSettings.sun!.shadows = LightShadows.None;
         if (args.Contains("unlit"))
@@ -63,10 +64,42 @@ public static class RenderDemo
         Console.WriteLine($"render-demo: {sw.Elapsed.TotalMilliseconds / Math.Max(1, measured):F2} ms per frame over {measured} frames");
         Console.WriteLine($"render-demo: wrote {Path.GetFullPath(output)}");
         Runtime.Reset();
+        Handheld.Engine.UI.UiRenderer.UseHeadless();
         RenderSystem.Backend = null!;
         backend.Dispose();
         Raylib.CloseWindow();
         return backend.FailedPrograms == 0 ? 0 : 1;
+    }
+
+    /// <summary>A cream title panel and a top-down map: a second camera drawing into a render texture shown by a raw image.</summary>
+    private static void AddInterface()
+    {
+        Handheld.Engine.UI.UiRenderer.UseRaylib();
+        var canvasObj = new SceneObject("Canvas", typeof(Handheld.Engine.UI.RectTransform), typeof(Handheld.Engine.UI.Canvas));
+        var panel = new SceneObject("Panel", canvasObj.transform, typeof(Handheld.Engine.UI.RectTransform), typeof(Handheld.Engine.UI.Image));
+        var prt = (Handheld.Engine.UI.RectTransform)panel.transform;
+        prt.anchorMin = new Vector2(0.06f, 0.88f);
+        prt.anchorMax = new Vector2(0.94f, 0.97f);
+        prt.offsetMin = prt.offsetMax = Vector2.Zero;
+        panel.GetComponent<Handheld.Engine.UI.Image>()!.color = Color.FromBytes(242, 250, 255, 235);
+
+        var map = new RenderTexture(256, 256) { name = "Map" };
+        var mapCam = new SceneObject("Map camera", typeof(Camera)).GetComponent<Camera>()!;
+        mapCam.orthographic = true;
+        mapCam.orthographicSize = 40f;
+        mapCam.clearFlags = CameraClearFlags.SolidColor;
+        mapCam.backgroundColor = Color.FromBytes(157, 233, 218);
+        mapCam.targetTexture = map;
+        mapCam.depth = -10;
+        mapCam.transform.position = new Vector3(0, 80, 30);
+        mapCam.transform.rotation = Rotation.Euler(90, 0, 0);
+        var image = new SceneObject("Map image", canvasObj.transform, typeof(Handheld.Engine.UI.RectTransform), typeof(Handheld.Engine.UI.RawImage));
+        var irt = (Handheld.Engine.UI.RectTransform)image.transform;
+        irt.anchorMin = irt.anchorMax = new Vector2(1, 0);
+        irt.pivot = new Vector2(1, 0);
+        irt.sizeDelta = new Vector2(160, 160);
+        irt.anchoredPosition = new Vector2(-20, 20);
+        image.GetComponent<Handheld.Engine.UI.RawImage>()!.texture = map;
     }
 
     private static Material Lit(string name, Color c) => new(Shader.Find("Toon/Lit")) { name = name, color = c };
