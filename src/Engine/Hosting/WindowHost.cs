@@ -21,6 +21,7 @@ public sealed class WindowHost : GameHost
     private string? pendingScreenshot;
     private bool open;
     private bool minimised;
+    private Rendering.RaylibRenderBackend? renderBackend;
 
     public WindowHost(WindowOptions? options = null) : base(options?.LogFile)
     {
@@ -57,6 +58,9 @@ public sealed class WindowHost : GameHost
             return false;
         }
         open = true;
+        // The render system draws through the window's GL context from now on.
+        renderBackend = new Rendering.RaylibRenderBackend();
+        Rendering.RenderSystem.Backend = renderBackend;
 
         // The monitor is only known once the window exists: fit, centre, then show.
         int monitor = Raylib.GetCurrentMonitor();
@@ -175,6 +179,13 @@ public sealed class WindowHost : GameHost
         if (!open) return;
         open = false;
         UI.UiRenderer.UseHeadless();
+        // GPU copies go before the context does.
+        if (renderBackend is not null)
+        {
+            if (ReferenceEquals(Rendering.RenderSystem.Backend, renderBackend)) Rendering.RenderSystem.Backend = null!;
+            renderBackend.Dispose();
+            renderBackend = null;
+        }
         Raylib.CloseWindow();
     }
 }

@@ -208,6 +208,19 @@ public sealed partial class Mesh : EngineObject
         return m;
     }
 
+    /// <summary>False after <see cref="UploadMeshData"/> with markNoLongerReadable (the data stays for re-uploads).</summary>
+    public bool isReadable { get; private set; } = true;
+
+    /// <summary>Uploads the mesh to the graphics device now instead of at its first draw.</summary>
+    public void UploadMeshData(bool markNoLongerReadable)
+    {
+        RenderSystem.Backend.UploadMesh(this);
+        if (markNoLongerReadable) isReadable = false;
+    }
+
+    /// <summary>The backend's GPU copy; owned by that backend.</summary>
+    internal object? gpu;
+
     /// <summary>Raised when the mesh is destroyed, so backends can free their copy.</summary>
     public static event Action<Mesh>? Released;
 

@@ -4,16 +4,41 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 
 public enum TextureWrapMode { Repeat, Clamp, Mirror }
 
+/// <summary>Pixel formats callers may ask for; CPU textures always store RGBA32.</summary>
+public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
+
 /// <summary>Base of textures drawable by renderers (CPU textures and render textures).</summary>
 public abstract class Texture : EngineObject
 {
+    private FilterMode filter = FilterMode.Bilinear;
+    private TextureWrapMode wrap = TextureWrapMode.Clamp;
+
     public abstract int width { get; }
     public abstract int height { get; }
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
-    /// <summary>Bumped when the pixels or sampling settings change; the backend re-uploads on a change.</summary>
+    public FilterMode filterMode
+    {
+        get => filter;
+        set { if (filter != value) { filter = value; samplerVersion++; } }
+    }
+
+    public TextureWrapMode wrapMode
+    {
+        get => wrap;
+        set { if (wrap != value) { wrap = value; samplerVersion++; } }
+    }
+
+    /// <summary>Bumped when the pixels change; the backend re-uploads on a change.</summary>
     public int version { get; protected set; } = 1;
+
+    /// <summary>Bumped when filtering or wrapping changes; the backend updates its sampler state.</summary>
+    internal int samplerVersion { get; private set; } = 1;
+
+    /// <summary>The backend's GPU copy; owned by that backend.</summary>
+    internal object? gpu;
+
+    /// <summary>Bumped whenever any texture's pixels or GPU copy change (the backend's texture-binding cache key).</summary>
+    internal static int contentStamp;
 }
 
 /// <summary>
@@ -34,8 +59,20 @@ public sealed class Texture2D : Texture
         name = "Texture2D";
     }
 
+    /// <summary>A texture of the given size; the format and mip chain are accepted for callers' sake (storage is RGBA32).</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height)
+    {
+        this.format = format;
+        if (mipChain) filterMode = FilterMode.Trilinear;
+    }
+
     public override int width => w;
     public override int height => h;
+
+    public TextureFormat format { get; } = TextureFormat.RGBA32;
+
+    /// <summary>False after <see cref="Apply(bool, bool)"/> with makeNoLongerReadable (the pixels stay for re-uploads).</summary>
+    public bool isReadable { get; private set; } = true;
 
     /// <summary>The pixel buffer itself (row-major, bottom row first). Write, then call <see cref="Apply"/>.</summary>
     public Span<Color32> Pixels => pixels;
@@ -85,7 +122,17 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Publishes the pixel changes (uploaded before the next draw).</summary>
-    public void Apply(bool updateMipmaps = false) => version++;
+    public void Apply(bool updateMipmaps = false)
+    {
+        version++;
+        contentStamp++;
+    }
+
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable)
+    {
+        Apply(updateMipmaps);
+        if (makeNoLongerReadable) isReadable = false;
+    }
 
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public void Reinitialize(int width, int height)
@@ -95,6 +142,36 @@ public sealed class Texture2D : Texture
         h = height;
         pixels = new Color32[w * h];
         version++;
+        contentStamp++;
+    }
+
+    /// <summary>
+    /// Copies pixels from the active render target (<see cref="RenderTexture.active"/>, or the screen when none)
+    /// into this texture at (destX, destY); both origins are bottom-left. Call <see cref="Apply"/> to upload.
+    /// </summary>
+    public void ReadPixels(Handheld.Engine.Mathematics.Rect source, int destX, int destY)
+    {
+        int sx = (int)source.x, sy = (int)source.y, sw = (int)source.width, sh = (int)source.height;
+        int cw = Math.Min(sw, w - destX), ch = Math.Min(sh, h - destY);
+        if (cw <= 0 || ch <= 0 || destX < 0 || destY < 0) return;
+        var buffer = new Color32[cw * ch];
+        RenderSystem.ReadPixels(RenderTexture.active, sx, sy, cw, ch, buffer);
+        for (int y = 0; y < ch; y++)
+            buffer.AsSpan(y * cw, cw).CopyTo(pixels.AsSpan((destY + y) * w + destX, cw));
+    }
+
+    private static Texture2D? white, black, gray;
+
+    /// <summary>Shared 1 x 1 textures (never destroy them).</summary>
+    public static Texture2D whiteTexture => white ??= Solid("White", new Color32(255, 255, 255, 255));
+    public static Texture2D blackTexture => black ??= Solid("Black", new Color32(0, 0, 0, 255));
+    public static Texture2D grayTexture => gray ??= Solid("Gray", new Color32(128, 128, 128, 255));
+
+    private static Texture2D Solid(string name, Color32 c)
+    {
+        var t = new Texture2D(1, 1) { name = name };
+        t.pixels[0] = c;
+        return t;
     }
 
     /// <summary>Raised when the texture is destroyed, so backends can free their copy.</summary>

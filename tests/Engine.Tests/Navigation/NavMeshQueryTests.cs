@@ -104,7 +104,7 @@ public sealed class NavMeshQueryTests : EngineTest
     {
         // A ramp rising along +x from the floor's edge.
         float run = 4f, rise = run * MathF.Tan(degrees * MathF.PI / 180f);
-        var ramp = new Rendering.Mesh("ramp");
+        var ramp = new Handheld.Engine.Rendering.Mesh("ramp");
         ramp.vertices = [new(0, 0, -3), new(0, 0, 3), new(run, rise, 3), new(run, rise, -3)];
         ramp.triangles = [0, 1, 2, 0, 2, 3];
         NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(NavWorld.Settings,
@@ -142,7 +142,7 @@ public sealed class NavMeshQueryTests : EngineTest
     [InlineData(0.1f, false)]   // inside a cell
     public void A_wall_without_thickness_blocks_whichever_way_it_faces(float x, bool flip)
     {
-        var wall = new Rendering.Mesh("wall");
+        var wall = new Handheld.Engine.Rendering.Mesh("wall");
         wall.vertices = [new(x, 0, -8), new(x, 3, -8), new(x, 3, 8), new(x, 0, 8)];
         wall.triangles = flip ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
         NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(NavWorld.Settings,

@@ -1,0 +1,20 @@
+namespace Handheld.Engine.Rendering;
+
+/// <summary>Counters of one rendered frame (all cameras, shadows, post passes and one-off renders in it).</summary>
+public struct RenderStats
+{
+    public int cameras;
+    public int drawCalls;
+    public int triangles;
+    public int vertices;
+    /// <summary>Runs of consecutive draws sharing material and pass (each run is one program/uniform set-up).</summary>
+    public int batches;
+    public int visibleRenderers;
+    public int culledRenderers;
+    public int shadowCasters;
+    public int shadowDrawCalls;
+    public int blits;
+
+    public override readonly string ToString() =>
+        $"cameras {cameras}, draws {drawCalls}, batches {batches}, tris {triangles}, visible {visibleRenderers}, culled {culledRenderers}, shadow draws {shadowDrawCalls}, blits {blits}";
+}

@@ -1,0 +1,977 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Handheld.Engine.Mathematics;
+
+namespace Handheld.Engine.Rendering;
+
+/// <summary>
+/// Draws the frame in the render phase: the sun's shadow map, then every enabled camera in depth order (each
+/// only the renderers on its culling-mask layers that touch its view; opaque sorted by queue, shader, material
+/// and mesh; the sky; transparent back to front; its post passes), then the after-camera hooks (overlays).
+/// The host picks the <see cref="Backend"/> (the window sets the Raylib one; without it the null backend records).
+/// No steady frame allocates: every list here is kept and reused.
+/// </summary>
+public static class RenderSystem
+{
+    private static int registeredGeneration;
+    private static IRenderBackend backend = new NullRenderBackend();
+
+    internal static readonly List<Camera> cameras = new();
+    internal static readonly List<Light> lights = new();
+    internal static readonly List<Renderer> renderers = new();
+
+    private static readonly List<Camera> cameraOrder = new();
+    private static readonly List<Light> frameLights = new();
+    private static readonly Vector4[] planes = new Vector4[6];
+    private static readonly int[] layerLightMask = new int[32];
+    private static readonly Light?[] dirSlots = new Light?[LightingData.MaxDirectional];
+    private static readonly Light?[] pointSlots = new Light?[LightingData.MaxPoint];
+    private static readonly float[] pointScores = new float[LightingData.MaxPoint];
+    private static readonly List<QueuedDraw> queued = new();
+
+    private static DrawItem[] items = new DrawItem[256];
+    private static long[] keys = new long[256];
+    private static int[] order = new int[256];
+    private static int itemCount;
+
+    private static int frameSerial;
+    private static int batchDepth;
+    private static RenderStats current;
+    private static RenderStats last;
+
+    // What the backend was last told, so a nested render can put it back.
+    private static RenderTexture? boundTarget;
+    private static PixelRect boundViewport;
+    private static ViewData boundView;
+    private static LightingData boundLighting;
+    private static bool insideCamera;
+
+    // The frame's shadow map.
+    private static Light? shadowLight;
+    private static bool shadowValid;
+    private static Matrix4x4 shadowMatrix;
+    private static float shadowTexel;
+    private static float shadowDepthRange = 1f;
+    private static Vector4 shadowArea;
+    private static int shadowSize;
+
+    // Where a blit to "null" goes while post passes run (the camera's own destination).
+    private static bool postActive;
+    private static RenderTexture? postTarget;
+    private static PixelRect postViewport;
+
+    static RenderSystem()
+    {
+        Runtime.AddResetHandler(OnReset);
+    }
+
+    /// <summary>The GPU side. Null resets to a fresh null backend.</summary>
+    public static IRenderBackend Backend
+    {
+        get => backend;
+        set => backend = value ?? new NullRenderBackend();
+    }
+
+    public static int ScreenWidth => backend.screenWidth;
+    public static int ScreenHeight => backend.screenHeight;
+
+    /// <summary>Counters of the last rendered frame.</summary>
+    public static RenderStats stats => last;
+
+    internal static int VisibleSerialFloor => frameSerial;
+
+    /// <summary>Hooks the render phase for the current runtime (called on first use of any rendering component).</summary>
+    internal static void EnsureRegistered() =>
+        Runtime.EnsureSystem(ref registeredGeneration, static () => Runtime.AddPhaseHandler(FramePhase.Render, 0, RenderFrame));
+
+    private static void OnReset()
+    {
+        foreach (var r in renderers) r.registryIndex = -1;
+        renderers.Clear();
+        foreach (var c in cameras) c.registryIndex = -1;
+        cameras.Clear();
+        foreach (var l in lights) l.registryIndex = -1;
+        lights.Clear();
+        queued.Clear();
+        cameraOrder.Clear();
+        frameLights.Clear();
+        Array.Clear(items);
+        itemCount = 0;
+        shadowLight = null;
+        shadowValid = false;
+        batchDepth = 0;
+        insideCamera = false;
+        postActive = false;
+        postTarget = null;
+        boundTarget = null;
+        boundView = default;
+        last = default;
+        current = default;
+        Camera.current = null;
+    }
+
+    // ---- registries ----
+
+    internal static void Register(Camera c)
+    {
+        EnsureRegistered();
+        if (c.registryIndex >= 0) return;
+        c.registryIndex = cameras.Count;
+        cameras.Add(c);
+    }
+
+    internal static void Unregister(Camera c)
+    {
+        int i = c.registryIndex;
+        if (i < 0) return;
+        cameras.RemoveAt(i);
+        for (int k = i; k < cameras.Count; k++) cameras[k].registryIndex = k;
+        c.registryIndex = -1;
+    }
+
+    internal static void Register(Light l)
+    {
+        EnsureRegistered();
+        if (l.registryIndex >= 0) return;
+        l.registryIndex = lights.Count;
+        lights.Add(l);
+    }
+
+    internal static void Unregister(Light l)
+    {
+        int i = l.registryIndex;
+        if (i < 0) return;
+        lights.RemoveAt(i);
+        for (int k = i; k < lights.Count; k++) lights[k].registryIndex = k;
+        l.registryIndex = -1;
+    }
+
+    internal static void Register(Renderer r)
+    {
+        EnsureRegistered();
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal static void Unregister(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0) return;
+        int lastIndex = renderers.Count - 1;
+        if (i != lastIndex)
+        {
+            var moved = renderers[lastIndex];
+            renderers[i] = moved;
+            moved.registryIndex = i;
+        }
+        renderers.RemoveAt(lastIndex);
+        r.registryIndex = -1;
+    }
+
+    /// <summary>Renderers currently drawn by cameras (enabled, active), for tools and tests.</summary>
+    public static int RendererCount => renderers.Count;
+
+    // ---- batches ----
+
+    private static void Begin()
+    {
+        if (batchDepth++ == 0) backend.BeginFrame();
+    }
+
+    private static void End()
+    {
+        if (--batchDepth == 0) backend.EndFrame();
+        if (batchDepth < 0) batchDepth = 0;
+    }
+
+    private static void BindTarget(RenderTexture? target, PixelRect viewport)
+    {
+        boundTarget = target;
+        boundViewport = viewport;
+        backend.SetRenderTarget(target, viewport);
+    }
+
+    private static void BindView(in ViewData view)
+    {
+        boundView = view;
+        backend.SetView(view);
+    }
+
+    private static void BindLighting(in LightingData lighting)
+    {
+        boundLighting = lighting;
+        backend.SetLighting(lighting);
+    }
+
+    // ---- the frame ----
+
+    private static void RenderFrame()
+    {
+        frameSerial++;
+        Begin();
+        try
+        {
+            RenderPipeline.RunBeforeCameras();
+            CollectLights();
+            RenderShadowMap();
+            SortCameras();
+            for (int i = 0; i < cameraOrder.Count; i++)
+            {
+                var cam = cameraOrder[i];
+                if (!cam.isActiveAndEnabled) continue;
+                try { RenderCamera(cam); }
+                catch (Exception e) { Log.Exception(e, cam); }
+            }
+        }
+        finally
+        {
+            End();
+        }
+        RenderPipeline.RunAfterCameras();
+        queued.Clear();
+        RenderTexture.TrimPool();
+        // One-off renders since the last frame count toward this one.
+        last = current;
+        current = default;
+        CompletedFrames++;
+    }
+
+    /// <summary>Frames fully rendered so far (never reset): what happens after one belongs to the next.</summary>
+    internal static int CompletedFrames { get; private set; }
+
+    /// <summary>One camera, now, outside the frame's camera loop (Camera.Render).</summary>
+    internal static void RenderOneOff(Camera cam)
+    {
+        if (cam is null || !cam.IsAlive) return;
+        EnsureRegistered();
+        bool nested = insideCamera;
+        var savedTarget = boundTarget;
+        var savedViewport = boundViewport;
+        var savedView = boundView;
+        var savedLighting = boundLighting;
+        Begin();
+        try
+        {
+            CollectLights();
+            RenderCamera(cam);
+        }
+        finally
+        {
+            if (nested)
+            {
+                BindTarget(savedTarget, savedViewport);
+                BindView(savedView);
+                BindLighting(savedLighting);
+            }
+            else
+            {
+                var active = RenderTexture.active;
+                if (active is not null) active.EnsureCreated();
+                BindTarget(active, FullViewport(active));
+            }
+            End();
+        }
+    }
+
+    private static PixelRect FullViewport(RenderTexture? t) =>
+        t is null ? new PixelRect(0, 0, backend.screenWidth, backend.screenHeight) : new PixelRect(0, 0, t.width, t.height);
+
+    private static void SortCameras()
+    {
+        cameraOrder.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.isActiveAndEnabled) continue;
+            // Insertion keeps registration order among equal depths.
+            int k = cameraOrder.Count;
+            while (k > 0 && cameraOrder[k - 1].depth > c.depth) k--;
+            cameraOrder.Insert(k, c);
+        }
+    }
+
+    private static void CollectLights()
+    {
+        frameLights.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.isActiveAndEnabled && l.intensity > 0f) frameLights.Add(l);
+        }
+    }
+
+    /// <summary>The sun: the render settings' one when it is an enabled directional light, else the brightest.</summary>
+    private static Light? FindSun(int cameraMask)
+    {
+        var s = RenderSettings.sun;
+        if (s is not null && s.IsAlive && s.isActiveAndEnabled && s.type == LightType.Directional && s.intensity > 0f && (s.cullingMask & cameraMask) != 0) return s;
+        Light? best = null;
+        for (int i = 0; i < frameLights.Count; i++)
+        {
+            var l = frameLights[i];
+            if (l.type != LightType.Directional || (l.cullingMask & cameraMask) == 0) continue;
+            if (best is null || l.intensity > best.intensity) best = l;
+        }
+        return best;
+    }
+
+    // ---- shadows ----
+
+    private static void RenderShadowMap()
+    {
+        shadowValid = false;
+        shadowLight = null;
+        if (QualitySettings.shadows == ShadowQuality.Disable) return;
+        var light = FindSun(-1);
+        if (light is null || light.shadows == LightShadows.None || light.shadowStrength <= 0f)
+        {
+            // Another directional light may be the one casting shadows.
+            light = null;
+            for (int i = 0; i < frameLights.Count; i++)
+            {
+                var l = frameLights[i];
+                if (l.type == LightType.Directional && l.shadows != LightShadows.None && l.shadowStrength > 0f && (light is null || l.intensity > light.intensity)) light = l;
+            }
+            if (light is null) return;
+        }
+
+        int size = QualitySettings.ShadowMapSize;
+        float radius = light.shadowRadius > 0f ? light.shadowRadius : MathF.Max(1f, QualitySettings.shadowDistance * 0.5f);
+        var focus = ShadowFocus(light, radius);
+        var rotation = light.transform.rotation;
+
+        // Light space without translation; the focus is snapped to whole texels so the map does not shimmer.
+        var axes = RenderMath.ViewMatrix(Vector3.Zero, rotation);
+        var f = Vector3.Transform(focus, axes);
+        float texel = 2f * radius / size;
+        f.X = MathF.Round(f.X / texel) * texel;
+        f.Y = MathF.Round(f.Y / texel) * texel;
+        float back = radius * 3f + 50f;
+        var eye = new Vector3(f.X, f.Y, f.Z + back);
+        var view = axes * Matrix4x4.CreateTranslation(-eye);
+        float shadowFar = back + radius * 2f;
+        var proj = RenderMath.Orthographic(radius, radius, 0.1f, shadowFar);
+        var lightView = new ViewData
+        {
+            view = view,
+            projection = proj,
+            viewProjection = view * proj,
+            position = focus - light.transform.forward * back,
+            forward = light.transform.forward,
+            orthographic = true,
+            time = TimeVector(),
+        };
+
+        backend.BeginShadowMap(size, lightView);
+        RenderMath.FrustumPlanes(lightView.viewProjection, planes);
+        int mask = light.cullingMask;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.shadowCastingMode == ShadowCastingMode.Off || ((mask >> r.sceneObject.layer) & 1) == 0) continue;
+            var mesh = r.GetMesh();
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (!RenderMath.Intersects(planes, r.bounds)) continue;
+            current.shadowCasters++;
+            var matrix = r.GetRenderMatrix();
+            var mats = r.MaterialsInternal;
+            int subCount = mesh.subMeshCount;
+            for (int m = 0; m < mats.Length; m++)
+            {
+                var mat = mats[m];
+                if (mat is null || mat.renderQueue >= RenderQueue.Transparent) continue;
+                int sub = Math.Min(m, subCount - 1);
+                if (mesh.GetIndexCount(sub) == 0) continue;
+                var cmd = new DrawCommand
+                {
+                    mesh = mesh, subMesh = sub, material = mat, matrix = matrix, renderer = r,
+                    mirrored = RenderMath.IsMirrored(matrix), twoSided = r.shadowCastingMode == ShadowCastingMode.TwoSided,
+                };
+                backend.DrawShadowCaster(cmd);
+                current.shadowDrawCalls++;
+                current.triangles += mesh.GetIndexCount(sub) / 3;
+            }
+        }
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var q = queued[i];
+            if (!q.castShadows || ((mask >> q.layer) & 1) == 0 || q.material.renderQueue >= RenderQueue.Transparent) continue;
+            if (!RenderMath.Intersects(planes, RenderMath.TransformBounds(q.mesh.bounds, q.matrix))) continue;
+            var cmd = new DrawCommand { mesh = q.mesh, subMesh = q.subMesh, material = q.material, matrix = q.matrix, mirrored = RenderMath.IsMirrored(q.matrix) };
+            backend.DrawShadowCaster(cmd);
+            current.shadowDrawCalls++;
+        }
+        backend.EndShadowMap();
+
+        // Clip (-1..1) to texture space (0..1).
+        var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+        shadowMatrix = lightView.viewProjection * bias;
+        shadowTexel = texel;
+        shadowDepthRange = shadowFar - 0.1f;
+        shadowArea = new Vector4(focus, radius);
+        shadowSize = size;
+        shadowLight = light;
+        shadowValid = true;
+    }
+
+    private static Vector3 ShadowFocus(Light light, float radius)
+    {
+        if (light.shadowFocusTransform is { } t && t.IsAlive) return t.position;
+        if (light.shadowFocus is { } p) return p;
+        var cam = Camera.main;
+        if (cam is null) return Vector3.Zero;
+        return cam.transform.position + cam.transform.forward * (radius * 0.8f);
+    }
+
+    // ---- one camera ----
+
+    private static void RenderCamera(Camera cam)
+    {
+        var target = cam.targetTexture is { } tt && tt.IsAlive ? tt : null;
+        var vp = cam.PixelViewport;
+        if (vp.IsEmpty) return;
+        target?.EnsureCreated();
+
+        var previous = Camera.current;
+        Camera.current = cam;
+        Camera.RaisePreRender(cam);
+        bool wasInside = insideCamera;
+        insideCamera = true;
+        RenderTexture? temp = null;
+        try
+        {
+            current.cameras++;
+            cam.sceneObject.GetComponents(cam.effects);
+            int effectCount = 0;
+            for (int i = 0; i < cam.effects.Count; i++) if (cam.effects[i].isActiveAndEnabled) effectCount++;
+            int postCount = effectCount;
+            for (int i = 0; i < cam.postMaterials.Count; i++) if (cam.postMaterials[i] is not null) postCount++;
+
+            var drawTarget = target;
+            var drawViewport = vp;
+            if (postCount > 0)
+            {
+                temp = RenderTexture.GetTemporary(vp.width, vp.height, 24);
+                temp.EnsureCreated();
+                drawTarget = temp;
+                drawViewport = new PixelRect(0, 0, vp.width, vp.height);
+            }
+            var view = new ViewData
+            {
+                camera = cam,
+                view = cam.worldToCameraMatrix,
+                projection = cam.projectionMatrix,
+                orthographic = cam.orthographic,
+                time = TimeVector(),
+            };
+            view.viewProjection = view.view * view.projection;
+            Matrix4x4.Invert(view.view, out var c2w);
+            view.position = c2w.Translation;
+            view.forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, c2w));
+            BindView(view);
+            BindTarget(drawTarget, drawViewport);
+
+            switch (cam.clearFlags)
+            {
+                case CameraClearFlags.Skybox:
+                case CameraClearFlags.SolidColor:
+                    backend.Clear(true, true, cam.backgroundColor);
+                    break;
+                case CameraClearFlags.Depth:
+                    if (temp is not null) backend.Clear(true, true, Color.clear);
+                    else backend.Clear(false, true, cam.backgroundColor);
+                    break;
+                default:
+                    if (temp is not null) backend.Clear(true, true, Color.clear);
+                    break;
+            }
+
+            var lighting = BuildLighting(cam, view);
+            BindLighting(lighting);
+
+            RenderMath.FrustumPlanes(view.viewProjection, planes);
+            CullAndCollect(cam, view);
+            DrawCollected(cam, lighting);
+
+            if (postCount > 0) RunPost(cam, temp!, target, vp);
+        }
+        finally
+        {
+            if (temp is not null) RenderTexture.ReleaseTemporary(temp);
+            insideCamera = wasInside;
+            Camera.RaisePostRender(cam);
+            Camera.current = previous;
+        }
+    }
+
+    private static Vector4 TimeVector()
+    {
+        float t = Time.time;
+        return new Vector4(t, MathF.Sin(t), MathF.Cos(t), Time.deltaTime);
+    }
+
+    private static LightingData BuildLighting(Camera cam, in ViewData view)
+    {
+        var data = new LightingData();
+        int camMask = cam.cullingMask;
+        Array.Clear(dirSlots);
+        Array.Clear(pointSlots);
+
+        var sun = FindSun(camMask);
+        int dirs = 0;
+        if (sun is not null) dirSlots[dirs++] = sun;
+        Light? second = null;
+        for (int i = 0; i < frameLights.Count; i++)
+        {
+            var l = frameLights[i];
+            if (l.type != LightType.Directional || ReferenceEquals(l, sun) || (l.cullingMask & camMask) == 0) continue;
+            if (second is null || l.intensity > second.intensity) second = l;
+        }
+        if (second is not null) dirSlots[dirs++] = second;
+        for (int i = 0; i < dirs; i++)
+        {
+            var l = dirSlots[i]!;
+            var c = l.color * l.intensity;
+            data.directional[i] = new DirectionalLightData { direction = l.transform.forward, color = new Vector3(c.r, c.g, c.b) };
+        }
+        data.directionalCount = dirs;
+
+        // Point lights: the nearest ones that can touch the view.
+        int points = 0;
+        for (int i = 0; i < frameLights.Count; i++)
+        {
+            var l = frameLights[i];
+            if (l.type == LightType.Directional || (l.cullingMask & camMask) == 0 || l.range <= 0f) continue;
+            var p = l.transform.position;
+            if (!RenderMath.Intersects(planes, new Bounds(p, new Vector3(l.range * 2f)))) continue;
+            float score = Vector3.DistanceSquared(p, view.position);
+            int slot = points < LightingData.MaxPoint ? points++ : -1;
+            if (slot < 0)
+            {
+                // Replace the farthest kept light when this one is nearer.
+                int far = 0;
+                for (int k = 1; k < LightingData.MaxPoint; k++) if (pointScores[k] > pointScores[far]) far = k;
+                if (score >= pointScores[far]) continue;
+                slot = far;
+            }
+            pointSlots[slot] = l;
+            pointScores[slot] = score;
+        }
+        for (int i = 0; i < points; i++)
+        {
+            var l = pointSlots[i]!;
+            var c = l.color * l.intensity;
+            data.points[i] = new PointLightData { position = l.transform.position, range = l.range, color = new Vector3(c.r, c.g, c.b) };
+        }
+        data.pointCount = points;
+
+        for (int layer = 0; layer < 32; layer++)
+        {
+            int bits = 0;
+            for (int i = 0; i < dirs; i++) if (((dirSlots[i]!.cullingMask >> layer) & 1) != 0) bits |= 1 << i;
+            for (int i = 0; i < points; i++) if (((pointSlots[i]!.cullingMask >> layer) & 1) != 0) bits |= 1 << (LightingData.MaxDirectional + i);
+            layerLightMask[layer] = bits;
+        }
+
+        float k2 = RenderSettings.ambientIntensity;
+        var sky = RenderSettings.ambientSkyColor * k2;
+        data.ambientSky = new Vector3(sky.r, sky.g, sky.b);
+        if (RenderSettings.ambientMode == AmbientMode.Trilight)
+        {
+            var eq = RenderSettings.ambientEquatorColor * k2;
+            var gr = RenderSettings.ambientGroundColor * k2;
+            data.ambientEquator = new Vector3(eq.r, eq.g, eq.b);
+            data.ambientGround = new Vector3(gr.r, gr.g, gr.b);
+        }
+        else
+        {
+            data.ambientEquator = data.ambientSky;
+            data.ambientGround = data.ambientSky;
+        }
+
+        data.fogParams = RenderSettings.FogParams;
+        var fc = RenderSettings.fogColor;
+        data.fogColor = new Vector3(fc.r, fc.g, fc.b);
+
+        if (shadowValid && dirs > 0 && ReferenceEquals(dirSlots[0], shadowLight) && shadowLight!.IsAlive)
+        {
+            data.shadows = true;
+            data.softShadows = shadowLight.shadows == LightShadows.Soft && QualitySettings.shadows == ShadowQuality.All;
+            data.shadowMatrix = shadowMatrix;
+            data.shadowStrength = Math.Clamp(shadowLight.shadowStrength, 0f, 1f);
+            data.shadowMapSize = shadowSize;
+            // The map stores depth 0..1 over the light's depth range: the bias is given in those units.
+            data.shadowBias = shadowLight.shadowBias * shadowTexel / shadowDepthRange;
+            data.shadowNormalOffset = shadowLight.shadowNormalBias * shadowTexel;
+            data.shadowArea = shadowArea;
+        }
+        return data;
+    }
+
+    // ---- culling and sorting ----
+
+    private struct DrawItem
+    {
+        public Renderer? renderer;
+        public Mesh mesh;
+        public int subMesh;
+        public Material material;
+        public Matrix4x4 matrix;
+        public MaterialPropertyBlock? properties;
+        public int lightMask;
+        public bool receiveShadows;
+        public bool mirrored;
+    }
+
+    private struct QueuedDraw
+    {
+        public Mesh mesh;
+        public int subMesh;
+        public Material material;
+        public Matrix4x4 matrix;
+        public int layer;
+        public Camera? camera;
+        public MaterialPropertyBlock? properties;
+        public bool castShadows;
+        public bool receiveShadows;
+    }
+
+    private static void CullAndCollect(Camera cam, in ViewData view)
+    {
+        itemCount = 0;
+        int mask = cam.cullingMask;
+        var camPos = view.position;
+        var camFwd = view.forward;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            int layer = r.sceneObject.layer;
+            if (((mask >> layer) & 1) == 0) continue;
+            var mats = r.MaterialsInternal;
+            if (mats.Length == 0 || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            var mesh = r.GetMesh();
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var b = r.bounds;
+            if (!RenderMath.Intersects(planes, b)) { current.culledRenderers++; continue; }
+
+            r.OnWillRender(cam);
+            mesh = r.GetMesh();
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (r.visibleSerial != frameSerial) { r.visibleSerial = frameSerial; current.visibleRenderers++; }
+            var matrix = r.GetRenderMatrix();
+            bool mirrored = RenderMath.IsMirrored(matrix);
+            float depth = Vector3.Dot(b.center - camPos, camFwd);
+            int subCount = mesh.subMeshCount;
+            for (int m = 0; m < mats.Length; m++)
+            {
+                var mat = mats[m];
+                if (mat is null) continue;
+                int sub = Math.Min(m, subCount - 1);
+                if (mesh.GetIndexCount(sub) == 0) continue;
+                ref var item = ref NewItem(out int index);
+                item.renderer = r;
+                item.mesh = mesh;
+                item.subMesh = sub;
+                item.material = mat;
+                item.matrix = matrix;
+                item.properties = r.PropertiesInternal;
+                item.lightMask = layerLightMask[layer];
+                item.receiveShadows = r.receiveShadows;
+                item.mirrored = mirrored;
+                keys[index] = SortKey(mat, mesh, r.sortingLayerID, r.sortingOrder, depth);
+            }
+        }
+
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var q = queued[i];
+            if (q.camera is not null && !ReferenceEquals(q.camera, cam)) continue;
+            if (((mask >> q.layer) & 1) == 0) continue;
+            var b = RenderMath.TransformBounds(q.mesh.bounds, q.matrix);
+            if (!RenderMath.Intersects(planes, b)) continue;
+            ref var item = ref NewItem(out int index);
+            item.renderer = null;
+            item.mesh = q.mesh;
+            item.subMesh = q.subMesh;
+            item.material = q.material;
+            item.matrix = q.matrix;
+            item.properties = q.properties;
+            item.lightMask = layerLightMask[q.layer];
+            item.receiveShadows = q.receiveShadows;
+            item.mirrored = RenderMath.IsMirrored(q.matrix);
+            keys[index] = SortKey(q.material, q.mesh, 0, 0, Vector3.Dot(b.center - camPos, camFwd));
+        }
+
+        for (int i = 0; i < itemCount; i++) order[i] = i;
+        keys.AsSpan(0, itemCount).Sort(order.AsSpan(0, itemCount));
+    }
+
+    private static ref DrawItem NewItem(out int index)
+    {
+        if (itemCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref keys, items.Length);
+            Array.Resize(ref order, items.Length);
+        }
+        index = itemCount++;
+        return ref items[index];
+    }
+
+    /// <summary>
+    /// Queue in the top bits. Opaque: a coarse distance band (near first, so the depth test rejects hidden
+    /// pixels before they are shaded), then shader, material and mesh to keep state changes few. Transparent:
+    /// sorting layer and order, then far to near.
+    /// </summary>
+    private static long SortKey(Material mat, Mesh mesh, int sortingLayer, int sortingOrder, float depth)
+    {
+        long queue = Math.Clamp(mat.renderQueue, 0, 0x1FFF);
+        if (queue <= RenderQueue.GeometryLast)
+        {
+            long band = depth <= 1f ? 0 : Math.Min(15, (long)(MathF.Log2(depth) * 2f));
+            long shader = mat.shader.index & 0xFF;
+            long material = mat.index & 0xFFFFF;
+            long meshId = RuntimeHelpers.GetHashCode(mesh) & 0xFFFF;
+            return (queue << 50) | (band << 44) | (shader << 36) | (material << 16) | meshId;
+        }
+        long layerBits = Math.Clamp(sortingLayer, 0, 63);
+        long orderBits = Math.Clamp(sortingOrder, -2048, 2047) + 2048;
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint sortable = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return (queue << 50) | (layerBits << 44) | (orderBits << 32) | (uint)~sortable;
+    }
+
+    private static void DrawCollected(Camera cam, in LightingData lighting)
+    {
+        bool skyDrawn = cam.clearFlags != CameraClearFlags.Skybox;
+        Material? lastMaterial = null;
+        int lastPass = -1;
+        for (int n = 0; n < itemCount; n++)
+        {
+            ref var item = ref items[order[n]];
+            var mat = item.material;
+            if (!skyDrawn && mat.renderQueue > RenderQueue.GeometryLast)
+            {
+                DrawSky();
+                skyDrawn = true;
+                lastMaterial = null;
+            }
+            int passes = mat.shader.passCount;
+            for (int p = 0; p < passes; p++)
+            {
+                if (!ReferenceEquals(mat, lastMaterial) || p != lastPass) current.batches++;
+                lastMaterial = mat;
+                lastPass = p;
+                var cmd = new DrawCommand
+                {
+                    mesh = item.mesh,
+                    subMesh = item.subMesh,
+                    material = mat,
+                    pass = p,
+                    matrix = item.matrix,
+                    properties = item.properties,
+                    renderer = item.renderer,
+                    lightMask = item.lightMask,
+                    receiveShadows = item.receiveShadows,
+                    mirrored = item.mirrored,
+                };
+                backend.Draw(cmd);
+                current.drawCalls++;
+                current.triangles += item.mesh.GetIndexCount(item.subMesh) / 3;
+                current.vertices += item.mesh.vertexCount;
+            }
+        }
+        if (!skyDrawn) DrawSky();
+        // Drop references so destroyed objects are not kept alive by the scratch array.
+        for (int n = 0; n < itemCount; n++) items[n] = default;
+    }
+
+    private static void DrawSky()
+    {
+        var skybox = RenderSettings.skybox;
+        var sky = new SkyData
+        {
+            top = Rgb(RenderSettings.skyTopColor),
+            horizon = Rgb(RenderSettings.skyHorizonColor),
+            bottom = Rgb(RenderSettings.skyBottomColor),
+            horizonSharpness = RenderSettings.skyHorizonSharpness,
+            sunSize = RenderSettings.skySunSize,
+        };
+        var sun = FindSun(-1);
+        if (sun is not null)
+        {
+            sky.sunDirection = sun.transform.forward;
+            var c = sun.color * sun.intensity;
+            sky.sunColor = new Vector3(c.r, c.g, c.b);
+        }
+        backend.DrawSky(skybox is not null && skybox.IsAlive ? skybox : null, sky);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    // ---- post passes ----
+
+    private static void RunPost(Camera cam, RenderTexture source, RenderTexture? finalTarget, PixelRect finalViewport)
+    {
+        bool wasActive = postActive;
+        var savedTarget = postTarget;
+        var savedViewport = postViewport;
+        postActive = true;
+        postTarget = finalTarget;
+        postViewport = finalViewport;
+        var currentSource = source;
+        try
+        {
+            int stages = 0;
+            for (int i = 0; i < cam.effects.Count; i++) if (cam.effects[i].isActiveAndEnabled) stages++;
+            for (int i = 0; i < cam.postMaterials.Count; i++) if (cam.postMaterials[i] is not null) stages++;
+            int stage = 0;
+            for (int i = 0; i < cam.effects.Count; i++)
+            {
+                var effect = cam.effects[i];
+                if (!effect.isActiveAndEnabled) continue;
+                bool lastStage = ++stage == stages;
+                var dst = lastStage ? finalTarget : RenderTexture.GetTemporary(source.width, source.height);
+                try { effect.OnRenderImage(currentSource, dst); }
+                catch (Exception e) { Log.Exception(e, effect); }
+                if (!ReferenceEquals(currentSource, source)) RenderTexture.ReleaseTemporary(currentSource);
+                if (!lastStage) currentSource = dst!;
+            }
+            for (int i = 0; i < cam.postMaterials.Count; i++)
+            {
+                var mat = cam.postMaterials[i];
+                if (mat is null) continue;
+                bool lastStage = ++stage == stages;
+                var dst = lastStage ? finalTarget : RenderTexture.GetTemporary(source.width, source.height);
+                Graphics.Blit(currentSource, dst, mat, 0);
+                if (!ReferenceEquals(currentSource, source)) RenderTexture.ReleaseTemporary(currentSource);
+                if (!lastStage) currentSource = dst!;
+            }
+        }
+        finally
+        {
+            postActive = wasActive;
+            postTarget = savedTarget;
+            postViewport = savedViewport;
+        }
+    }
+
+    // ---- entry points for Graphics ----
+
+    internal static void Blit(Texture? source, RenderTexture? dest, Material material, int pass)
+    {
+        EnsureRegistered();
+        Begin();
+        try
+        {
+            RenderTexture? target;
+            PixelRect viewport;
+            if (dest is null)
+            {
+                target = postActive ? postTarget : null;
+                viewport = postActive ? postViewport : FullViewport(null);
+            }
+            else
+            {
+                target = dest;
+                viewport = postActive && ReferenceEquals(dest, postTarget) ? postViewport : FullViewport(dest);
+            }
+            if (source is RenderTexture srt) srt.EnsureCreated();
+            target?.EnsureCreated();
+            BindTarget(target, viewport);
+            if (pass < 0)
+            {
+                for (int p = 0; p < material.passCount; p++) { backend.Blit(source, material, p); current.blits++; }
+            }
+            else if (pass < material.passCount)
+            {
+                backend.Blit(source, material, pass);
+                current.blits++;
+            }
+        }
+        finally
+        {
+            End();
+        }
+    }
+
+    internal static void Queue(Mesh mesh, in Matrix4x4 matrix, Material material, int layer, Camera? camera, int subMesh, MaterialPropertyBlock? properties, bool castShadows, bool receiveShadows)
+    {
+        EnsureRegistered();
+        queued.Add(new QueuedDraw
+        {
+            mesh = mesh, matrix = matrix, material = material, layer = layer & 31, camera = camera,
+            subMesh = Math.Clamp(subMesh, 0, mesh.subMeshCount - 1), properties = properties,
+            castShadows = castShadows, receiveShadows = receiveShadows,
+        });
+    }
+
+    internal static void Execute(CommandBuffer buffer)
+    {
+        EnsureRegistered();
+        bool nested = insideCamera;
+        var savedTarget = boundTarget;
+        var savedViewport = boundViewport;
+        var savedView = boundView;
+        var savedLighting = boundLighting;
+        Begin();
+        try
+        {
+            var view = new ViewData { view = Matrix4x4.Identity, projection = Matrix4x4.Identity, viewProjection = Matrix4x4.Identity, orthographic = true, time = TimeVector() };
+            BindView(view);
+            var lighting = new LightingData();
+            var amb = RenderSettings.ambientSkyColor;
+            lighting.ambientSky = lighting.ambientEquator = lighting.ambientGround = new Vector3(amb.r, amb.g, amb.b);
+            BindLighting(lighting);
+            var active = RenderTexture.active;
+            active?.EnsureCreated();
+            BindTarget(active, FullViewport(active));
+            buffer.Run(ref view);
+        }
+        finally
+        {
+            if (nested)
+            {
+                BindTarget(savedTarget, savedViewport);
+                BindView(savedView);
+                BindLighting(savedLighting);
+            }
+            End();
+        }
+    }
+
+    internal static void CommandSetTarget(RenderTexture? target)
+    {
+        target?.EnsureCreated();
+        BindTarget(target, FullViewport(target));
+    }
+
+    internal static void CommandClear(bool depth, bool color, Color background) => backend.Clear(color, depth, background);
+
+    internal static void CommandSetView(in ViewData view) => BindView(view);
+
+    internal static void CommandDraw(Mesh mesh, in Matrix4x4 matrix, Material material, int subMesh, int pass, MaterialPropertyBlock? properties)
+    {
+        if (mesh.vertexCount == 0) return;
+        int sub = Math.Clamp(subMesh, 0, mesh.subMeshCount - 1);
+        int first = pass < 0 ? 0 : pass, lastPass = pass < 0 ? material.passCount - 1 : Math.Min(pass, material.passCount - 1);
+        for (int p = first; p <= lastPass; p++)
+        {
+            var cmd = new DrawCommand { mesh = mesh, subMesh = sub, material = material, pass = p, matrix = matrix, properties = properties, mirrored = RenderMath.IsMirrored(matrix) };
+            backend.Draw(cmd);
+            current.drawCalls++;
+            current.batches++;
+            current.triangles += mesh.GetIndexCount(sub) / 3;
+        }
+    }
+
+    internal static void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into)
+    {
+        EnsureRegistered();
+        source?.EnsureCreated();
+        Begin();
+        try { backend.ReadPixels(source, x, y, width, height, into); }
+        finally { End(); }
+    }
+}

@@ -1,0 +1,495 @@
+using System.Numerics;
+using Handheld.Engine.Mathematics;
+using Handheld.Engine.Rendering;
+
+namespace Handheld.Engine.Tests.Rendering;
+
+public sealed class RenderSystemTests : RenderingTest
+{
+    [Fact]
+    public void Cameras_draw_in_depth_order_and_only_the_layers_of_their_culling_mask()
+    {
+        var world = MakeRenderer("world", new Vector3(0, 0, 0), layer: 0);
+        var ui3d = MakeRenderer("ui3d", new Vector3(0, 0, 0), layer: 8);
+        var studio = MakeRenderer("studio", new Vector3(0, 0, 0), layer: 31);
+        // Created first but deeper: drawn last. Equal depths keep creation order.
+        var overlay = MakeCamera("overlay", new Vector3(0, 0, -5), Vector3.Zero, depth: 5, mask: 1 << 8);
+        var main = MakeCamera("main", new Vector3(0, 0, -5), Vector3.Zero, depth: -1, mask: ~(1 << 8) & ~(1 << 31));
+        var studioCam = MakeCamera("studioCam", new Vector3(0, 0, -5), Vector3.Zero, depth: 5, mask: 1 << 31);
+        var none = MakeCamera("none", new Vector3(0, 0, -5), Vector3.Zero, depth: 0, mask: 0);
+        Step();
+
+        Assert.Equal([main, none, overlay, studioCam], backend.CameraOrder());
+        Assert.Equal("world", Names(backend.DrawnBy(main)));
+        Assert.Equal("ui3d", Names(backend.DrawnBy(overlay)));
+        Assert.Equal("studio", Names(backend.DrawnBy(studioCam)));
+        Assert.Empty(backend.DrawnBy(none));
+        Assert.Equal(4, RenderSystem.stats.cameras);
+        Assert.Equal(3, RenderSystem.stats.drawCalls);
+        Assert.True(world.isVisible && ui3d.isVisible && studio.isVisible);
+    }
+
+    [Fact]
+    public void Disabled_cameras_renderers_and_inactive_or_destroyed_objects_are_not_drawn()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        var off = MakeCamera("off", new Vector3(0, 0, -5), Vector3.Zero);
+        off.enabled = false;
+        var shown = MakeRenderer("shown", Vector3.Zero);
+        var disabled = MakeRenderer("disabled", Vector3.Zero);
+        disabled.enabled = false;
+        var hidden = MakeRenderer("hidden", Vector3.Zero);
+        hidden.sceneObject.SetActive(false);
+        var parent = new SceneObject("parent");
+        var child = MakeRenderer("child", Vector3.Zero);
+        child.transform.SetParent(parent.transform);
+        var gone = MakeRenderer("gone", Vector3.Zero);
+        EngineObject.DestroyImmediate(gone.sceneObject);
+        Step();
+        Assert.Equal("shown,child", Names(backend.DrawnBy(cam).OrderBy(r => r.name == "child")));
+        Assert.Empty(backend.DrawnBy(off));
+
+        parent.SetActive(false);
+        disabled.enabled = true;
+        Step();
+        Assert.Equal("disabled,shown", Names(backend.DrawnBy(cam).OrderBy(r => r.name)));
+        Assert.False(child.isVisible);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 0, 0, 540, 1170)]
+    [InlineData(0.25f, 0.5f, 0.5f, 0.5f, 135, 585, 270, 585)]
+    [InlineData(-0.5f, 0.9f, 1f, 0.5f, 0, 1053, 270, 117)]
+    public void Cameras_clear_and_draw_inside_their_viewport_rect(float x, float y, float w, float h, int px, int py, int pw, int ph)
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.rect = new Rect(x, y, w, h);
+        MakeRenderer("cube", Vector3.Zero);
+        Step();
+        var expected = new PixelRect(px, py, pw, ph);
+        Assert.All(backend.Records.Where(r => r.camera == cam && r.kind is RenderRecordKind.Clear or RenderRecordKind.Draw),
+            r => Assert.Equal(expected, r.viewport));
+        Assert.Null(backend.Records.First(r => r.kind == RenderRecordKind.Draw).target);
+    }
+
+    [Fact]
+    public void An_empty_viewport_renders_nothing()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.rect = new Rect(1.2f, 0, 0.5f, 1);
+        MakeRenderer("cube", Vector3.Zero);
+        Step();
+        Assert.DoesNotContain(backend.Records, r => r.camera == cam);
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.Skybox, true, true, true)]
+    [InlineData(CameraClearFlags.SolidColor, true, true, false)]
+    [InlineData(CameraClearFlags.Depth, false, true, false)]
+    [InlineData(CameraClearFlags.Nothing, false, false, false)]
+    public void Clear_flags_decide_the_clear_and_the_sky(CameraClearFlags flags, bool color, bool depth, bool sky)
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.clearFlags = flags;
+        cam.backgroundColor = new Color(0.2f, 0.4f, 0.6f, 1f);
+        MakeRenderer("opaque", Vector3.Zero);
+        MakeRenderer("glass", new Vector3(0, 0, 1), new Material(Shader.Find("Sprites/Default")));
+        Step();
+        var mine = backend.Records.Where(r => r.camera == cam).ToList();
+        var clears = mine.Where(r => r.kind == RenderRecordKind.Clear).ToList();
+        if (!color && !depth) Assert.Empty(clears);
+        else
+        {
+            var clear = Assert.Single(clears);
+            Assert.Equal((color, depth), (clear.clearColor, clear.clearDepth));
+            Assert.Equal(cam.backgroundColor, clear.color);
+        }
+        int skyAt = mine.FindIndex(r => r.kind == RenderRecordKind.Sky);
+        Assert.Equal(sky, skyAt >= 0);
+        if (sky)
+        {
+            // After the opaque draws, before the transparent ones.
+            Assert.True(mine.FindIndex(r => r.renderer?.name == "opaque") < skyAt);
+            Assert.True(mine.FindIndex(r => r.renderer?.name == "glass") > skyAt);
+            Assert.Null(mine[skyAt].material);
+        }
+    }
+
+    [Fact]
+    public void A_skybox_material_replaces_the_gradient_sky()
+    {
+        MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        var sky = new Material(Shader.Find("Unlit/Color")) { name = "My sky" };
+        RenderSettings.skybox = sky;
+        Step();
+        Assert.Same(sky, backend.Records.Single(r => r.kind == RenderRecordKind.Sky).material);
+    }
+
+    [Fact]
+    public void Renderers_outside_the_frustum_are_culled()
+    {
+        var cam = MakeCamera("cam", Vector3.Zero, Vector3.UnitZ);
+        cam.farClipPlane = 100f;
+        var ahead = MakeRenderer("ahead", new Vector3(0, 0, 10));
+        var behind = MakeRenderer("behind", new Vector3(0, 0, -10));
+        var tooFar = MakeRenderer("tooFar", new Vector3(0, 0, 150));
+        var aside = MakeRenderer("aside", new Vector3(60, 0, 10));
+        // Its centre is outside but its scaled box reaches into view.
+        var big = MakeRenderer("big", new Vector3(30, 0, 10));
+        big.transform.localScale = new Vector3(60, 1, 1);
+        Step();
+        Assert.Equal("ahead,big", Names(backend.DrawnBy(cam).OrderBy(r => r.name)));
+        Assert.Equal(3, RenderSystem.stats.culledRenderers);
+        Assert.True(ahead.isVisible);
+        Assert.False(behind.isVisible || tooFar.isVisible || aside.isVisible);
+
+        cam.transform.LookAt(new Vector3(0, 0, -10));
+        Step();
+        Assert.True(behind.isVisible);
+        Assert.False(ahead.isVisible);
+    }
+
+    [Fact]
+    public void Renderer_bounds_are_the_world_box_of_the_moved_mesh()
+    {
+        var r = MakeRenderer("r", new Vector3(1, 2, 3));
+        r.transform.localScale = new Vector3(2, 4, 6);
+        var b = r.bounds;
+        Assert.Equal(new Vector3(1, 2, 3), b.center);
+        Assert.Equal(new Vector3(2, 4, 6), b.size);
+        r.transform.rotation = Rotation.Euler(0, 90, 0);
+        var turned = r.bounds.size;
+        Assert.Equal(6f, turned.X, 3);
+        Assert.Equal(2f, turned.Z, 3);
+        r.localBounds = new Bounds(Vector3.Zero, Vector3.One * 10);
+        Assert.Equal(new Vector3(60, 40, 20), r.bounds.size, new Vec3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Opaque_draws_are_grouped_by_material_and_transparent_ones_go_back_to_front()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        var red = Lit("red", Color.red);
+        var blue = Lit("blue", Color.blue);
+        for (int i = 0; i < 6; i++) MakeRenderer("o" + i, new Vector3(i - 3, 0, 0), i % 2 == 0 ? red : blue);
+        var glass = new Material(Shader.Find("Sprites/Default")) { name = "glass" };
+        MakeRenderer("near", new Vector3(0, 0, -2), glass);
+        MakeRenderer("far", new Vector3(0, 0, 6), glass);
+        MakeRenderer("mid", new Vector3(0, 0, 2), glass);
+        var onTop = MakeRenderer("onTop", new Vector3(0, 0, 8), glass);
+        onTop.sortingOrder = 1;
+        var upperLayer = MakeRenderer("upperLayer", new Vector3(0, 0, 9), glass);
+        upperLayer.sortingLayerID = 1;
+        upperLayer.sortingOrder = -5;
+        Step();
+        var names = backend.DrawnBy(cam).Select(r => r.name).ToList();
+        var opaque = backend.Draws.Where(d => d.material == red || d.material == blue).Select(d => d.material).ToList();
+        Assert.Equal(6, opaque.Count);
+        Assert.Equal(1, opaque.Zip(opaque.Skip(1)).Count(p => p.First != p.Second)); // one switch only
+        Assert.Equal(["far", "mid", "near", "onTop", "upperLayer"], names.Skip(6));
+        Assert.Equal(3, RenderSystem.stats.batches);
+    }
+
+    [Fact]
+    public void Opaque_draws_go_near_to_far_by_distance_band_before_state_order()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        var a = Lit("a");
+        var b = Lit("b");
+        MakeRenderer("far a", new Vector3(0, 0, 60), a);
+        MakeRenderer("near b", new Vector3(0, 0, -7), b);
+        MakeRenderer("near a", new Vector3(1, 0, -7), a);
+        Step();
+        // The far draw of "a" waits for the near ones even though it shares their first material.
+        Assert.Equal("near a,near b,far a", Names(backend.DrawnBy(cam)));
+        Assert.Equal(3, RenderSystem.stats.batches);
+    }
+
+    [Fact]
+    public void Render_queue_of_the_material_overrides_the_shaders()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        var late = Lit("late");
+        late.renderQueue = RenderQueue.Overlay;
+        Assert.Equal(RenderQueue.Geometry, Lit("x").renderQueue);
+        MakeRenderer("a", new Vector3(0, 0, 5), late);
+        MakeRenderer("b", new Vector3(0, 0, 0));
+        Step();
+        Assert.Equal("b,a", Names(backend.DrawnBy(cam)));
+    }
+
+    [Fact]
+    public void Each_material_slot_draws_its_sub_mesh_and_extra_materials_draw_the_last_one_again()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        var mesh = Primitives.Cube();
+        var tris = mesh.triangles;
+        mesh.subMeshCount = 2;
+        mesh.SetTriangles(tris[..18], 0);
+        mesh.SetTriangles(tris[18..], 1);
+        var r = MakeRenderer("two", Vector3.Zero, mesh: mesh);
+        Material a = Lit("a"), b = Lit("b"), c = Lit("c");
+        r.sharedMaterials = [a, b, c];
+        Step();
+        var draws = backend.Draws.Select(d => (d.material!.name, d.subMesh)).OrderBy(x => x.name).ToList();
+        Assert.Equal([("a", 0), ("b", 1), ("c", 1)], draws);
+    }
+
+    [Fact]
+    public void A_one_off_render_draws_a_disabled_camera_into_its_target_and_restores_the_active_target()
+    {
+        MakeRenderer("cube", Vector3.Zero);
+        var previous = new RenderTexture(64, 64) { name = "previous" };
+        var frame = new RenderTexture(256, 208) { name = "ready frame" };
+        var cam = MakeCamera("preview", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.enabled = false;
+        cam.targetTexture = frame;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0, 1, 0, 1);
+        Step();
+        Assert.DoesNotContain(backend.Records, r => r.camera == cam);
+
+        RenderTexture.active = previous;
+        cam.Render();
+        var records = backend.Records.ToList();
+        Assert.True(frame.IsCreated());
+        Assert.Equal("cube", Names(backend.DrawnBy(cam)));
+        Assert.All(records.Where(r => r.camera == cam && r.kind == RenderRecordKind.Draw), r =>
+        {
+            Assert.Same(frame, r.target);
+            Assert.Equal(new PixelRect(0, 0, 256, 208), r.viewport);
+        });
+        var lastTarget = records.Last(r => r.kind == RenderRecordKind.SetTarget);
+        Assert.Same(previous, lastTarget.target);
+        Assert.Same(previous, RenderTexture.active);
+
+        // The picture can be read back from the texture it was drawn into.
+        RenderTexture.active = frame;
+        var copy = new Texture2D(4, 4);
+        copy.ReadPixels(new Rect(0, 0, 4, 4), 0, 0);
+        Assert.Equal(new Color32(0, 255, 0, 255), (Color32)copy.GetPixel(2, 2));
+    }
+
+    [Fact]
+    public void Camera_aspect_set_for_a_one_off_render_shapes_its_projection()
+    {
+        MakeRenderer("cube", Vector3.Zero);
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.enabled = false;
+        cam.targetTexture = new RenderTexture(768, 512);
+        cam.aspect = 1.5f;
+        Assert.Equal(1.5f, cam.projectionMatrix.M22 / cam.projectionMatrix.M11, 4);
+        cam.Render();
+        Assert.Single(backend.DrawnBy(cam));
+    }
+
+    [Fact]
+    public void Post_materials_draw_the_camera_image_into_its_destination()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.rect = new Rect(0, 0.5f, 1, 0.5f);
+        var post = new Material(Shader.Find("Hidden/Blit")) { name = "post" };
+        cam.postMaterials.Add(post);
+        MakeRenderer("cube", Vector3.Zero);
+        Step();
+        var draw = backend.Draws.Single();
+        Assert.NotNull(draw.target);
+        Assert.Equal(new PixelRect(0, 0, 540, 585), draw.viewport);
+        var blit = backend.Records.Single(r => r.kind == RenderRecordKind.Blit);
+        Assert.Same(post, blit.material);
+        Assert.Same(draw.target, blit.source);
+        Assert.Null(blit.target);
+        Assert.Equal(new PixelRect(0, 585, 540, 585), blit.viewport);
+    }
+
+    private sealed class Tint : ImageEffect
+    {
+        public readonly List<(RenderTexture source, RenderTexture? destination)> calls = new();
+        public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            calls.Add((source, destination));
+            base.OnRenderImage(source, destination);
+        }
+    }
+
+    [Fact]
+    public void Image_effects_chain_in_component_order_into_the_cameras_target()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        var target = new RenderTexture(100, 50) { name = "target" };
+        cam.targetTexture = target;
+        var first = cam.sceneObject.AddComponent<Tint>();
+        var second = cam.sceneObject.AddComponent<Tint>();
+        var disabled = cam.sceneObject.AddComponent<Tint>();
+        disabled.enabled = false;
+        Step();
+        Assert.Single(first.calls);
+        Assert.Single(second.calls);
+        Assert.Empty(disabled.calls);
+        var (src1, dst1) = first.calls[0];
+        var (src2, dst2) = second.calls[0];
+        Assert.NotNull(dst1);
+        Assert.Same(dst1, src2);
+        Assert.Same(target, dst2);
+        Assert.NotSame(src1, src2);
+        var blits = backend.Records.Where(r => r.kind == RenderRecordKind.Blit).ToList();
+        Assert.Equal(2, blits.Count);
+        Assert.Same(target, blits[1].target);
+        Assert.Equal(new PixelRect(0, 0, 100, 50), blits[1].viewport);
+    }
+
+    [Fact]
+    public void The_sun_renders_shadow_casters_first_and_lit_draws_receive_them()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        var cam = MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var caster = MakeRenderer("caster", Vector3.Zero);
+        var noCast = MakeRenderer("noCast", new Vector3(2, 0, 0));
+        noCast.shadowCastingMode = ShadowCastingMode.Off;
+        var noReceive = MakeRenderer("noReceive", new Vector3(-2, 0, 0));
+        noReceive.receiveShadows = false;
+        var farAway = MakeRenderer("farAway", new Vector3(0, -3000, 0));
+        Step();
+        var records = backend.Records.ToList();
+        int map = records.FindIndex(r => r.kind == RenderRecordKind.ShadowMap);
+        Assert.True(map >= 0 && map < records.FindIndex(r => r.kind == RenderRecordKind.Draw));
+        Assert.Equal(2048, records[map].viewport.width);
+        Assert.Equal(["caster", "noReceive"], records.Where(r => r.kind == RenderRecordKind.ShadowCaster).Select(r => r.renderer!.name).OrderBy(n => n));
+        Assert.True(records.Single(r => r.renderer == caster && r.kind == RenderRecordKind.Draw).shadowsOn);
+        Assert.False(records.Single(r => r.renderer == noReceive && r.kind == RenderRecordKind.Draw).shadowsOn);
+
+        QualitySettings.shadows = ShadowQuality.Disable;
+        Step();
+        Assert.DoesNotContain(backend.Records, r => r.kind is RenderRecordKind.ShadowMap or RenderRecordKind.ShadowCaster);
+        Assert.All(backend.Draws, d => Assert.False(d.shadowsOn));
+    }
+
+    [Fact]
+    public void Lights_light_only_the_layers_of_their_culling_mask()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.cullingMask = ~(1 << 31);
+        var preview = new SceneObject("preview light", typeof(Light)).GetComponent<Light>()!;
+        preview.cullingMask = 1 << 31;
+        preview.intensity = 0.8f;
+        var lamp = new SceneObject("lamp", typeof(Light)).GetComponent<Light>()!;
+        lamp.type = LightType.Point;
+        lamp.range = 5;
+        lamp.transform.position = new Vector3(0, 1, 0);
+        MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        var world = MakeRenderer("world", Vector3.Zero, layer: 0);
+        var studio = MakeRenderer("studio", Vector3.Zero, layer: 31);
+        Step();
+        int worldMask = backend.Draws.Single(d => d.renderer == world).lightMask;
+        int studioMask = backend.Draws.Single(d => d.renderer == studio).lightMask;
+        // Bit 0: the sun (brightest), bit 1: the preview light, bit 2: the first point light.
+        Assert.Equal(0b101, worldMask);
+        Assert.Equal(0b110, studioMask);
+    }
+
+    [Fact]
+    public void Meshes_queued_with_Graphics_DrawMesh_are_drawn_for_one_frame()
+    {
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        var other = MakeCamera("other", new Vector3(0, 0, -10), Vector3.Zero);
+        var mat = Lit("queued");
+        Graphics.DrawMesh(CubeMesh, Matrix4x4.Identity, mat, 0);
+        Graphics.DrawMesh(CubeMesh, Matrix4x4.CreateTranslation(0, 0, -500), mat, 0); // behind: culled
+        Graphics.DrawMesh(CubeMesh, Matrix4x4.Identity, mat, 0, other);
+        Step();
+        Assert.Single(backend.Draws, d => d.camera == cam && d.material == mat);
+        Assert.Equal(2, backend.Draws.Count(d => d.camera == other && d.material == mat));
+        Step();
+        Assert.DoesNotContain(backend.Draws, d => d.material == mat);
+    }
+
+    [Fact]
+    public void A_command_buffer_draws_into_its_target_with_its_own_view()
+    {
+        var target = new RenderTexture(768, 768) { name = "map" };
+        var paint = Lit("paint");
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_MapInk", Color.red);
+        var cb = new CommandBuffer("Draw map");
+        cb.SetRenderTarget(target);
+        cb.ClearRenderTarget(true, true, new Color(0.76f, 0.82f, 0.61f, 1f));
+        var toClip = RenderMath.Orthographic(10, 10, 0.1f, 500f);
+        cb.SetGlobalMatrix("_MapToClip", toClip);
+        cb.DrawMesh(CubeMesh, Matrix4x4.CreateTranslation(1, 0, 0), paint, 0, 0, block);
+        block.SetColor("_MapInk", Color.blue); // recorded values are copies
+        Graphics.ExecuteCommandBuffer(cb);
+        var clear = backend.Records.Single(r => r.kind == RenderRecordKind.Clear);
+        Assert.Same(target, clear.target);
+        Assert.Equal(new PixelRect(0, 0, 768, 768), clear.viewport);
+        var draw = backend.Draws.Single();
+        Assert.Same(target, draw.target);
+        Assert.Equal(Color.red, draw.properties!.GetColor("_MapInk"));
+        Assert.Equal(toClip, Shader.GetGlobalMatrix("_MapToClip"));
+        Assert.Equal(new Color(0.76f, 0.82f, 0.61f, 1f), backend.Fill(target));
+    }
+
+    [Fact]
+    public void Overlays_run_after_every_camera()
+    {
+        var order = new List<string>();
+        MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        Camera.onPostRender += Post;
+        RenderPipeline.AddAfterCameras(() => order.Add("overlay"), 10);
+        RenderPipeline.AddAfterCameras(() => order.Add("first overlay"), -1);
+        try { Step(); }
+        finally { Camera.onPostRender -= Post; }
+        Assert.Equal(["camera", "first overlay", "overlay"], order);
+        void Post(Camera c) => order.Add("camera");
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        MakeCamera("cam", new Vector3(0, 10, -20), Vector3.Zero).sceneObject.tag = Camera.MainCameraTag;
+        var overlay = MakeCamera("overlay", new Vector3(0, 10, -20), Vector3.Zero, depth: 1, mask: 1 << 5);
+        overlay.clearFlags = CameraClearFlags.Depth;
+        overlay.postMaterials.Add(new Material(Shader.Find("Hidden/Blit")));
+        var mats = new[] { Lit("a"), Lit("b"), new Material(Shader.Find("Sprites/Default")) };
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Flash", 1f);
+        for (int i = 0; i < 200; i++)
+        {
+            var r = MakeRenderer("r" + i, new Vector3(i % 20 - 10, 0, i / 20), mats[i % 3], layer: i % 7 == 0 ? 5 : 0);
+            if (i % 5 == 0) r.SetPropertyBlock(block);
+        }
+        Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_runtime_reset_forgets_every_camera_light_and_renderer()
+    {
+        MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        MakeRenderer("r", Vector3.Zero);
+        new SceneObject("sun", typeof(Light));
+        RenderSettings.fog = true;
+        Step();
+        Runtime.Reset();
+        Assert.Equal(0, RenderSystem.RendererCount);
+        Assert.Equal(0, Camera.allCamerasCount);
+        Assert.False(RenderSettings.fog);
+        var fresh = MakeCamera("fresh", new Vector3(0, 0, -10), Vector3.Zero);
+        Step();
+        Assert.Equal([fresh], backend.CameraOrder());
+        Assert.Empty(backend.Draws);
+    }
+
+    private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
