@@ -74,13 +74,31 @@ public static class CharacterBuilder
         return part;
     }
 
+    private static Engine.Rendering.Material? skinMaterial;
+
+    /// <summary>The toon material every character piece shares: the pieces' vertex colours carry the look.</summary>
+    public static Engine.Rendering.Material SharedMaterial =>
+        skinMaterial is { IsAlive: true } m ? m : skinMaterial = new Engine.Rendering.Material(Engine.Rendering.Shader.Find(Engine.Rendering.BuiltinShaders.ToonLitName)) { name = "Character" };
+
     /// <summary>
-    /// Gives every body piece its renderer: the place to add a mesh filter (<see cref="CharacterPart.mesh"/>) and a
-    /// mesh renderer with the vertex-colour toon material on each part's object, once those rendering
-    /// components are available. Until then the pieces carry their meshes on <see cref="CharacterPart"/> only.
+    /// Gives every body piece a mesh filter and a mesh renderer with the shared toon material. The face draws
+    /// its own deformed mesh (each copy of a character keeps its own expression), bound when it wakes.
     /// </summary>
     public static void AttachRenderers(CharacterRig rig)
     {
         ArgumentNullException.ThrowIfNull(rig);
+        var parts = rig.root.GetComponentsInChildren<CharacterPart>(true);
+        foreach (var part in parts)
+        {
+            var o = part.sceneObject;
+            var filter = o.GetComponent<Engine.Rendering.MeshFilter>() ?? o.AddComponent<Engine.Rendering.MeshFilter>();
+            var renderer = o.GetComponent<Engine.Rendering.MeshRenderer>() ?? o.AddComponent<Engine.Rendering.MeshRenderer>();
+            renderer.sharedMaterial = SharedMaterial;
+            if (o.GetComponent<SkinnedMeshDeformer>() is not null)
+            {
+                if (o.GetComponent<DeformedMeshBinder>() is null) o.AddComponent<DeformedMeshBinder>();
+            }
+            else filter.sharedMesh = part.mesh;
+        }
     }
 }
