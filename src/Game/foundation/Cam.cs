@@ -1,0 +1,12 @@
+namespace Orvane;
+
+/// <summary>The main camera rig: the exploring and duel pitches and five shake strengths.</summary>
+[ExecutionOrder(-1)]
+public class Cam : OVBehaviour
+{
+    public override void Awake()
+    {
+        base.Awake();
+        CAM = this;
+    }
+}
