@@ -5,7 +5,7 @@ using Orvane.Hearthkit;
 namespace Handheld.Content;
 
 /// <summary>
-/// Starts a game in the engine's order: the static reset hooks, the content registry, the platform hub before
+/// Starts a game in the engine's order: the content registry, the static reset hooks, the platform hub before
 /// the first scene, then the game scene. A second launch in the same process (after <see cref="Runtime.Reset"/>)
 /// starts clean.
 /// </summary>
@@ -13,9 +13,15 @@ public static class GameLaunch
 {
     public static GameSceneObjects Start()
     {
+        ContentCatalog.RegisterAll();
+        return Run();
+    }
+
+    /// <summary>The launch over content that is already registered (tests swap some of it first).</summary>
+    public static GameSceneObjects Run()
+    {
         GameStartup.InstallResetHooks();
         GameStartup.ResetStaticState();
-        ContentCatalog.RegisterAll();
         OVBootstrapper.ExecuteOVManager();
         return GameScene.Build();
     }

@@ -24,6 +24,7 @@ public abstract class GameTest : EngineTest
     {
         Directory.CreateDirectory(dataFolder);
         Preferences.Open(dataFolder);
+        Handheld.Engine.Assets.Resources.Clear();
         ContentCatalog.RegisterAll();
         OVManager.testBuildOverride = null;
         RealTimeManager.UtcNow = () => utcNow;
@@ -33,7 +34,7 @@ public abstract class GameTest : EngineTest
     }
 
     /// <summary>Launches a game: static resets, hub before the first scene, then the game scene.</summary>
-    protected static GameSceneObjects StartGame() => GameLaunch.Start();
+    protected static GameSceneObjects StartGame() => GameLaunch.Run();
 
     protected static OVManager Hub => OVManager.instance ?? throw new InvalidOperationException("No hub.");
 
