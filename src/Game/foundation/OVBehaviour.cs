@@ -1,5 +1,5 @@
 using System.Collections;
-using Handheld.Engine.Input;
+using Handheld.Engine.Hosting;
 using Orvane.Hearthkit;
 
 namespace Orvane;
@@ -68,10 +68,10 @@ public abstract class OVBehaviour : Behaviour
     public static bool IsInit() => GAME && DATAMANAGER && RESOURCESMANAGER && PLAYER && CAM;
 
     /// <summary>The screen width over the design width (1248).</summary>
-    public static float ScreenScaleW() => Input.screenWidth / DesignWidth;
+    public static float ScreenScaleW() => Screen.width / DesignWidth;
 
     /// <summary>The screen height over the design height (2688).</summary>
-    public static float ScreenScaleH() => Input.screenHeight / DesignHeight;
+    public static float ScreenScaleH() => Screen.height / DesignHeight;
 
     /// <summary>A development build (the Debug configuration).</summary>
     public static bool IsTestBuild() => OVManager.IsTestBuild();

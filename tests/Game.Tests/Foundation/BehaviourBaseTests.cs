@@ -1,4 +1,4 @@
-using Handheld.Engine.Input;
+using Handheld.Engine.Hosting;
 using Orvane.Hearthkit;
 
 namespace Orvane.Tests.Foundation;
@@ -76,7 +76,8 @@ public sealed class BehaviourBaseTests : GameTest
     [Fact]
     public void Screen_scale_is_the_screen_over_the_1248_by_2688_design()
     {
-        InputFeed.SetScreenSize(1080, 2340);
+        using var host = new HeadlessHost();
+        host.SetScreenSize(1080, 2340);
         Assert.Equal(0.8653846f, OVBehaviour.ScreenScaleW(), 6);
         Assert.Equal(0.8705357f, OVBehaviour.ScreenScaleH(), 6);
     }

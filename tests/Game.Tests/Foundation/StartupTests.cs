@@ -1,5 +1,7 @@
 using Cobaltyard.ArcadeDistrict;
+using Handheld.Content;
 using Handheld.Content.Foundation;
+using Handheld.Engine.Hosting;
 using Handheld.Engine.Storage;
 using Orvane.Hearthkit;
 
@@ -38,6 +40,22 @@ public sealed class StartupTests : GameTest
         Assert.Equal("Map0(Clone)", scene.game.map.name);
         Assert.Equal(1, hub.dataManager.GetPlayerLaunchCount());
         Assert.True(OVManager.IsFirstTimeAppLaunched());
+    }
+
+    [Fact]
+    public void The_app_path_runs_under_the_headless_host_twice_in_one_process()
+    {
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            using var host = new HeadlessHost();
+            var scene = GameLaunch.Start();
+            host.Step(3);
+            Assert.Equal(Game.States.Home, scene.game.state);
+            Assert.True(scene.game.map);
+            Assert.Equal(launch, Hub.dataManager.GetPlayerLaunchCount());
+            Assert.Equal(launch == 1, RealTimeManager.DAILY_INIT_NEEDS_REFRESH);
+        } // disposing quits and writes the preferences
+        Assert.Equal(2, PreferencesStore.Open(dataFolder).GetInt("OV_PLAYER_LAUNCH_COUNT1"));
     }
 
     [Theory]
