@@ -161,3 +161,16 @@ public sealed class StartupTests : GameTest
         Assert.Equal(Game.States.Home, second.game.state);
     }
 }
+
+public sealed class GameFrameAllocationTests : GameTest
+{
+    [Fact]
+    public void A_steady_frame_of_the_game_scene_allocates_nothing()
+    {
+        StartGame();
+        Step(150); // start, first map, JIT, the autosave of the launch counters
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
