@@ -86,18 +86,21 @@ public sealed class HelperTests : GameTest
         Assert.Equal(new[] { a }, new[] { a, b }.RemoveDisable());
     }
 
-    [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(1f, 1f)]
-    public void In_out_eases_meet_in_the_middle(float t, float expected)
+    public static TheoryData<string, Func<float, float>, float> Eases => new()
     {
-        foreach (var ease in new Func<float, float>[] { UtilsEase.InOutQuad, UtilsEase.InOutCubic, UtilsEase.InOutQuart, UtilsEase.InOutQuint })
-            Assert.Equal(expected, ease(t), 5);
-        foreach (var ease in new Func<float, float>[] { UtilsEase.InQuad, UtilsEase.OutQuad, UtilsEase.InCubic, UtilsEase.OutCubic, UtilsEase.InQuart, UtilsEase.OutQuart, UtilsEase.InQuint, UtilsEase.OutQuint })
-            if (t != 0.5f) Assert.Equal(expected, ease(t), 5);
-        Assert.Equal(0.75f, UtilsEase.OutQuad(0.5f), 5);
-        Assert.Equal(0.125f, UtilsEase.InCubic(0.5f), 5);
+        { "InQuad", UtilsEase.InQuad, 0.25f }, { "OutQuad", UtilsEase.OutQuad, 0.75f }, { "InOutQuad", UtilsEase.InOutQuad, 0.5f },
+        { "InCubic", UtilsEase.InCubic, 0.125f }, { "OutCubic", UtilsEase.OutCubic, 0.875f }, { "InOutCubic", UtilsEase.InOutCubic, 0.5f },
+        { "InQuart", UtilsEase.InQuart, 0.0625f }, { "OutQuart", UtilsEase.OutQuart, 0.9375f }, { "InOutQuart", UtilsEase.InOutQuart, 0.5f },
+        { "InQuint", UtilsEase.InQuint, 0.03125f }, { "OutQuint", UtilsEase.OutQuint, 0.96875f }, { "InOutQuint", UtilsEase.InOutQuint, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eases))]
+    public void Eases_run_from_0_to_1_through_their_midpoint(string name, Func<float, float> ease, float middle)
+    {
+        Assert.True(MathF.Abs(ease(0f)) < 1e-5f, name);
+        Assert.True(MathF.Abs(ease(0.5f) - middle) < 1e-5f, name);
+        Assert.True(MathF.Abs(ease(1f) - 1f) < 1e-5f, name);
     }
 
     [Fact]
