@@ -1,4 +1,5 @@
 using System.Globalization;
+using Handheld.Engine.Rendering;
 using Orvane.Hearthkit;
 
 namespace Orvane;
@@ -47,6 +48,8 @@ public class ResourcesManager : OVBehaviour
     public SceneObject? fxPuff;
 
     [NonSerialized] internal MiniGame?[] _miniGames = [];
+    [NonSerialized] internal Sprite?[] _cartSprite = [];
+    [NonSerialized] internal Sprite?[] _gameSprite = [];
     [NonSerialized] internal SceneObject?[] _cartObj = [];
 
     public override void Awake()
@@ -54,6 +57,8 @@ public class ResourcesManager : OVBehaviour
         base.Awake();
         RESOURCESMANAGER = this;
         _miniGames = new MiniGame?[Math.Max(0, numberMiniGames)];
+        _cartSprite = new Sprite?[Math.Max(0, numberCartSprite)];
+        _gameSprite = new Sprite?[Math.Max(0, numberGameSprite)];
         _cartObj = new SceneObject?[Math.Max(0, numberCartObj)];
     }
 
@@ -108,6 +113,13 @@ public class ResourcesManager : OVBehaviour
         return GetMiniGame(n);
     }
 
+    /// <summary>The cartridge picture of <paramref name="num"/>.</summary>
+    public Sprite? GetCartSprite(int num) => _GetRessources(_cartSprite, PATH_CARTSPRITE, CartSpriteName, num);
+
+    /// <summary>The mini-game picture of <paramref name="num"/>, or none.</summary>
+    public Sprite? GetGameSprite(int num) => _GetRessources(_gameSprite, PATH_GAMESPRITE, GameSpriteName, num);
+
+    /// <summary>The cartridge model template of <paramref name="num"/>.</summary>
     public SceneObject? GetCartObj(int num) => _GetRessources(_cartObj, PATH_CARTOBJ, CartObjName, num);
 
     /// <summary>The console controller template of <paramref name="num"/> in the current format's list; a number past the list is clamped.</summary>

@@ -196,3 +196,31 @@ public sealed class ContentLoaderTests : GameTest
         Assert.Contains(Log.Recent, e => e.Message == "[JSON]: Tables/missing not found !");
     }
 }
+
+public sealed class PictureCacheTests : GameTest
+{
+    [Fact]
+    public void A_cartridge_picture_is_loaded_once_even_after_unused_assets_are_released()
+    {
+        int builds = 0;
+        Handheld.Engine.Assets.Resources.Register("CartridgesImg/Cartridge7", () =>
+        {
+            builds++;
+            return Handheld.Engine.Rendering.Sprite.Create(new Handheld.Engine.Rendering.Texture2D(4, 4));
+        });
+        Hearthkit.OVBootstrapper.ExecuteOVManager();
+        var o = new SceneObject("ResourcesManager");
+        o.SetActive(false);
+        var loader = o.AddComponent<ResourcesManager>();
+        loader.numberCartSprite = 8;
+        loader.numberGameSprite = 2;
+        o.SetActive(true);
+
+        var first = loader.GetCartSprite(7);
+        Hearthkit.AResourcesManager.UnloadUnusedAssets();
+        Assert.Same(first, loader.GetCartSprite(7));
+        Assert.Same(first, loader.GetCartSprite(15));
+        Assert.Equal(1, builds);
+        Assert.Null(loader.GetGameSprite(1));
+    }
+}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Handheld.Engine.Rendering;
+using Handheld.Engine.UI;
 using Orvane.Hearthkit;
 
 namespace Orvane.Tests.Foundation;
@@ -200,5 +201,49 @@ public sealed class HelperTests : GameTest
         Assert.Equal(new Color32(0, 0, 255, 255), copy.Pixels[0]);
         Assert.Equal(new Color32(0, 255, 0, 255), copy.Pixels[1]);
         Assert.Equal(new Color32(255, 0, 0, 255), tex.Pixels[0]);
+    }
+
+    [Fact]
+    public void Edge_insets_are_offsets_from_the_anchors()
+    {
+        var root = new SceneObject("root", typeof(RectTransform));
+        var rect = (RectTransform)root.AddSceneObjectRect("panel", 100f, 50f).transform;
+        Assert.Equal(new Vector2(100f, 50f), rect.sizeDelta);
+        Assert.Equal(Vector3.One, rect.localScale);
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.SetLeft(10f);
+        rect.SetRight(20f);
+        rect.SetTop(30f);
+        rect.SetBottom(40f);
+        Assert.Equal(new Vector2(10f, 40f), rect.offsetMin);
+        Assert.Equal(new Vector2(-20f, -30f), rect.offsetMax);
+    }
+
+    [Fact]
+    public void A_duplicated_sprite_owns_a_copy_of_the_whole_texture()
+    {
+        var tex = new Texture2D(8, 4);
+        tex.Pixels[5] = new Color32(1, 2, 3, 4);
+        var sprite = Sprite.Create(tex, new Handheld.Engine.Mathematics.Rect(2, 0, 4, 4), Vector2.Zero);
+        var copy = sprite.Duplicate();
+        Assert.NotSame(tex, copy.texture);
+        Assert.Equal(new Handheld.Engine.Mathematics.Rect(0, 0, 8, 4), copy.rect);
+        Assert.Equal(new Vector2(0.5f, 0.5f), copy.pivot);
+        Assert.Equal(new Color32(1, 2, 3, 4), ((Texture2D)copy.texture).Pixels[5]);
+    }
+
+    [Fact]
+    public void FadeAll_fades_the_active_images_and_texts_below_an_object()
+    {
+        var root = new SceneObject("root", typeof(RectTransform), typeof(Image));
+        var text = root.AddSceneObjectRect<Text>("label", 10, 10);
+        var hidden = root.AddSceneObjectRect<Image>("hidden", 10, 10);
+        hidden.sceneObject.SetActive(false);
+        root.FadeAll(0f, 0.5f);
+        StepSeconds(0.6f);
+        Assert.Equal(0f, root.GetComponent<Image>()!.color.a, 3);
+        Assert.Equal(0f, text.color.a, 3);
+        Assert.Equal(1f, hidden.color.a, 3);
     }
 }

@@ -1,3 +1,6 @@
+using Handheld.Engine.Tweening;
+using Handheld.Engine.UI;
+
 namespace Orvane.Hearthkit;
 
 public static class OvSceneObjectExtensions
@@ -78,6 +81,20 @@ public static class OvSceneObjectExtensions
         return child.AddComponent<T>();
     }
 
+    /// <summary>A new interface child named <paramref name="n"/>: rectangle of size (x, y), local position zero, scale one.</summary>
+    public static SceneObject AddSceneObjectRect(this SceneObject obj, string n, float x, float y)
+    {
+        var child = new SceneObject(n, obj.transform, typeof(RectTransform));
+        var rect = (RectTransform)child.transform;
+        rect.localPosition = Vector3.Zero;
+        rect.localScale = Vector3.One;
+        rect.sizeDelta = new Vector2(x, y);
+        return child;
+    }
+
+    public static T AddSceneObjectRect<T>(this SceneObject obj, string n, float x, float y) where T : Component =>
+        obj.AddSceneObjectRect(string.IsNullOrEmpty(n) ? typeof(T).Name : n, x, y).AddComponent<T>();
+
     public static T? GetComponentAssert<T>(this SceneObject obj) where T : class
     {
         var c = obj.GetComponent<T>();
@@ -105,5 +122,20 @@ public static class OvSceneObjectExtensions
         obj.layer = layer;
         var t = obj.transform;
         for (int i = 0; i < t.childCount; i++) t.GetChild(i).sceneObject.SetLayerRec(layer);
+    }
+
+    /// <summary>Stops their fades and fades to <paramref name="fade"/> over <paramref name="time"/> seconds: the object's own image and text, then every image and text among it and its active children.</summary>
+    public static void FadeAll(this SceneObject obj, float fade, float time)
+    {
+        if (obj.GetComponent<Image>() is { } image) Fade(image, fade, time);
+        if (obj.GetComponent<Text>() is { } text) Fade(text, fade, time);
+        foreach (var i in obj.GetComponentsInChildren<Image>()) Fade(i, fade, time);
+        foreach (var t in obj.GetComponentsInChildren<Text>()) Fade(t, fade, time);
+    }
+
+    private static void Fade(Graphic g, float fade, float time)
+    {
+        g.KillTweens();
+        g.TweenFade(fade, time);
     }
 }
