@@ -9,4 +9,10 @@ public class Cam : OVBehaviour
         base.Awake();
         CAM = this;
     }
+
+    /// <summary>Turns the camera to the duel pitch.</summary>
+    public virtual void FightCam() { }
+
+    /// <summary>Turns the camera to the exploring pitch.</summary>
+    public virtual void ExploCam() { }
 }

@@ -5,4 +5,7 @@ public class MysteryCartridgeVisual : OVBehaviour
 {
     /// <summary>Start-up reset hook: forgets the sprites shared by every mystery cartridge.</summary>
     public static void ResetSprites() { }
+
+    /// <summary>Dresses the cartridge it was added to as a mystery.</summary>
+    public virtual void Initialize() { }
 }

@@ -15,6 +15,24 @@ public static class RivalFriendshipProgress
     /// <summary>Reloads the store for a game of <paramref name="gameCount"/> mini-games.</summary>
     public static void Initialize(int gameCount) => InitializedGameCount = gameCount;
 
+    /// <summary>
+    /// Opens the friendship attempt of a duel against <paramref name="rival"/> with game <paramref name="gameId"/>;
+    /// none for a game outside the catalogue. Minimal for now: nothing is recorded.
+    /// </summary>
+    public static RivalFriendshipAttempt? Begin(Challenger rival, int gameId, int gameCount)
+    {
+        if (gameId < 0 || gameId >= gameCount) return null;
+        return new RivalFriendshipAttempt
+        {
+            Identity = RivalCartridgeDeck.Identity(rival),
+            GameId = gameId,
+            Deck = RivalCartridgeDeck.InspectGames(rival, gameCount),
+        };
+    }
+
+    /// <summary>Completes an attempt as won or lost. Minimal for now: nothing is recorded.</summary>
+    public static void Complete(RivalFriendshipAttempt attempt, bool won) { }
+
     /// <summary>Start-up reset hook: clears the entries and drops every subscriber of <see cref="Changed"/>.</summary>
     public static void Reset()
     {

@@ -8,4 +8,7 @@ public class OVRatePopup : Behaviour
     public class CompleteEvent : PersistentEvent<bool> { }
 
     public CompleteEvent onComplete = new();
+
+    /// <summary>Opens the popup; a negative <paramref name="initialValue"/> asks for the configured star count.</summary>
+    public virtual void Show(int initialValue) { }
 }

@@ -1,0 +1,14 @@
+namespace Orvane;
+
+/// <summary>The 3D collection bag. Minimal for now: the calls of the avatar; the collection builds it.</summary>
+public class BagManager : OVBehaviour
+{
+    /// <summary>Binds the bag to the avatar's hand object.</summary>
+    public virtual void Init(SceneObject? hand) { }
+
+    public virtual void OpenBag() { }
+
+    public virtual void CloseBag() { }
+
+    public virtual void CloseBag(Action? onComplete) => onComplete?.Invoke();
+}
