@@ -1,4 +1,5 @@
 using Handheld.Content.Foundation;
+using Handheld.Content.Play;
 
 namespace Handheld.Content;
 
@@ -8,5 +9,6 @@ public static class ContentCatalog
     public static void RegisterAll()
     {
         FoundationContent.Register();
+        PlayContent.Register();
     }
 }

@@ -9,6 +9,8 @@ public sealed class GameStateTests : GameTest
     private sealed class CountingMusic : MiniGameMusic
     {
         public int ends;
+        // A stand-in without layers: skip the layer checks of the real player.
+        public override void Awake() { }
         public override void End() => ends++;
     }
 

@@ -1,0 +1,6 @@
+namespace Orvane;
+
+/// <summary>The post-win candy panel.</summary>
+public class EarnCoin : AMenu
+{
+}
