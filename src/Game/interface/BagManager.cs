@@ -1,10 +1,12 @@
+using Handheld.Engine.Animation;
+
 namespace Orvane;
 
 /// <summary>The 3D collection bag. Minimal for now: the calls of the avatar; the collection builds it.</summary>
 public class BagManager : OVBehaviour
 {
-    /// <summary>Binds the bag to the avatar's hand object.</summary>
-    public virtual void Init(SceneObject? hand) { }
+    /// <summary>Binds the bag to the avatar's animator and hand object.</summary>
+    public virtual void Init(Animator? animator, SceneObject? hand) { }
 
     public virtual void OpenBag() { }
 

@@ -81,10 +81,10 @@ public partial class Character : OVBehaviour
     public override void Awake()
     {
         base.Awake();
+        AwakeBody();
         _plugCart = sceneObject.GetComponent<PlugCart>();
         bag = sceneObject.GetComponent<BagManager>();
-        AwakeBody();
-        if (bag) bag!.Init(_hand);
+        if (bag) bag!.Init(_animator, _hand);
     }
 
     public override void Start()

@@ -110,3 +110,89 @@ public sealed class ChallengerTests : PlayTest
         Assert.Equal(losses, sound.Count("8bit_Lose"));
     }
 }
+
+public sealed class ChallengerWanderTests : PlayTest
+{
+    private static void Floor()
+    {
+        var quad = new Handheld.Engine.Rendering.Mesh("floor")
+        {
+            vertices = [new(-40, 0, -40), new(-40, 0, 40), new(40, 0, 40), new(40, 0, -40)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        var settings = Handheld.Engine.Navigation.NavMeshBuildSettings.Default with { minRegionArea = 0f };
+        Handheld.Engine.Navigation.NavMesh.AddNavMeshData(Handheld.Engine.Navigation.NavMeshBuilder.BuildNavMeshData(settings,
+            [Handheld.Engine.Navigation.NavMeshBuildSource.FromMesh(quad, Matrix4x4.Identity)]));
+    }
+
+    private static Challenger Walker(Vector3 at, bool champion = false)
+    {
+        var o = new SceneObject("Walker");
+        o.SetActive(false);
+        o.transform.position = at;
+        o.AddComponent<Handheld.Engine.Navigation.NavMeshAgent>();
+        var c = o.AddComponent<Challenger>();
+        c._min = -5f;
+        c._max = 5f;
+        c.isChampion = champion;
+        o.SetActive(true);
+        return c;
+    }
+
+    [Fact]
+    public void A_rival_wanders_around_its_start_and_counts_as_walking_while_it_moves()
+    {
+        Floor();
+        var walker = Walker(new Vector3(10, 0, 10));
+        Step();
+        var target = walker._agent!.destination;
+        Assert.InRange(target.X, 5f, 15f);
+        Assert.InRange(target.Z, 5f, 15f);
+        Assert.InRange(walker._destinationRange, 1f, 9f);
+        StepSeconds(0.5f);
+        Assert.True(Time.time - walker._lastMovingTime < 0.12f || Vector3.Distance(walker.transform.position, target) < walker._destinationRange);
+
+        walker.StopAgent(true);
+        Assert.True(walker._agent.isStopped);
+        Assert.Equal(-1f, walker._lastMovingTime);
+        var at = walker.transform.position;
+        StepSeconds(1f);
+        Assert.True(Vector3.Distance(at, walker.transform.position) < 0.3f);
+    }
+
+    [Fact]
+    public void Champions_walk_between_the_champion_spots()
+    {
+        Floor();
+        var spot = new SceneObject("Spot", game.map!.transform);
+        spot.transform.position = new Vector3(-20, 0, 5);
+        game.map.travelChampionPoses.Add(spot.transform);
+        var walker = Walker(new Vector3(0, 0, 0), champion: true);
+        Step();
+        Assert.Equal(-20f, walker._agent!.destination.X, 1);
+        Assert.Equal(5f, walker._agent.destination.Z, 1);
+    }
+
+    [Fact]
+    public void A_rival_without_a_navigation_mesh_never_walks()
+    {
+        var walker = Walker(new Vector3(3, 0, 3));
+        StepSeconds(0.5f);
+        Assert.Equal(-1f, walker._lastMovingTime);
+        Assert.Equal(new Vector3(3, 0, 3), walker.transform.position);
+    }
+
+    [Fact]
+    public void Rivals_unsubscribe_from_language_changes_when_destroyed()
+    {
+        var onChange = Hub.i18nManager.onChange;
+        int before = onChange.RuntimeCount;
+        var walker = Walker(Vector3.Zero);
+        Step();
+        Assert.Equal(before + 1, onChange.RuntimeCount);
+        EngineObject.Destroy(walker.sceneObject);
+        Step();
+        Assert.Equal(before, onChange.RuntimeCount);
+        onChange.Invoke(); // a later language change reaches no destroyed rival
+    }
+}
