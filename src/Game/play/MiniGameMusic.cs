@@ -98,8 +98,15 @@ public class MiniGameMusic : Behaviour
             source.loop = true;
             source.spatialBlend = 0f;
             source.volume = 0f;
-            source.Play();
+            if (source.isActiveAndEnabled) source.Play();
         }
+    }
+
+    // Layers below this object wake after it: any that could not start when it was created start now.
+    public override void Start()
+    {
+        foreach (var p in players)
+            if (p && !p.isPlaying) p.Play();
     }
 
     /// <summary>A random layer fades in, muffled, while the cartridge is plugged.</summary>
