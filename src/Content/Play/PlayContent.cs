@@ -5,7 +5,7 @@ namespace Handheld.Content.Play;
 
 /// <summary>
 /// The duel road's content: the table of mini-game numbers, the mini-game presentation catalogue, the round
-/// music and stand-in templates for the numbered games not built yet.
+/// music, the views of the result card and rewards, and stand-in templates for the numbered games not built yet.
 /// </summary>
 public static class PlayContent
 {
@@ -16,6 +16,7 @@ public static class PlayContent
         Resources.RegisterFile(MiniGameTable.AssetPath, MiniGameTable.DataFile);
         Resources.RegisterFile(MiniGamePresentationCatalog.AssetPath, CatalogueFile);
         Resources.RegisterTemplate(Game.MiniGameMusicPath, MiniGameMusicContent.Build);
+        PlayViews.Register();
         MiniGameTemplates.RegisterStandIns(MiniGameTable.Load());
     }
 }

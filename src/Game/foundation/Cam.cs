@@ -1,3 +1,5 @@
+using Handheld.Engine.UI;
+
 namespace Orvane;
 
 /// <summary>The main camera rig: the exploring and duel pitches and five shake strengths.</summary>
@@ -9,6 +11,9 @@ public class Cam : OVBehaviour
         base.Awake();
         CAM = this;
     }
+
+    /// <summary>The main camera.</summary>
+    public IUiCamera? ovCamera;
 
     /// <summary>Turns the camera to the duel pitch.</summary>
     public virtual void FightCam() { }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Handheld.Engine.UI;
 
 namespace Orvane;
 
@@ -13,6 +14,9 @@ public class CartridgeDrawStage : Component
 
     /// <summary>Restoring leaves the console camera where the draw turned it.</summary>
     public bool retainConsolePose;
+
+    /// <summary>Opens the stage over the world and the console inside the overlay's content rectangle.</summary>
+    public virtual void Begin(IUiCamera? worldCamera, IUiCamera? consoleCamera, RectTransform? content) { }
 
     public virtual void Add(SceneObject cartridge) { }
 

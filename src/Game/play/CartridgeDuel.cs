@@ -1,5 +1,7 @@
 using System.Collections;
 using Handheld.Engine.Assets;
+using Handheld.Engine.Tweening;
+using Handheld.Engine.UI;
 using Orvane.Hearthkit;
 
 namespace Orvane;
@@ -32,6 +34,22 @@ public class CartridgeDuel : OVBehaviour
 
     [NonSerialized] public CartridgeDrawStage? stage;
 
+    /// <summary>The overlay view currently shown.</summary>
+    [NonSerialized] public CasualSecondaryCartridgeView? ui;
+
+    /// <summary>The world camera's local rotation before the draw turned it.</summary>
+    [NonSerialized] public Quaternion cameraRotation;
+    [NonSerialized] public bool cameraChanged;
+
+    /// <summary>The rival's rank badge, hidden during the draw.</summary>
+    [NonSerialized] public Canvas? rivalBadge;
+    [NonSerialized] public bool badgeEnabled;
+
+    public const string OverlayPath = "GameUI/Views/CartridgeOverlay";
+    public const string RewardPath = "GameUI/Views/CartridgeReward";
+
+    [NonSerialized] private GameLocalizedLabel? titleLabel;
+
     /// <summary>The one-shot guard of <see cref="RecordVictory"/> within one duel.</summary>
     [NonSerialized] public bool awarded;
 
@@ -58,7 +76,15 @@ public class CartridgeDuel : OVBehaviour
         rival = target;
         Active = Drawing = true;
         SelectionSettled = SelectionRevealed = false;
-        HideBadge();
+        if (rival!.title)
+        {
+            rivalBadge = rival.title!.sceneObject.GetComponentInParent<Canvas>(true);
+            if (rivalBadge)
+            {
+                badgeEnabled = rivalBadge!.enabled;
+                rivalBadge.enabled = false;
+            }
+        }
 
         // A deck that cannot be dealt must not leave the player waiting on a draw that never comes.
         try
@@ -80,11 +106,13 @@ public class CartridgeDuel : OVBehaviour
     {
         var deck = RivalCartridgeDeck.Read(rival!, GameCount).games;
         TurnCamera();
-        BeginOverlay();
+        titleLabel = Overlay("Album.Draw", "", reward: false);
         var template = Resources.Load<SceneObject>(StagePath);
         var stageObject = template ? Instantiate(template!) : new SceneObject("Cartridge draw stage", typeof(CartridgeDrawStage));
         stage = stageObject.GetComponent<CartridgeDrawStage>() ?? stageObject.AddComponent<CartridgeDrawStage>();
-        BeginStage();
+        var character = Owner;
+        var rig = character ? character!.sceneObject.GetComponent<ConsoleRigLayout>() : null;
+        stage.Begin(CAM ? CAM.ovCamera : null, rig ? rig!.ConsoleCamera : null, ui ? ui!.safeArea : null);
         PlayEffect("Duel_DrawStart", 0.4f, 1f, 0.03f);
         foreach (int id in deck)
         {
@@ -137,7 +165,6 @@ public class CartridgeDuel : OVBehaviour
             if (!ReferenceEquals(card, selectedCard)) Destroy(card);
         orbit.Clear();
         stage.Release(selectedCard);
-        var character = Owner;
         if (character && character!.plugCart) character.plugCart!.SetDrawnCartridge(selectedCard);
         stage.retainConsolePose = true;
         ClearStage();
@@ -227,13 +254,54 @@ public class CartridgeDuel : OVBehaviour
         newCartridge = RivalCartridgeDeck.Award(DATAMANAGER, Selected);
     }
 
-    /// <summary>The cartridge reward after the victory card; its Continue opens the candy panel.</summary>
+    /// <summary>The cartridge reward after the victory card; its Continue (once) opens the candy panel.</summary>
     public void ShowReward()
     {
         if (!Active) return;
         var character = Owner;
         if (character) character!.HideBattleResult();
-        ShowRewardView();
+        if (newCartridge) Overlay("Album.NewCartridge", "Album.Added", reward: true);
+        else Overlay("Album.Won", "Album.Owned", reward: true);
+        var view = ui;
+        if (view is null) return;
+        var presentation = view.sceneObject.GetComponent<CartridgeRewardPresentation>();
+        if (presentation) presentation!.Show(RESOURCESMANAGER ? RESOURCESMANAGER.GetCartObj(Selected) : null);
+        var button = view.continueButton;
+        if (!button) return;
+        button!.onClick.AddListener(() =>
+        {
+            if (!view || !button.interactable) return;
+            button.interactable = false;
+            ClearUI();
+            var earn = GAME && GAME.menuGame && GAME.menuGame.menuCoin ? GAME.menuGame.menuCoin.earnCoin : null;
+            if (earn) earn!.Display();
+        });
+    }
+
+    /// <summary>Shows the overlay (or, for a reward, the reward view) and returns its title label.</summary>
+    public GameLocalizedLabel? Overlay(string heading, string subtitle, bool reward)
+    {
+        ClearUI();
+        var template = Resources.Load<SceneObject>(reward ? RewardPath : OverlayPath);
+        ui = template ? Instantiate(template!).GetComponent<CasualSecondaryCartridgeView>() : null;
+        if (ui is null)
+        {
+            Log.Error("Missing cartridge view \"" + (reward ? RewardPath : OverlayPath) + "\".", this);
+            return null;
+        }
+        var viewport = ui.safeArea ? ui.safeArea!.sceneObject.GetComponent<CasualViewport>() : null;
+        var casual = GAME && GAME.menuGame ? GAME.menuGame.casualUI : null;
+        if (viewport && casual) viewport!.banner = casual!.banner;
+        if (ui.backdrop) ui.backdrop!.sceneObject.SetActive(reward);
+        if (ui.picture) ui.picture!.sceneObject.SetActive(false);
+        if (ui.continueButton) ui.continueButton!.sceneObject.SetActive(reward);
+        if (ui.title) ui.title!.Bind(heading);
+        if (ui.subtitle)
+        {
+            ui.subtitle!.sceneObject.SetActive(!string.IsNullOrEmpty(subtitle));
+            if (!string.IsNullOrEmpty(subtitle)) ui.subtitle.Bind(subtitle);
+        }
+        return ui.title;
     }
 
     /// <summary>Ends the duel's cartridge part; the rival can be challenged again at once.</summary>
@@ -246,7 +314,7 @@ public class CartridgeDuel : OVBehaviour
         foreach (var card in orbit)
         {
             if (!card) continue;
-            Handheld.Engine.Tweening.Tweens.Kill(card);
+            Tweens.Kill(card);
             Destroy(card);
         }
         orbit.Clear();
@@ -280,23 +348,57 @@ public class CartridgeDuel : OVBehaviour
 
     // ---- the world camera, the overlay and the rival's badge ----
 
-    private void TurnCamera() { }
+    private void TurnCamera()
+    {
+        var camera = CAM ? CAM.ovCamera : null;
+        if (camera is null) return;
+        var t = camera.transform;
+        t.KillTweens();
+        cameraRotation = t.localRotation;
+        cameraChanged = true;
+        t.TweenLookAt(AboveHead(rival!) - new Vector3(0f, 2.8f, 0f), 0.35f);
+    }
 
-    public void RestoreCamera(bool retainPose) { }
+    public void RestoreCamera(bool retainPose)
+    {
+        var camera = CAM ? CAM.ovCamera : null;
+        if (cameraChanged && camera is not null)
+        {
+            camera.transform.KillTweens();
+            if (!retainPose) camera.transform.localRotation = cameraRotation;
+        }
+        cameraChanged = false;
+    }
 
-    private void BeginOverlay() { }
+    /// <summary>The point above the rival's head that the draw looks at.</summary>
+    public static Vector3 AboveHead(Challenger rival)
+    {
+        var p = rival.transform.position;
+        return new Vector3(p.X, p.Y + 6f + 1.5f, p.Z);
+    }
 
-    private void BeginStage() { }
+    private void ShowTitle(string key)
+    {
+        if (titleLabel) titleLabel!.Bind(key);
+    }
 
-    private void ShowTitle(string key) { }
+    /// <summary>Removes the overlay view and its cartridge picture.</summary>
+    public void ClearUI()
+    {
+        if (ui)
+        {
+            var presentation = ui!.sceneObject.GetComponent<CartridgeRewardPresentation>();
+            if (presentation) presentation!.Clear();
+            Destroy(ui.sceneObject);
+        }
+        ui = null;
+    }
 
-    private void ShowRewardView() { }
-
-    public void ClearUI() { }
-
-    private void HideBadge() { }
-
-    public void RestoreBadge() { }
+    public void RestoreBadge()
+    {
+        if (rivalBadge) rivalBadge!.enabled = badgeEnabled;
+        rivalBadge = null;
+    }
 
     private static void MakeInert(SceneObject card) { }
 }

@@ -1,6 +1,7 @@
 using Handheld.Engine.Animation;
 using Handheld.Engine.Navigation;
 using Handheld.Engine.Tweening;
+using Handheld.Engine.UI;
 using Orvane.Hearthkit;
 
 namespace Orvane;
@@ -27,6 +28,12 @@ public class Challenger : OVBehaviour
 
     /// <summary>Selects the voice set "Man" or "Woman".</summary>
     public bool isMan = true;
+
+    /// <summary>The rank-coloured marker over the rival.</summary>
+    public Image? arrow;
+
+    /// <summary>The rival's localized rank title.</summary>
+    public Text? title;
 
     /// <summary>Champions roam between the map's champion spots.</summary>
     public bool isChampion;
@@ -148,7 +155,14 @@ public class Challenger : OVBehaviour
     }
 
     /// <summary>The rival's rank colour and localized title.</summary>
-    public void SetupUI() { }
+    public void SetupUI()
+    {
+        if (!RESOURCESMANAGER) return;
+        var colors = RESOURCESMANAGER.rankColors;
+        var keys = RESOURCESMANAGER.ranks;
+        if (arrow && rank >= 0 && rank < colors.Length) arrow!.color = colors[rank];
+        if (title && rank >= 0 && rank < keys.Length) title!.text = GameLocalization.Get(keys[rank]);
+    }
 
     private void AimLookAt() { }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Handheld.Engine.Tweening;
+using Handheld.Engine.UI;
 using Orvane.Hearthkit;
 
 namespace Orvane;
@@ -110,12 +111,12 @@ public partial class Character : OVBehaviour
     private ConsoleRigLayout? RigLayout => sceneObject.GetComponent<ConsoleRigLayout>();
 
     /// <summary>Shows or hides a HUD action through the casual interface when there is one, else directly.</summary>
-    public void SetActionVisible(SceneObject? button, bool visible)
+    public void SetActionVisible(Button? button, bool visible)
     {
-        if (button is null) return;
+        if (!button) return;
         var casual = CasualUI;
-        if (casual) casual!.SetActionVisible(button, visible);
-        else button.SetActive(visible);
+        if (casual) casual!.SetActionVisible(button!.sceneObject, visible);
+        else button!.sceneObject.SetActive(visible);
     }
 
     private static void ShowHud(SceneObject? o, bool visible)
@@ -528,7 +529,7 @@ public partial class Character : OVBehaviour
         GAME.miniGame = null;
         var hud = Hud;
         if (hud && hud!.menuHighscore) hud.menuHighscore!.Display();
-        if (hud) ShowHud(hud!.bBag, true);
+        if (hud && hud!.bBag) ShowHud(hud.bBag!.sceneObject, true);
     }
 
     /// <summary>Hides the console's win and loss panels.</summary>
@@ -572,7 +573,7 @@ public partial class Character : OVBehaviour
             Destroy(GAME.miniGame!.sceneObject);
             GAME.miniGame = null;
         }
-        if (hud) ShowHud(hud!.bBag, true);
+        if (hud && hud!.bBag) ShowHud(hud.bBag!.sceneObject, true);
         StopBody();
     }
 

@@ -1,3 +1,5 @@
+using Handheld.Engine.UI;
+
 namespace Orvane;
 
 /// <summary>The console rig on the avatar. Minimal for now: the calls of the round flow; the console rig builds it.</summary>
@@ -6,6 +8,9 @@ public class ConsoleRigLayout : OVBehaviour
 {
     /// <summary>The console's touch controls.</summary>
     public ButtonManager? buttonManager;
+
+    /// <summary>The camera that renders the console and its touch controls.</summary>
+    public virtual IUiCamera? ConsoleCamera => null;
 
     /// <summary>The procedural hand pose drives the hands, not their animators.</summary>
     public virtual bool OwnsHandPose => false;

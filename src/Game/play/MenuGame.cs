@@ -1,3 +1,5 @@
+using Handheld.Engine.UI;
+
 namespace Orvane;
 
 /// <summary>
@@ -27,10 +29,10 @@ public class MenuGame : AMenu
     /// <summary>The notification mark.</summary>
     public SceneObject? notif;
 
-    public SceneObject? bBag;
-    public SceneObject? bFight;
-    public SceneObject? bCollectible;
-    public SceneObject? bCollectibleReward;
+    public Button? bBag;
+    public Button? bFight;
+    public Button? bCollectible;
+    public Button? bCollectibleReward;
 
     /// <summary>Rewrites the player's score of the running round.</summary>
     public virtual void UpdateScore() { }

@@ -1,3 +1,5 @@
+using Handheld.Engine.Rendering;
+
 namespace Orvane;
 
 /// <summary>
@@ -28,6 +30,7 @@ public class MiniGame : OVBehaviour
     public PersistentEvent Release = new();
     public PersistentEvent ArrowRelease = new();
 
+    public Sprite[] miniGameGif = [];
     public bool skipTutorial;
 
     /// <summary>A held console button that would repeat its press every frame fires once.</summary>

@@ -1,6 +1,7 @@
 using Handheld.Content.Foundation;
 using Handheld.Engine.Assets;
 using Handheld.Engine.Audio;
+using Handheld.Engine.UI;
 using Orvane.Hearthkit;
 
 namespace Orvane.Tests.Play;
@@ -33,6 +34,41 @@ internal sealed class RecordingHud : MenuGame
     public override void HideRaccourciShop(bool on) => exploringControlsHidden.Add(on);
 }
 
+/// <summary>An ads service whose ads stay on screen until the test closes them.</summary>
+internal sealed class TestAds : AdsManager
+{
+    public bool showInterstitials;
+    public bool rewardedReady;
+    public readonly List<Action?> interstitials = new();
+    public readonly List<Action<bool>?> rewarded = new();
+
+    public override bool ShowInterstitial(Action? action, float delay, bool ignoreDelay)
+    {
+        if (!showInterstitials)
+        {
+            action?.Invoke();
+            return false;
+        }
+        interstitials.Add(action);
+        return true;
+    }
+
+    public override bool ShowRewarded(Action<bool>? action)
+    {
+        if (!rewardedReady)
+        {
+            action?.Invoke(false);
+            return false;
+        }
+        rewarded.Add(action);
+        return true;
+    }
+
+    public void CloseInterstitial() => interstitials[^1]?.Invoke();
+
+    public void FinishRewarded(bool earned) => rewarded[^1]?.Invoke(earned);
+}
+
 /// <summary>A club whose session state the tests set.</summary>
 internal sealed class TestClub : SalonRoom
 {
@@ -58,6 +94,7 @@ public abstract class PlayTest : GameTest
     internal readonly RecordingHud hud;
     internal readonly RecordingSound sound;
     internal readonly Challenger rival;
+    internal readonly TestAds ads;
 
     protected const int GameCount = 43;
 
@@ -71,12 +108,14 @@ public abstract class PlayTest : GameTest
         resources._miniGames = new MiniGame?[GameCount];
 
         sound = new SceneObject("RecordingSound", Hub.transform, typeof(RecordingSound)).GetComponent<RecordingSound>()!;
+        ads = new SceneObject("TestAds", Hub.transform, typeof(TestAds)).GetComponent<TestAds>()!;
+        resources.verticalControllers = [ConsoleTemplate()];
         hud = new SceneObject("MenuGame", typeof(RecordingHud)).GetComponent<RecordingHud>()!;
         hud.menuCoin = new SceneObject("MenuCoin", hud.transform, typeof(MenuCoin)).GetComponent<MenuCoin>()!;
         hud.challenge = new SceneObject("Challenge", hud.transform);
         hud.enemyScore = new SceneObject("EnemyScore", hud.transform);
         hud.timerContainer = new SceneObject("Timer", hud.transform);
-        hud.bBag = new SceneObject("Bag", hud.transform);
+        hud.bBag = new SceneObject("Bag", hud.transform, typeof(RectTransform), typeof(Button)).GetComponent<Button>();
         game.menuGame = hud;
 
         var root = new SceneObject("Player");
@@ -92,6 +131,23 @@ public abstract class PlayTest : GameTest
         game.map!.miniGamePos = new SceneObject("MiniGamePos", game.map.transform).transform;
         game.state = Game.States.Playing;
     }
+
+    /// <summary>A console model with a game screen, as the console rig's templates bring.</summary>
+    private static Controller ConsoleTemplate()
+    {
+        using (Runtime.BeginTemplate())
+        {
+            var root = new SceneObject("Console", typeof(Controller));
+            var screen = new SceneObject("Screen", root.transform, typeof(RectTransform), typeof(ConsoleGameScreen));
+            ((RectTransform)screen.transform).sizeDelta = new Vector2(1f, 0.8f);
+            root.GetComponent<Controller>()!.screenOverlay = new SceneObject("Overlay", root.transform);
+            return root.GetComponent<Controller>()!;
+        }
+    }
+
+    internal Controller Console => character.controllerParent!.sceneObject.GetComponentInChildren<Controller>(true)!;
+
+    internal ConsoleResultBanner Banner => Console.sceneObject.GetComponent<ConsoleResultBanner>()!;
 
     internal static Challenger NewRival(string identity, int rank)
     {
@@ -122,6 +178,7 @@ public abstract class PlayTest : GameTest
     internal void StartDuel(int number, Challenger? target = null)
     {
         character._challengerTargeted = target ?? rival;
+        character.HideController(false, null); // the duel gate raises the console
         character.PlugCart(number);
         character.Challenging();
     }
@@ -130,6 +187,7 @@ public abstract class PlayTest : GameTest
     {
         character.isHighscoring = true;
         character._challengerTargeted = null;
+        character.HideController(false, null);
         character.PlugCart(number);
         player.StartHighscore();
     }

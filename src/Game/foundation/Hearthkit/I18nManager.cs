@@ -20,6 +20,9 @@ public class I18nManager : BaseManager
     /// <summary>The stored two-letter code ("EN" by default).</summary>
     public string GetLanguage() => OVMANAGER && OVMANAGER.dataManager ? OVMANAGER.dataManager.GetLanguage() : OVDataManager.DEFAULT_LANGUAGE;
 
+    /// <summary>The platform table's text of <paramref name="key"/>: for now the key itself.</summary>
+    public string GetString(string key, object? context) => key;
+
     /// <summary>Stores <paramref name="lang"/> unchanged, then raises <see cref="onChange"/>.</summary>
     public void SetLanguage(string lang)
     {
