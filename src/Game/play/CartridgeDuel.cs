@@ -1,5 +1,6 @@
 using System.Collections;
 using Handheld.Engine.Assets;
+using Handheld.Engine.Physics;
 using Handheld.Engine.Tweening;
 using Handheld.Engine.UI;
 using Orvane.Hearthkit;
@@ -400,5 +401,10 @@ public class CartridgeDuel : OVBehaviour
         rivalBadge = null;
     }
 
-    private static void MakeInert(SceneObject card) { }
+    // A cartridge on the stage is a picture: nothing of it collides or falls.
+    private static void MakeInert(SceneObject card)
+    {
+        foreach (var collider in card.GetComponentsInChildren<Collider>(true)) collider.enabled = false;
+        foreach (var body in card.GetComponentsInChildren<Rigidbody>(true)) body.isKinematic = true;
+    }
 }

@@ -1,3 +1,4 @@
+using Handheld.Engine.UI;
 namespace Orvane.Tests.Play;
 
 /// <summary>A cartridge slot whose drawn insertion the tests control; insertions end when the test says so.</summary>
@@ -260,3 +261,86 @@ public sealed class RoundFlowTests : PlayTest
     public void Template_names_give_their_number(string name, int number) =>
         Assert.Equal(number, Character.TemplateNumber(name));
 }
+
+public sealed class TargetingTests : PlayTest
+{
+    private readonly Challenger target;
+
+    public TargetingTests()
+    {
+        Template(4, 100f, 100f, 3);
+        hud.bFight = new SceneObject("Fight", hud.transform, typeof(RectTransform), typeof(Button)).GetComponent<Button>();
+        hud.bCollectible = new SceneObject("Collect", hud.transform, typeof(RectTransform), typeof(Button)).GetComponent<Button>();
+        hud.bCollectibleReward = new SceneObject("CollectReward", hud.transform, typeof(RectTransform), typeof(Button)).GetComponent<Button>();
+        // The avatar has a body of its own around the ray's origin.
+        var body = character.sceneObject.AddComponent<Handheld.Engine.Physics.BoxCollider>();
+        body.size = new Vector3(1f, 2f, 1f);
+        body.center = new Vector3(0f, 1f, 0f);
+        target = Solid<Challenger>("Rival", new Vector3(0, 1, 6));
+    }
+
+    private static T Solid<T>(string name, Vector3 at) where T : Component
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        var box = o.AddComponent<Handheld.Engine.Physics.BoxCollider>();
+        box.size = new Vector3(1f, 2f, 1f);
+        return o.AddComponent<T>();
+    }
+
+    [Fact]
+    public void A_rival_in_front_is_targeted_and_offered_to_fight()
+    {
+        Step(2);
+        Assert.Same(target, character.challengerTargeted);
+        Assert.True(hud.bFight!.sceneObject.activeSelf);
+        Assert.False(hud.bCollectibleReward!.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_wall_between_hides_the_rival()
+    {
+        Solid<BoxColliderHolder>("Wall", new Vector3(0, 1, 3));
+        Step(2);
+        Assert.Null(character.challengerTargeted);
+        Assert.False(hud.bFight!.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_defeated_or_distant_rival_is_not_targeted()
+    {
+        target.isDefeat = true;
+        Step(2);
+        Assert.Null(character.challengerTargeted);
+        target.isDefeat = false;
+        target.transform.position = new Vector3(0, 1, 17);
+        Step(2);
+        Assert.Null(character.challengerTargeted);
+    }
+
+    [Fact]
+    public void A_pickup_in_front_offers_the_reward_collect()
+    {
+        target.transform.position = new Vector3(30, 1, 0);
+        var pickup = Solid<BaseCollectable>("Pickup", new Vector3(0, 1, 4));
+        Step(2);
+        Assert.Same(pickup, character.Collectable);
+        Assert.True(hud.bCollectibleReward!.sceneObject.activeSelf);
+        Assert.False(hud.bCollectibleReward.interactable); // no rewarded ad is ready
+        Assert.False(hud.bFight!.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_rival_of_a_round_stays_targeted_without_aim()
+    {
+        Step(2);
+        StartDuel(4, target);
+        target.transform.position = new Vector3(30, 1, 0);
+        Step(2);
+        Assert.Same(target, character.challengerTargeted);
+        Assert.False(hud.bFight!.sceneObject.activeSelf);
+    }
+}
+
+/// <summary>A plain solid object.</summary>
+internal sealed class BoxColliderHolder : Component { }
