@@ -1,4 +1,4 @@
-using Handheld.Engine.UI;
+using Handheld.Engine.Rendering;
 
 namespace Orvane;
 
@@ -13,7 +13,7 @@ public class Cam : OVBehaviour
     }
 
     /// <summary>The main camera.</summary>
-    public IUiCamera? ovCamera;
+    public Camera? ovCamera;
 
     /// <summary>Turns the camera to the duel pitch.</summary>
     public virtual void FightCam() { }

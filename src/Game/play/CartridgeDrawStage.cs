@@ -1,4 +1,5 @@
 using System.Collections;
+using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
 
 namespace Orvane;
@@ -16,7 +17,10 @@ public class CartridgeDrawStage : Component
     public bool retainConsolePose;
 
     /// <summary>Opens the stage over the world and the console inside the overlay's content rectangle.</summary>
-    public virtual void Begin(IUiCamera? worldCamera, IUiCamera? consoleCamera, RectTransform? content) { }
+    public virtual void Begin(Camera? worldCamera, Camera? consoleCamera, RectTransform? content) { }
+
+    /// <summary>The stage's own camera, which the drawn cartridge keeps while it flies into the console.</summary>
+    public Camera? presentationCamera;
 
     public virtual void Add(SceneObject cartridge) { }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Handheld.Engine.Assets;
 using Handheld.Engine.Physics;
+using Handheld.Engine.Rendering;
 using Handheld.Engine.Tweening;
 using Handheld.Engine.UI;
 using Orvane.Hearthkit;
@@ -166,7 +167,7 @@ public class CartridgeDuel : OVBehaviour
             if (!ReferenceEquals(card, selectedCard)) Destroy(card);
         orbit.Clear();
         stage.Release(selectedCard);
-        if (character && character!.plugCart) character.plugCart!.SetDrawnCartridge(selectedCard);
+        if (character && character!.plugCart) character.plugCart!.SetDrawnCartridge(selectedCard, stage.presentationCamera);
         stage.retainConsolePose = true;
         ClearStage();
         ClearUI();
@@ -371,11 +372,13 @@ public class CartridgeDuel : OVBehaviour
         cameraChanged = false;
     }
 
-    /// <summary>The point above the rival's head that the draw looks at.</summary>
+    /// <summary>The point above the rival's head that the draw looks at: 1.5 above its body's top, at least 7.5 above its feet.</summary>
     public static Vector3 AboveHead(Challenger rival)
     {
         var p = rival.transform.position;
-        return new Vector3(p.X, p.Y + 6f + 1.5f, p.Z);
+        float top = p.Y + 6f;
+        foreach (var r in rival.sceneObject.GetComponentsInChildren<Renderer>(true)) top = MathF.Max(top, r.bounds.max.Y);
+        return new Vector3(p.X, top + 1.5f, p.Z);
     }
 
     private void ShowTitle(string key)

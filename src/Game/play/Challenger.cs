@@ -164,7 +164,15 @@ public class Challenger : OVBehaviour
         if (title && rank >= 0 && rank < keys.Length) title!.text = GameLocalization.Get(keys[rank]);
     }
 
-    private void AimLookAt() { }
+    // The rival's badge faces the main camera.
+    private void AimLookAt()
+    {
+        var camera = CAM ? CAM.ovCamera : null;
+        if (!lookAtConstraint || camera is null || !camera) return;
+        var source = new ConstraintSource(camera.transform, 1f);
+        if (lookAtConstraint!.sourceCount > 0) lookAtConstraint.SetSource(0, source);
+        else lookAtConstraint.AddSource(source);
+    }
 
     /// <summary>Registers the rival's minimap pin again.</summary>
     public void UpdateMinimap()

@@ -132,8 +132,10 @@ public sealed class ConsoleResultBanner : OVBehaviour
     {
         var character = PLAYER ? PLAYER.character : null;
         var rig = character ? character!.sceneObject.GetComponent<ConsoleRigLayout>() : null;
-        if (rig && rig!.ConsoleCamera is { } console) return console;
-        return CAM ? CAM.ovCamera : null;
+        var console = rig ? rig!.ConsoleCamera : null;
+        if (console) return console;
+        var main = CAM ? CAM.ovCamera : null;
+        return main ? main : null;
     }
 
     /// <summary>

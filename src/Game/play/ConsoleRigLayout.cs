@@ -1,4 +1,4 @@
-using Handheld.Engine.UI;
+using Handheld.Engine.Rendering;
 
 namespace Orvane;
 
@@ -10,7 +10,7 @@ public class ConsoleRigLayout : OVBehaviour
     public ButtonManager? buttonManager;
 
     /// <summary>The camera that renders the console and its touch controls.</summary>
-    public virtual IUiCamera? ConsoleCamera => null;
+    public virtual Camera? ConsoleCamera => null;
 
     /// <summary>The procedural hand pose drives the hands, not their animators.</summary>
     public virtual bool OwnsHandPose => false;

@@ -1,3 +1,5 @@
+using Handheld.Engine.Rendering;
+
 namespace Orvane;
 
 /// <summary>
@@ -33,8 +35,8 @@ public class PlugCart : OVBehaviour
     /// <summary>Destroys the cartridge with its destroy effect.</summary>
     public virtual void CheckDestroyCart() { }
 
-    /// <summary>The drawn cartridge, in its on-screen pose, is handed over for insertion.</summary>
-    public virtual void SetDrawnCartridge(SceneObject card) { }
+    /// <summary>The drawn cartridge, in its on-screen pose under the stage's camera, is handed over for insertion.</summary>
+    public virtual void SetDrawnCartridge(SceneObject card, Camera? presentationCamera) { }
 
     public virtual void ClearDrawnCartridge() { }
 }

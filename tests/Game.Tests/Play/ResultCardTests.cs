@@ -146,8 +146,7 @@ public sealed class ResultCardTests : PlayTest
     [Fact]
     public void The_card_shows_over_the_console_only_while_a_result_is_up()
     {
-        var camera = new FlatCamera();
-        CAM.ovCamera = camera;
+        CAM.ovCamera = new SceneObject("MainCamera", typeof(Camera)).GetComponent<Camera>();
         Step();
         Assert.False(Banner.resultCanvas!.enabled);
         Win();
