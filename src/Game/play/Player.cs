@@ -1,3 +1,5 @@
+using Handheld.Engine.Rendering;
+
 namespace Orvane;
 
 /// <summary>
@@ -28,6 +30,8 @@ public partial class Player : OVBehaviour
 
     /// <summary>False while the bag or a modal screen has taken over.</summary>
     public bool canFight;
+
+    public MeshRenderer? controllerMesh;
 
     public override void Awake()
     {
