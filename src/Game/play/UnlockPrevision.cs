@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Handheld.Engine.Assets;
 using Handheld.Engine.Input;
 using Handheld.Engine.Rendering;
 using Handheld.Engine.Tweening;
 using Handheld.Engine.UI;
-using Orvane.Hearthkit;
 
 namespace Orvane;
 
@@ -94,7 +92,7 @@ public class UnlockPrevision : AMenu
         _currentUnlockGame = GetNbUnlock();
         if (_currentUnlockGame == 0) return;
         SetLastLevel(_lastLevel + 1);
-        InitSprite(AResourcesManager.Load<Sprite>(ResourcesManager.PATH_CARTSPRITE + ResourcesManager.CartSpriteName + _currentUnlockGame.ToString(CultureInfo.InvariantCulture)));
+        InitSprite(RESOURCESMANAGER ? RESOURCESMANAGER.GetCartSprite(_currentUnlockGame) : null);
         if (DATAMANAGER.GetLevel() != 2)
         {
             _currentModulo = 3;
