@@ -19,7 +19,7 @@ public abstract class EngineObject
     public int GetInstanceID() => instanceId;
 
     /// <summary>True for a live object, false for null or a destroyed one.</summary>
-    public static implicit operator bool(EngineObject? obj) => obj is not null && !obj.destroyed;
+    public static implicit operator bool([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.destroyed;
 
     /// <summary>Destroys the object at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f) => Runtime.ScheduleDestroy(obj, delay);
@@ -46,5 +46,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>Null-safe liveness test, usable with the ?. operator's results.</summary>
-    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj.destroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.destroyed;
 }

@@ -1,0 +1,58 @@
+using Orvane;
+
+namespace Handheld.Content.Foundation;
+
+/// <summary>The live singletons of one built game scene.</summary>
+public sealed record GameSceneObjects(SceneObject root, Game game, DataManager dataManager, ResourcesManager resourcesManager, Cam cam, RealTimeManager realTimeManager);
+
+/// <summary>
+/// The game scene. Everything is built under one inactive root and woken together, so the components are created
+/// in their execution order (the clock, then the game, then the other singletons), as a scene load does.
+/// Call it after the hub exists (<c>OVBootstrapper.ExecuteOVManager</c>).
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "Game";
+
+    public static GameSceneObjects Build()
+    {
+        var root = new SceneObject("GameScene");
+        root.SetActive(false);
+
+        var clock = Add<RealTimeManager>(root, "RealTimeManager");
+        var game = Add<Game>(root, "Game");
+        var data = Add<DataManager>(root, "DataManager");
+        var resources = Add<ResourcesManager>(root, "ResourcesManager");
+        ConfigureResources(resources);
+        var cam = Add<Cam>(root, "CameraRig");
+
+        root.SetActive(true);
+        return new GameSceneObjects(root, game, data, resources, cam, clock);
+    }
+
+    private static T Add<T>(SceneObject root, string name) where T : Component =>
+        new SceneObject(name, root.transform, typeof(T)).GetComponent<T>()!;
+
+    // The authored counts of the numbered content folders and the rank tables.
+    private static void ConfigureResources(ResourcesManager r)
+    {
+        r.numberMaps = 1;
+        r.ignoreFirstMapRandom = 0;
+        r.numberMiniGames = 0;
+        r.numberCartSprite = 0;
+        r.numberGameSprite = 0;
+        r.numberCartObj = 0;
+        r.consoleFormat = ConsoleFormat.Vertical;
+        r.ranks = ["Rank.Rookie", "Rank.Amateur", "Rank.Skilled", "Rank.Pro", "Rank.Expert", "Rank.Master", "Rank.Legend"];
+        r.rankColors =
+        [
+            new Color(0.62f, 0.91f, 0.85f), // mint
+            new Color(0.55f, 0.78f, 1f),
+            new Color(1f, 0.84f, 0.27f),    // apricot
+            new Color(1f, 0.73f, 0.64f),    // rose
+            new Color(0.78f, 0.55f, 1f),
+            new Color(1f, 0.45f, 0.45f),
+            new Color(0.21f, 0.19f, 0.41f), // ink
+        ];
+    }
+}

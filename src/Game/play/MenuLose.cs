@@ -1,0 +1,6 @@
+namespace Orvane;
+
+/// <summary>A state screen of the game. Minimal for now; the play screens build it.</summary>
+public class MenuLose : AMenu
+{
+}
