@@ -4,7 +4,7 @@ using Orvane.Hearthkit;
 
 namespace Handheld.Content.Foundation;
 
-/// <summary>The foundation's assets: the platform hub and its configuration, the placeholder town map and the round music player.</summary>
+/// <summary>The foundation's assets: the platform hub and its configuration, and the placeholder town map.</summary>
 public static class FoundationContent
 {
     public static void Register()
@@ -12,7 +12,6 @@ public static class FoundationContent
         Resources.Register(OVConfig.AssetPath, CreateConfig);
         Resources.RegisterTemplate(OVBootstrapper.TemplatePath, BuildHub);
         Resources.RegisterTemplate(ResourcesManager.PATH_MAP + ResourcesManager.MapName + "0", PlaceholderMap.Build);
-        Resources.RegisterTemplate(Game.MiniGameMusicPath, BuildMiniGameMusic);
     }
 
     /// <summary>The configuration: sound, music and haptics on (the class defaults would make a silent game).</summary>
@@ -58,6 +57,4 @@ public static class FoundationContent
 
     private static T Child<T>(SceneObject root) where T : Component =>
         new SceneObject(typeof(T).Name, root.transform, typeof(T)).GetComponent<T>()!;
-
-    private static SceneObject BuildMiniGameMusic() => new("MiniGameMusic", typeof(MiniGameMusic));
 }

@@ -1,3 +1,4 @@
+using Handheld.Engine.Rendering;
 using Orvane;
 
 namespace Handheld.Content.Foundation;
@@ -25,9 +26,25 @@ public static class GameScene
         var resources = Add<ResourcesManager>(root, "ResourcesManager");
         ConfigureResources(resources);
         var cam = Add<Cam>(root, "CameraRig");
+        cam.ovCamera = BuildCamera(cam);
 
         root.SetActive(true);
         return new GameSceneObjects(root, game, data, resources, cam, clock);
+    }
+
+    // The town seen from behind and above, looking slightly down; the rig's pitch tweens turn this camera.
+    private static Camera BuildCamera(Cam rig)
+    {
+        rig.transform.localPosition = new Vector3(0f, 3f, -10f);
+        var o = new SceneObject("Main Camera", rig.transform, typeof(Camera));
+        o.tag = Camera.MainCameraTag;
+        o.transform.localEulerAngles = new Vector3(Cam.ExploringPitch, 0f, 0f);
+        var camera = o.GetComponent<Camera>()!;
+        camera.fieldOfView = 55f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 200f;
+        camera.clearFlags = CameraClearFlags.Skybox;
+        return camera;
     }
 
     private static T Add<T>(SceneObject root, string name) where T : Component =>

@@ -1,23 +1,100 @@
+using Cobaltyard.ArcadeDistrict;
 using Handheld.Engine.Rendering;
+using Handheld.Engine.Tweening;
 
 namespace Orvane;
 
-/// <summary>The main camera rig: the exploring and duel pitches and five shake strengths.</summary>
+/// <summary>
+/// The main camera rig: turns the camera between the exploring pitch and the duel pitch (and the console camera
+/// with it) and shakes it in five strengths for the mini-games. Every turn takes a second with the default ease.
+/// </summary>
 [ExecutionOrder(-1)]
 public class Cam : OVBehaviour
 {
-    public override void Awake()
-    {
-        base.Awake();
-        CAM = this;
-    }
+    public const float ExploringPitch = 3f;
+    public const float NeighborhoodExploringPitch = -6f;
+    /// <summary>The duel pitch without a console rig, and the pitch the console camera is measured against.</summary>
+    public const float DefaultFightPitch = 15f;
+    public const float TurnSeconds = 1f;
 
     /// <summary>The main camera.</summary>
     public Camera? ovCamera;
 
-    /// <summary>Turns the camera to the duel pitch.</summary>
-    public virtual void FightCam() { }
+    private Vector3 _basePos;
+    [NonSerialized] private int runningShakes;
 
-    /// <summary>Turns the camera to the exploring pitch.</summary>
-    public virtual void ExploCam() { }
+    public Vector3 basePosition => _basePos;
+
+    public override void Awake()
+    {
+        base.Awake();
+        CAM = this;
+        if (ovCamera) _basePos = ovCamera.transform.localPosition;
+    }
+
+    /// <summary>The exploring view: 3 degrees, or -6 over a neighbourhood map; the console camera back to 0.</summary>
+    public virtual void ExploCam()
+    {
+        bool neighborhood = GAME && GAME.map && GAME.map.GetComponent<NeighborhoodWorld>() is not null;
+        TurnMainCamera(neighborhood ? NeighborhoodExploringPitch : ExploringPitch);
+        SetConsoleCameraOffset(0f);
+    }
+
+    /// <summary>The duel view: the console presentation's pitch (15 degrees without one); the console camera keeps its framing.</summary>
+    public virtual void FightCam()
+    {
+        var rig = ConsoleRig();
+        float pitch = rig && rig.Presentation is { } presentation && presentation.IsAlive ? presentation.fightCameraPitch : DefaultFightPitch;
+        TurnMainCamera(pitch);
+        SetConsoleCameraOffset(DefaultFightPitch - pitch);
+    }
+
+    /// <summary>Turns the console camera to <paramref name="pitch"/> when the player's rig has one of its own.</summary>
+    public void SetConsoleCameraOffset(float pitch)
+    {
+        var rig = ConsoleRig();
+        var consoleCamera = rig ? rig.ConsoleCamera : null;
+        if (!consoleCamera || ReferenceEquals(consoleCamera, ovCamera)) return;
+        var t = consoleCamera.transform;
+        t.KillTweens();
+        t.TweenLocalRotate(new Vector3(pitch, 0f, 0f), TurnSeconds).SetLink(consoleCamera.sceneObject);
+    }
+
+    private static ConsoleRigLayout? ConsoleRig() =>
+        PLAYER && PLAYER.character ? PLAYER.character.GetComponent<ConsoleRigLayout>() : null;
+
+    private void TurnMainCamera(float pitch)
+    {
+        if (!ovCamera) return;
+        var t = ovCamera.transform;
+        t.KillTweens();
+        // A shake stopped half-way would leave the camera off its rest position.
+        if (runningShakes > 0)
+        {
+            runningShakes = 0;
+            t.localPosition = _basePos;
+        }
+        t.TweenLocalRotate(new Vector3(pitch, 0f, 0f), TurnSeconds).SetLink(ovCamera.sceneObject);
+    }
+
+    /// <summary>Shakes the camera's position on every axis, fading out; it rests at its base position afterwards.</summary>
+    public void CamShake(float duration, float strength)
+    {
+        if (!ovCamera) return;
+        var t = ovCamera.transform;
+        runningShakes++;
+        t.TweenShakePosition(duration, strength, 10, 90f, true, ShakeRandomnessMode.Full)
+            .SetLink(ovCamera.sceneObject)
+            .OnComplete(() =>
+            {
+                if (runningShakes > 0) runningShakes--;
+                if (ovCamera) ovCamera.transform.localPosition = _basePos;
+            });
+    }
+
+    public void CamShakeNano() => CamShake(0.1f, 0.025f);
+    public void CamShakeMicro() => CamShake(0.15f, 0.05f);
+    public void CamShakeMini() => CamShake(0.2f, 0.1f);
+    public void CamShakeLight() => CamShake(0.2f, 0.2f);
+    public void CamShakeHeavy() => CamShake(0.5f, 0.5f);
 }

@@ -5,4 +5,7 @@ namespace Orvane;
 public class ConsolePresentation : OVBehaviour
 {
     public float hiddenHandsY = -0.34f;
+
+    /// <summary>Main camera pitch of the duel view, in degrees (read by the camera rig).</summary>
+    public float fightCameraPitch = 27f;
 }

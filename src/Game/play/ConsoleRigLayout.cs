@@ -12,6 +12,9 @@ public class ConsoleRigLayout : OVBehaviour
     /// <summary>The camera that renders the console and its touch controls.</summary>
     public virtual Camera? ConsoleCamera => null;
 
+    /// <summary>The bound console model's presentation, or none (the camera rig reads its duel pitch).</summary>
+    public virtual ConsolePresentation? Presentation => null;
+
     /// <summary>The procedural hand pose drives the hands, not their animators.</summary>
     public virtual bool OwnsHandPose => false;
 

@@ -246,4 +246,37 @@ public sealed class HelperTests : GameTest
         Assert.Equal(0f, text.color.a, 3);
         Assert.Equal(1f, hidden.color.a, 3);
     }
+
+    [Fact]
+    public void Renderer_colours_change_on_the_renderers_own_copies()
+    {
+        var shared = new Material(BuiltinShaders.Default) { color = new Color(1f, 0f, 0f, 1f) };
+        var root = new SceneObject("root", typeof(MeshRenderer));
+        var child = new SceneObject("child", root.transform, typeof(MeshRenderer));
+        var r = root.GetComponent<MeshRenderer>()!;
+        r.sharedMaterials = [shared, shared];
+        Assert.Equal(1f, r.GetOpacity());
+        r.SetOpacity(0.25f);
+        Assert.All(r.sharedMaterials, m => Assert.Equal(0.25f, m!.color.a));
+        Assert.Equal(1f, shared.color.a); // the shared material is untouched
+        r.SetColor(new Color(0f, 1f, 0f, 1f));
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), r.sharedMaterials[1]!.color);
+        Assert.Equal(0f, child.GetComponent<MeshRenderer>()!.GetOpacity());
+
+        var other = new Material(BuiltinShaders.Default);
+        root.ChangeAllMaterial(other);
+        Assert.Equal(2, r.sharedMaterials.Length);
+        Assert.All(r.sharedMaterials, m => Assert.Same(other, m));
+        Assert.Same(other, child.GetComponent<MeshRenderer>()!.sharedMaterial);
+    }
+
+    [Fact]
+    public void A_readable_duplicate_has_the_size_and_restores_the_active_target()
+    {
+        var source = new Texture2D(4, 2);
+        var before = RenderTexture.active;
+        var copy = source.DuplicateReadable();
+        Assert.Equal((4, 2), (copy.width, copy.height));
+        Assert.Same(before, RenderTexture.active);
+    }
 }

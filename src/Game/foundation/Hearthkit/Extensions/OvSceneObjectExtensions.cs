@@ -1,3 +1,4 @@
+using Handheld.Engine.Rendering;
 using Handheld.Engine.Tweening;
 using Handheld.Engine.UI;
 
@@ -122,6 +123,13 @@ public static class OvSceneObjectExtensions
         obj.layer = layer;
         var t = obj.transform;
         for (int i = 0; i < t.childCount; i++) t.GetChild(i).sceneObject.SetLayerRec(layer);
+    }
+
+    /// <summary>Every material slot of the object's own renderer, then of every active renderer among it and its children, holds <paramref name="material"/>.</summary>
+    public static void ChangeAllMaterial(this SceneObject obj, Material material)
+    {
+        if (obj.GetComponent<Renderer>() is { } own) own.ChangeAllMaterial(material);
+        foreach (var r in obj.GetComponentsInChildren<Renderer>()) r.ChangeAllMaterial(material);
     }
 
     /// <summary>Stops their fades and fades to <paramref name="fade"/> over <paramref name="time"/> seconds: the object's own image and text, then every image and text among it and its active children.</summary>

@@ -26,4 +26,28 @@ public static class OvTexture2DExtensions
             if (dr * dr + dg * dg + db * db + da * da < 1e-10f) pixels[i] = replacement;
         }
     }
+
+    /// <summary>
+    /// A readable copy of any texture: drawn into a temporary target of the same size, read back into a new
+    /// texture and applied; the active target is restored and the temporary one released.
+    /// </summary>
+    public static Texture2D DuplicateReadable(this Texture texture)
+    {
+        var temporary = RenderTexture.GetTemporary(texture.width, texture.height, 0);
+        var previous = RenderTexture.active;
+        try
+        {
+            Graphics.Blit(texture, temporary);
+            RenderTexture.active = temporary;
+            var copy = new Texture2D(texture.width, texture.height);
+            copy.ReadPixels(new Handheld.Engine.Mathematics.Rect(0, 0, texture.width, texture.height), 0, 0);
+            copy.Apply();
+            return copy;
+        }
+        finally
+        {
+            RenderTexture.active = previous;
+            RenderTexture.ReleaseTemporary(temporary);
+        }
+    }
 }
