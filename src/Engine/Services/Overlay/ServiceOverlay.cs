@@ -1,0 +1,173 @@
+using System.Numerics;
+using Handheld.Engine.Hosting;
+using Handheld.Engine.Input;
+
+namespace Handheld.Engine.Services;
+
+/// <summary>
+/// Draws the stand-ins' screens above everything at the end of the render phase, and keeps input away from
+/// the game while one of them owns it: while a modal screen is open, while a press that began on a screen is
+/// held, and until every key and button pressed meanwhile is released (so closing an ad with a click never
+/// clicks the game underneath). Native drawing happens only when the window host is open.
+/// </summary>
+public static class ServiceOverlay
+{
+    internal const int InputOrder = -900;       // right after the input snapshot is taken
+    internal const int RenderOrder = 1_000_000; // after every other renderer
+
+    private static readonly List<OverlayView> views = new();
+    private static readonly List<OverlayView> tickBatch = new();
+    private static readonly Key[] modalKeys = [Key.Escape, Key.Enter, Key.Space, Key.Backspace];
+    private static OverlayView? captured;
+    private static bool holdUntilRelease;
+    private static bool swallowedLastFrame;
+    private static int systemGeneration;
+    private static IOverlayPainter? raylibPainter;
+    private static readonly Action onInput = OnInput;
+    private static readonly Action onRender = OnRender;
+    private static readonly Action register = () =>
+    {
+        Runtime.AddPhaseHandler(FramePhase.Input, InputOrder, onInput);
+        Runtime.AddPhaseHandler(FramePhase.Render, RenderOrder, onRender);
+    };
+
+    /// <summary>Tests draw into this instead of the window.</summary>
+    internal static IOverlayPainter? PainterOverride { get; set; }
+
+    static ServiceOverlay() => Runtime.AddResetHandler(Clear);
+
+    /// <summary>True while the game's input is held back (a modal screen is open or a press on a screen is held).</summary>
+    public static bool IsBlockingInput => HasModal() || captured is not null || holdUntilRelease;
+
+    /// <summary>True while a screen that takes all input is open.</summary>
+    public static bool HasModalScreen => HasModal();
+
+    internal static IReadOnlyList<OverlayView> Views => views;
+
+    internal static bool IsShown(OverlayView view) => views.Contains(view);
+
+    internal static void Show(OverlayView view)
+    {
+        InputState.Ensure();
+        Runtime.EnsureSystem(ref systemGeneration, register);
+        if (views.Contains(view)) return;
+        int i = 0;
+        while (i < views.Count && views[i].Layer <= view.Layer) i++;
+        views.Insert(i, view);
+    }
+
+    internal static void Hide(OverlayView view)
+    {
+        views.Remove(view);
+        if (ReferenceEquals(captured, view)) captured = null;
+    }
+
+    private static bool HasModal()
+    {
+        for (int i = 0; i < views.Count; i++) if (views[i].IsModal) return true;
+        return false;
+    }
+
+    private static OverlayView? TopModal()
+    {
+        for (int i = views.Count - 1; i >= 0; i--) if (views[i].IsModal) return views[i];
+        return null;
+    }
+
+    private static void OnInput()
+    {
+        float w = InputState.screenWidth, h = InputState.screenHeight;
+        bool modalBefore = HasModal();
+
+        tickBatch.Clear();
+        tickBatch.AddRange(views);
+        for (int i = 0; i < tickBatch.Count; i++)
+        {
+            try { tickBatch[i].Tick(Time.unscaledDeltaTime); }
+            catch (Exception e) { Log.Exception(e, "service overlay"); }
+        }
+        tickBatch.Clear();
+
+        // The snapshot is bottom-left; screens are laid out top-left like the window.
+        var point = new Vector2(InputState.pointer.X, h - InputState.pointer.Y);
+        bool down = InputState.buttons[0], wasDown = InputState.prevButtons[0];
+        bool handled = false;
+        try
+        {
+            if (down && !wasDown)
+            {
+                for (int i = views.Count - 1; i >= 0; i--)
+                {
+                    var v = views[i];
+                    if (!v.IsModal && !v.HitTest(point, w, h)) continue;
+                    captured = v;
+                    handled = true;
+                    v.OnPress(point, w, h);
+                    break;
+                }
+            }
+            else if (!down && wasDown && captured is { } target)
+            {
+                captured = null;
+                handled = true;
+                target.OnRelease(point, w, h);
+            }
+            if (TopModal() is { } top)
+            {
+                foreach (var k in modalKeys)
+                {
+                    int ki = (int)k;
+                    if (InputState.keys[ki] && !InputState.prevKeys[ki]) { top.OnKey(k); break; }
+                }
+            }
+        }
+        catch (Exception e) { Log.Exception(e, "service overlay"); }
+
+        bool swallow = modalBefore || HasModal() || captured is not null || handled || holdUntilRelease;
+        if (!swallow) { swallowedLastFrame = false; return; }
+        holdUntilRelease = InputState.anyHeld;
+        HideFromGame(firstFrame: !swallowedLastFrame);
+        swallowedLastFrame = true;
+    }
+
+    // The game sees nothing held. Edges against the frame before stay, so a key or finger held when the
+    // screen opened reads as released (not as lost) on the first frame.
+    private static void HideFromGame(bool firstFrame)
+    {
+        Array.Clear(InputState.keys);
+        Array.Clear(InputState.buttons);
+        InputState.anyHeld = false;
+        InputState.anyPressed = false;
+        InputState.scroll = Vector2.Zero;
+        if (firstFrame && InputState.touchCount > 0 && InputState.touches[0].phase is not (TouchPhase.Ended or TouchPhase.Canceled) && InputState.touches[0].phase != TouchPhase.Began)
+            InputState.touches[0].phase = TouchPhase.Canceled;
+        else
+            InputState.touchCount = 0;
+    }
+
+    private static void OnRender()
+    {
+        if (views.Count == 0) return;
+        var painter = PainterOverride;
+        if (painter is null)
+        {
+            if (GameHost.Current is not WindowHost { IsOpen: true }) return;
+            painter = raylibPainter ??= new RaylibOverlayPainter();
+        }
+        float w = Screen.width, h = Screen.height;
+        for (int i = 0; i < views.Count; i++)
+        {
+            try { views[i].Paint(painter, w, h); }
+            catch (Exception e) { Log.Exception(e, "service overlay"); }
+        }
+    }
+
+    private static void Clear()
+    {
+        views.Clear();
+        tickBatch.Clear();
+        captured = null;
+        holdUntilRelease = false;
+        swallowedLastFrame = false;
+    }
+}
