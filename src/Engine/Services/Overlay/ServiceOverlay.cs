@@ -21,6 +21,9 @@ public static class ServiceOverlay
     private static OverlayView? captured;
     private static bool holdUntilRelease;
     private static bool swallowedLastFrame;
+    // The real state of the frame before: the game's copy is cleared while input is held back.
+    private static bool realPointerDown;
+    private static readonly bool[] realKeys = new bool[InputState.KeyCount];
     private static int systemGeneration;
     private static IOverlayPainter? raylibPainter;
     private static readonly Action onInput = OnInput;
@@ -90,7 +93,8 @@ public static class ServiceOverlay
 
         // The snapshot is bottom-left; screens are laid out top-left like the window.
         var point = new Vector2(InputState.pointer.X, h - InputState.pointer.Y);
-        bool down = InputState.buttons[0], wasDown = InputState.prevButtons[0];
+        bool down = InputState.buttons[0], wasDown = realPointerDown;
+        realPointerDown = down;
         bool handled = false;
         try
         {
@@ -112,14 +116,14 @@ public static class ServiceOverlay
                 handled = true;
                 target.OnRelease(point, w, h);
             }
-            if (TopModal() is { } top)
+            var top = TopModal();
+            foreach (var k in modalKeys)
             {
-                foreach (var k in modalKeys)
-                {
-                    int ki = (int)k;
-                    if (InputState.keys[ki] && !InputState.prevKeys[ki]) { top.OnKey(k); break; }
-                }
+                int ki = (int)k;
+                bool pressedNow = InputState.keys[ki] && !realKeys[ki];
+                if (pressedNow && top is not null) { top.OnKey(k); top = null; handled = true; }
             }
+            Array.Copy(InputState.keys, realKeys, realKeys.Length);
         }
         catch (Exception e) { Log.Exception(e, "service overlay"); }
 
@@ -169,5 +173,7 @@ public static class ServiceOverlay
         captured = null;
         holdUntilRelease = false;
         swallowedLastFrame = false;
+        realPointerDown = false;
+        Array.Clear(realKeys);
     }
 }
