@@ -10,6 +10,8 @@ public static class Identifiers
 {
     public const string Mask = "[redacted]";
 
+    private static readonly System.Text.Json.JsonSerializerOptions IndentedOptions = new(Storage.Json.Options) { WriteIndented = true };
+
     /// <summary>The mask for a set identifier, "" for none (so a log still tells whether one was there).</summary>
     public static string Redact(string? id) => string.IsNullOrEmpty(id) ? "" : Mask;
 
@@ -17,14 +19,14 @@ public static class Identifiers
     /// The JSON text with every string member named in <paramref name="fields"/> (at any depth) masked.
     /// Text that is not JSON is masked whole: it cannot be checked.
     /// </summary>
-    public static string RedactJson(string json, IReadOnlyCollection<string> fields)
+    public static string RedactJson(string json, IReadOnlyCollection<string> fields, bool indented = false)
     {
         JsonNode? root;
         try { root = JsonNode.Parse(json); }
         catch (System.Text.Json.JsonException) { return Mask; }
         if (root is null) return json;
         Walk(root, fields);
-        return root.ToJsonString(Storage.Json.Options);
+        return root.ToJsonString(indented ? IndentedOptions : Storage.Json.Options);
     }
 
     private static void Walk(JsonNode node, IReadOnlyCollection<string> fields)

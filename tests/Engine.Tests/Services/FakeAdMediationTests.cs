@@ -15,6 +15,12 @@ public sealed class FakeAdMediationTests : EngineTest
         ads.Initialized += c => events.Add("initialized " + c.CountryCode + " " + c.ConsentGeography);
     }
 
+    public override void Dispose()
+    {
+        Services.Services.UseDesktop();
+        base.Dispose();
+    }
+
     private void Listen(AdEvents e, string kind)
     {
         e.Loaded += (u, _) => events.Add($"{kind} loaded {u}");

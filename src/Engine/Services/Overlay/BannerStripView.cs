@@ -7,6 +7,7 @@ internal sealed class BannerStripView : OverlayView
 {
     private readonly Action onClick;
     private bool pressed;
+    private FitCache label;
 
     public BannerStripView(Action onClick) => this.onClick = onClick;
 
@@ -41,7 +42,7 @@ internal sealed class BannerStripView : OverlayView
         p.Fill(r, OverlayStyle.Apricot);
         p.Fill(r with { height = 3 * u }, OverlayStyle.Ink);
         float size = r.height * 0.36f;
-        string text = OverlayStyle.Fit(p, Label, size, r.width - 24 * u);
+        string text = label.Get(p, Label, size, r.width - 24 * u);
         p.Text(text, 12 * u, r.y + (r.height - size) / 2, size, OverlayStyle.Ink);
     }
 }

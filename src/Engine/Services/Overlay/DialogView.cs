@@ -12,6 +12,8 @@ internal sealed class DialogView : OverlayView
     internal readonly record struct Choice(string Label, Color32 Color, Action Action);
 
     private readonly Choice[] choices;
+    private FitCache title;
+    private FitCache[] lines = [];
     private int pressed = -1;
     private bool done;
 
@@ -81,10 +83,11 @@ internal sealed class DialogView : OverlayView
         p.Fill(new OverlayRect(0, 0, w, h), OverlayStyle.Dim);
         var card = CardRect(w, h);
         OverlayStyle.Panel(p, card, OverlayStyle.Cream, u);
-        OverlayStyle.TextCentered(p, OverlayStyle.Fit(p, Title, 40 * u, card.width - 40 * u), w / 2, card.y + 40 * u, 40 * u, OverlayStyle.Ink);
+        OverlayStyle.TextCentered(p, title.Get(p, Title, 40 * u, card.width - 40 * u), w / 2, card.y + 40 * u, 40 * u, OverlayStyle.Ink);
+        if (lines.Length != Lines.Length) lines = new FitCache[Lines.Length];
         for (int i = 0; i < Lines.Length; i++)
         {
-            string line = OverlayStyle.Fit(p, Lines[i], 26 * u, card.width - 48 * u);
+            string line = lines[i].Get(p, Lines[i], 26 * u, card.width - 48 * u);
             p.Text(line, card.x + 24 * u, card.y + (120 + 44 * i) * u, 26 * u, OverlayStyle.Ink);
         }
         for (int i = 0; i < choices.Length; i++)

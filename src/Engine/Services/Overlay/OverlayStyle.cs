@@ -35,12 +35,28 @@ internal static class OverlayStyle
         p.Text(text, centreX - w / 2, y, size, color);
     }
 
-    /// <summary>Shortens <paramref name="text"/> with "..." until it fits <paramref name="width"/>.</summary>
+    /// <summary>Shortens <paramref name="text"/> with "..." until it fits <paramref name="width"/> (allocates when it must cut: cache the result).</summary>
     public static string Fit(IOverlayPainter p, string text, float size, float width)
     {
         if (p.MeasureText(text, size) <= width) return text;
         int n = text.Length;
         while (n > 1 && p.MeasureText(string.Concat(text.AsSpan(0, n), "..."), size) > width) n = Math.Max(1, n - Math.Max(1, n / 8));
         return string.Concat(text.AsSpan(0, n), "...");
+    }
+}
+
+/// <summary>The last fitted text of one label: drawing the same label at the same size allocates nothing.</summary>
+internal struct FitCache
+{
+    private string? source, result;
+    private float size, width;
+
+    public string Get(IOverlayPainter p, string text, float textSize, float maxWidth)
+    {
+        if (result is not null && ReferenceEquals(text, source) && textSize == size && maxWidth == width) return result;
+        source = text;
+        size = textSize;
+        width = maxWidth;
+        return result = OverlayStyle.Fit(p, text, textSize, maxWidth);
     }
 }

@@ -6,6 +6,7 @@ internal sealed class ToastView : OverlayView
     public const float DefaultSeconds = 2.5f;
 
     private float remaining;
+    private FitCache fitted;
 
     public override int Layer => 50;
 
@@ -31,7 +32,7 @@ internal sealed class ToastView : OverlayView
         float size = 24 * u;
         var r = new OverlayRect(24 * u, 110 * u, w - 48 * u, 64 * u);
         OverlayStyle.Panel(p, r, OverlayStyle.Ink, u);
-        string text = OverlayStyle.Fit(p, Message, size, r.width - 32 * u);
+        string text = fitted.Get(p, Message, size, r.width - 32 * u);
         p.Text(text, r.x + 16 * u, r.y + (r.height - size) / 2, size, OverlayStyle.Cream);
     }
 }
