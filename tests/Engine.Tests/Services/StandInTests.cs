@@ -44,7 +44,9 @@ public sealed class StandInTests : ServiceTest
     public void The_desktop_opener_shows_the_address_in_a_toast_that_goes_away()
     {
         new DesktopUrlOpener().Open("https://example.com/page");
-        Assert.Contains("Would open https://example.com/page", DrawnTexts());
+        var texts = DrawnTexts();
+        Assert.Contains("Would open in a browser:", texts);
+        Assert.Contains("https://example.com/page", texts);
         StepSeconds(3f);
         Assert.DoesNotContain(ServiceOverlay.Views, v => v is ToastView);
         Assert.False(ServiceOverlay.IsBlockingInput);

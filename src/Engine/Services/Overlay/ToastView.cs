@@ -1,21 +1,28 @@
 namespace Handheld.Engine.Services;
 
-/// <summary>A short message near the top of the window that fades by itself and never takes input.</summary>
+/// <summary>
+/// A short message near the top of the window that goes away by itself and never takes input; an optional
+/// second line (an address) is drawn smaller, shrinking to fit before anything is cut.
+/// </summary>
 internal sealed class ToastView : OverlayView
 {
     public const float DefaultSeconds = 2.5f;
 
     private float remaining;
-    private FitCache fitted;
+    private FitCache fittedMessage, fittedDetail;
+    private float detailSize, detailSizeFor;
+    private string? detailSizedText;
 
     public override int Layer => 50;
 
     public string Message { get; private set; } = "";
+    public string? Detail { get; private set; }
 
-    /// <summary>Shows <paramref name="message"/> (replacing the one shown) for <paramref name="seconds"/> of real time.</summary>
-    public void Show(string message, float seconds = DefaultSeconds)
+    /// <summary>Shows the message (replacing the one shown) for <paramref name="seconds"/> of real time.</summary>
+    public void Show(string message, string? detail = null, float seconds = DefaultSeconds)
     {
         Message = message;
+        Detail = detail;
         remaining = seconds;
         ServiceOverlay.Show(this);
     }
@@ -30,10 +37,19 @@ internal sealed class ToastView : OverlayView
     {
         float u = OverlayStyle.Unit(w, h);
         float size = 24 * u;
-        var r = new OverlayRect(24 * u, 110 * u, w - 48 * u, 64 * u);
+        var r = new OverlayRect(24 * u, 110 * u, w - 48 * u, (Detail is null ? 64 : 100) * u);
         OverlayStyle.Panel(p, r, OverlayStyle.Ink, u);
-        string text = fitted.Get(p, Message, size, r.width - 32 * u);
-        p.Text(text, r.x + 16 * u, r.y + (r.height - size) / 2, size, OverlayStyle.Cream);
+        float inner = r.width - 32 * u;
+        p.Text(fittedMessage.Get(p, Message, size, inner), r.x + 16 * u, r.y + (Detail is null ? (r.height - size) / 2 : 16 * u), size, OverlayStyle.Cream);
+        if (Detail is not { } detail) return;
+        if (!ReferenceEquals(detail, detailSizedText) || detailSizeFor != inner)
+        {
+            detailSizedText = detail;
+            detailSizeFor = inner;
+            detailSize = 22 * u;
+            while (detailSize > 13 * u && p.MeasureText(detail, detailSize) > inner) detailSize -= u;
+        }
+        p.Text(fittedDetail.Get(p, detail, detailSize, inner), r.x + 16 * u, r.y + 56 * u, detailSize, OverlayStyle.Mint);
     }
 }
 
@@ -44,5 +60,5 @@ internal static class Toasts
 
     public static ToastView View => view;
 
-    public static void Show(string message, float seconds = ToastView.DefaultSeconds) => view.Show(message, seconds);
+    public static void Show(string message, string? detail = null, float seconds = ToastView.DefaultSeconds) => view.Show(message, detail, seconds);
 }

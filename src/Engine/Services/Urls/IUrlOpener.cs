@@ -32,7 +32,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         string text = uri!.OriginalString;
         opened.Add(text);
-        Toasts.Show("Would open " + text);
+        Toasts.Show("Would open in a browser:", text);
         return true;
     }
 }
