@@ -13,7 +13,7 @@ internal sealed class BannerStripView : OverlayView
 
     public override int Layer => 10;
 
-    public string Label { get; set; } = "Ad | Hearth Bakery - warm buns every morning";
+    public string Label { get; set; } = "Ad | Hearth Bakery - fresh buns daily!";
 
     /// <summary>The strip's height in pixels for a window of this size (a phone banner's 50 points, scaled).</summary>
     public static float Height(float w, float h) => MathF.Round(56f * OverlayStyle.Unit(w, h));

@@ -122,7 +122,7 @@ internal sealed class HouseAdView : OverlayView
         OverlayStyle.Panel(p, card, OverlayStyle.Cream, u);
         var band = new OverlayRect(card.x, card.y, card.width, card.height * 0.45f);
         p.Fill(band, color, 0.25f);
-        OverlayStyle.TextCentered(p, title, w / 2, band.y + band.height * 0.35f, 52 * u, OverlayStyle.Ink);
+        OverlayStyle.TextCentered(p, title, w / 2, band.y + band.height * 0.36f, 46 * u, OverlayStyle.Ink);
         OverlayStyle.TextCentered(p, line, w / 2, card.y + card.height * 0.58f, 28 * u, OverlayStyle.Ink);
         var cta = new OverlayRect(w / 2 - 110 * u, card.yMax - 110 * u, 220 * u, 72 * u);
         OverlayStyle.Button(p, cta, "Learn more", color, true, u);
@@ -131,7 +131,7 @@ internal sealed class HouseAdView : OverlayView
         if (duration > 0f)
         {
             var track = new OverlayRect(60 * u, card.yMax + 110 * u, w - 120 * u, 14 * u);
-            p.Fill(track, OverlayStyle.Shadow, 0.5f);
+            p.Fill(track, new Color32(242, 250, 255, 60), 0.5f);
             float done = 1f - remaining / duration;
             if (done > 0f) p.Fill(track with { width = track.width * done }, OverlayStyle.Mint, 0.5f);
         }

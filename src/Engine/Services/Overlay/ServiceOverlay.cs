@@ -8,12 +8,13 @@ namespace Handheld.Engine.Services;
 /// Draws the stand-ins' screens above everything at the end of the render phase, and keeps input away from
 /// the game while one of them owns it: while a modal screen is open, while a press that began on a screen is
 /// held, and until every key and button pressed meanwhile is released (so closing an ad with a click never
-/// clicks the game underneath). Native drawing happens only when the window host is open.
+/// clicks the game underneath). The screens are drawn with the interface toolkit on a canvas above every
+/// other, and only while the window host is open (tests draw into a painter of their own).
 /// </summary>
 public static class ServiceOverlay
 {
     internal const int InputOrder = -900;       // right after the input snapshot is taken
-    internal const int RenderOrder = 1_000_000; // after every other renderer
+    internal const int RenderOrder = 990;       // just before the interface is drawn, so its canvas shows this frame's state
 
     private static readonly List<OverlayView> views = new();
     private static readonly List<OverlayView> tickBatch = new();
@@ -25,7 +26,8 @@ public static class ServiceOverlay
     private static bool realPointerDown;
     private static readonly bool[] realKeys = new bool[InputState.KeyCount];
     private static int systemGeneration;
-    private static IOverlayPainter? raylibPainter;
+    private static UiOverlayPainter? uiPainter;
+    private static bool uiPainterInUse;
     private static readonly Action onInput = OnInput;
     private static readonly Action onRender = OnRender;
     private static readonly Action register = () =>
@@ -151,14 +153,23 @@ public static class ServiceOverlay
 
     private static void OnRender()
     {
-        if (views.Count == 0) return;
-        var painter = PainterOverride;
-        if (painter is null)
-        {
-            if (GameHost.Current is not WindowHost { IsOpen: true }) return;
-            painter = raylibPainter ??= new RaylibOverlayPainter();
-        }
         float w = Screen.width, h = Screen.height;
+        if (PainterOverride is { } custom)
+        {
+            PaintAll(custom, w, h);
+            return;
+        }
+        if (GameHost.Current is not WindowHost { IsOpen: true }) return;
+        if (views.Count == 0 && !uiPainterInUse) return;
+        if (uiPainter is not { IsAlive: true }) uiPainter = new UiOverlayPainter();
+        uiPainter.BeginFrame();
+        PaintAll(uiPainter, w, h);
+        uiPainter.EndFrame();
+        uiPainterInUse = views.Count > 0;
+    }
+
+    private static void PaintAll(IOverlayPainter painter, float w, float h)
+    {
         for (int i = 0; i < views.Count; i++)
         {
             try { views[i].Paint(painter, w, h); }
@@ -175,5 +186,8 @@ public static class ServiceOverlay
         swallowedLastFrame = false;
         realPointerDown = false;
         Array.Clear(realKeys);
+        // The reset destroyed the overlay canvas with the rest of the world.
+        uiPainter = null;
+        uiPainterInUse = false;
     }
 }

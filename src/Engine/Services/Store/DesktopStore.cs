@@ -66,7 +66,7 @@ public sealed class DesktopStore : IStore
         if (GetProduct(productId) is not { Available: true } product) { Answer(new PurchaseResult { ProductId = productId, Failure = PurchaseFailure.ProductUnavailable }); return; }
 
         checkout = new DialogView("Checkout",
-            [product.Title, "Price: " + product.PriceText, "Nothing is charged on this computer."],
+            [product.Title, "Price: " + product.PriceText, "Nothing is charged."],
             new DialogView.Choice("Buy " + product.PriceText, OverlayStyle.Mint, () =>
             {
                 checkout = null;
