@@ -64,3 +64,29 @@ public sealed class DispatcherTests : EngineTest
         Assert.True(ran);
     }
 }
+
+public sealed class RegistryTests : EngineTest
+{
+    public override void Dispose()
+    {
+        Services.Services.UseDesktop();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Default_stand_ins_are_made_again_for_a_new_world_while_installed_ones_stay()
+    {
+        var stand_in = Services.Services.Ads;
+        Assert.IsType<DesktopAdMediation>(stand_in);
+        Assert.Same(stand_in, Services.Services.Ads);
+        Runtime.Reset();
+        Assert.NotSame(stand_in, Services.Services.Ads);
+
+        var fakes = Services.Services.UseFakes();
+        Runtime.Reset();
+        Assert.Same(fakes.Ads, Services.Services.Ads);
+        Assert.Same(fakes.Web, Services.Services.Web);
+        Services.Services.UseDesktop();
+        Assert.IsType<HttpWebRequests>(Services.Services.Web);
+    }
+}
