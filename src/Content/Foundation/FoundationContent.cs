@@ -1,4 +1,5 @@
 using Handheld.Engine.Assets;
+using Handheld.Engine.UI;
 using Orvane;
 using Orvane.Hearthkit;
 
@@ -35,6 +36,10 @@ public static class FoundationContent
         firstInterstitialDelay = 180f,
         PauseGameDuringAd = true,
         MmpAttribution = true,
+        // The desktop's house ads; a store build puts the mediation's ad units here.
+        AndroidInterstitial = "house-interstitial",
+        AndroidRewarded = "house-rewarded",
+        AndroidBanner = "house-banner",
     };
 
     /// <summary>The hub on the root, each service manager on a child object of its own.</summary>
@@ -52,7 +57,59 @@ public static class FoundationContent
         Child<ABTestingManager>(root);
         Child<AnalyticsManager>(root);
         Child<MmpManager>(root);
+        Child<RequestManager>(root);
+        BuildAds(Child<AdsManager>(root));
         return root;
+    }
+
+    /// <summary>
+    /// The ads manager's interface: the banner backdrop along the bottom (the banner's height at the design
+    /// size) and the curtain under a delayed interstitial, on a canvas above the game's interface.
+    /// </summary>
+    private static void BuildAds(AdsManager ads)
+    {
+        var canvasObject = new SceneObject("AdsCanvas", ads.transform, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var canvas = canvasObject.GetComponent<Canvas>()!;
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = 30000;
+        var scaler = canvasObject.GetComponent<CanvasScaler>()!;
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new System.Numerics.Vector2(540f, 1170f);
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Shrink;
+
+        var curtain = UiImage("Curtain", canvasObject.transform, new Color(54 / 255f, 48 / 255f, 105 / 255f, 0.85f));
+        var c = curtain.rectTransform;
+        c.anchorMin = System.Numerics.Vector2.Zero;
+        c.anchorMax = System.Numerics.Vector2.One;
+        c.offsetMin = c.offsetMax = System.Numerics.Vector2.Zero;
+        ads.iInterstitial = curtain;
+        var wait = new SceneObject("Label", curtain.transform, typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
+        wait.text = "An ad is on its way...";
+        wait.fontSize = 34;
+        wait.fontStyle = FontStyle.Bold;
+        wait.alignment = TextAnchor.MiddleCenter;
+        wait.color = new Color(242 / 255f, 250 / 255f, 1f, 1f);
+        wait.raycastTarget = false;
+        var w = wait.rectTransform;
+        w.anchorMin = System.Numerics.Vector2.Zero;
+        w.anchorMax = System.Numerics.Vector2.One;
+        w.offsetMin = w.offsetMax = System.Numerics.Vector2.Zero;
+
+        var banner = UiImage("BannerBackdrop", canvasObject.transform, Color.white);
+        var b = banner.rectTransform;
+        b.anchorMin = System.Numerics.Vector2.Zero;
+        b.anchorMax = new System.Numerics.Vector2(1f, 0f);
+        b.pivot = new System.Numerics.Vector2(0.5f, 0f);
+        b.offsetMin = System.Numerics.Vector2.Zero;
+        b.offsetMax = new System.Numerics.Vector2(0f, 56f);
+        ads.iBanner = banner;
+    }
+
+    private static Image UiImage(string name, Transform parent, Color color)
+    {
+        var image = new SceneObject(name, parent, typeof(RectTransform), typeof(Image)).GetComponent<Image>()!;
+        image.color = color;
+        return image;
     }
 
     private static T Child<T>(SceneObject root) where T : Component =>

@@ -105,7 +105,7 @@ public sealed class GameStateTests : GameTest
         Assert.Equal(Game.States.Win, game.state);
         Assert.Null(scene.resourcesManager.mapLast);
         Assert.Equal(2, scene.dataManager.GetLevel());
-        Assert.Equal("WIN", Hub.analyticsManager.games[0].result);
+        Assert.Equal("WIN", Hub.analyticsManager.games[0].status);
         Assert.True(game.menuWin.sceneObject.activeSelf);
 
         game.state = Game.States.Home;
@@ -119,7 +119,7 @@ public sealed class GameStateTests : GameTest
         var template = scene.resourcesManager.mapLast;
         game.state = Game.States.Playing;
         game.Lose();
-        Assert.Equal("LOSE", Hub.analyticsManager.games[0].result);
+        Assert.Equal("LOSE", Hub.analyticsManager.games[0].status);
         Assert.Equal(1, scene.dataManager.GetLevel());
         Assert.Same(template, scene.resourcesManager.mapLast);
         Assert.True(game.menuLose.sceneObject.activeSelf);

@@ -29,7 +29,7 @@ public sealed class HubTests : GameTest
 
         var run = Assert.Single(hub.analyticsManager.games);
         Assert.Equal(3, run.level);
-        Assert.Equal("WIN", run.result);
+        Assert.Equal("WIN", run.status);
         Assert.Equal("{}", run.data);
         Assert.Equal(1, hub.dataManager.GetPlayerGameCount());
         Assert.Equal(new[] { "3_level_reached" }, partner.sent);
@@ -44,7 +44,7 @@ public sealed class HubTests : GameTest
         hub.OnGameStarted(2);
         hub.OnGameFinished(false, 12.5f);
         Assert.Equal("{\"score\":12.5}", hub.analyticsManager.games[0].data);
-        Assert.Equal("LOSE", hub.analyticsManager.games[0].result);
+        Assert.Equal("LOSE", hub.analyticsManager.games[0].status);
 
         var loop = new Cycle();
         loop.self = loop;

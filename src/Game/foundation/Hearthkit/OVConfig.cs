@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Handheld.Engine.Assets;
 
 namespace Orvane.Hearthkit;
@@ -76,16 +74,8 @@ public class OVConfig : EngineObject
     /// <summary>Loads the configuration asset (the hub's own reference is set in its template).</summary>
     public static OVConfig? Create() => Resources.Load<OVConfig>(AssetPath);
 
-    /// <summary>The device's identifier: stable for this machine and user, not personal data.</summary>
-    public string deviceKey => cachedDeviceKey ??= ComputeDeviceKey();
-
-    private static string? cachedDeviceKey;
-
-    private static string ComputeDeviceKey()
-    {
-        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName));
-        return Convert.ToHexString(bytes, 0, 16);
-    }
+    /// <summary>The device's identifier as the platform gives it: this install's random id (never logged).</summary>
+    public string deviceKey => Handheld.Engine.Services.Services.Device.InstallId;
 
     public static void LogWarning(string message) => Log.Warning("[Hearthkit][CONFIG]" + message);
 

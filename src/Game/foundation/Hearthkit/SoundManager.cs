@@ -5,11 +5,14 @@ namespace Orvane.Hearthkit;
 
 /// <summary>
 /// Named sound effects and the platform music. Minimal for now: it registers itself, reads the music switch and
-/// volume, and accepts effect plays; the sound work builds the pool and the clips.
+/// volume, accepts effect plays and pauses the music for full-screen ads; the sound work builds the pool and the clips.
 /// </summary>
 [ExecutionOrder(-12)]
 public class SoundManager : BaseManager
 {
+    /// <summary>The looping music source; none until the sound work sets one up.</summary>
+    public AudioSource? musicSource;
+
     public override void Awake()
     {
         if (OVMANAGER) OVMANAGER.soundManager = this;
@@ -31,4 +34,18 @@ public class SoundManager : BaseManager
 
     /// <summary>The player's music volume ("SOUNDMUSIC_VOLUME", default 1).</summary>
     public float GetMusicVolume() => Preferences.GetFloat(musicVolumeKey, 1f);
+
+    /// <summary>Pauses the music source when there is one (a full-screen ad is up).</summary>
+    public void PauseMusic()
+    {
+        if (musicSource) musicSource!.Pause();
+    }
+
+    /// <summary>Resumes the music source when there is one and music is allowed by the configuration and the player.</summary>
+    public void UnPauseMusic()
+    {
+        if (!musicSource) return;
+        bool allowed = OVMANAGER && OVMANAGER.ovConfig && OVMANAGER.ovConfig.SoundMusic && IsMusicEnabled();
+        if (allowed) musicSource!.UnPause();
+    }
 }
