@@ -14,6 +14,7 @@ internal sealed class AppOptions
           --frames N         run N frames, then quit
           --screenshot PATH  with --frames: save the last frame as PNG, then quit
           --seed N           seed the game's random numbers
+          --demo             show the engine's demo town instead of the game
           --help             show this text
 
         Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written),
@@ -26,6 +27,7 @@ internal sealed class AppOptions
     public string? Screenshot { get; private set; }
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
+    public bool Demo { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -45,10 +47,11 @@ internal sealed class AppOptions
                 value = arg[(eq + 1)..];
             }
 
-            if (name is "--help" or "-h")
+            if (name is "--help" or "-h" or "--demo")
             {
                 if (value is not null) return Fail($"{name} takes no value", out error);
-                o.Help = true;
+                if (name == "--demo") o.Demo = true;
+                else o.Help = true;
                 continue;
             }
             if (name is not ("--size" or "--data" or "--frames" or "--screenshot" or "--seed"))

@@ -50,7 +50,8 @@ public static class Program
         try
         {
             Preferences.Open(data);
-            DemoScene.Build();
+            if (options.Demo) DemoScene.Build();
+            else Handheld.Content.GameLaunch.Start();
             host.Run();
         }
         catch (Exception e)

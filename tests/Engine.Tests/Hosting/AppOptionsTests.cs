@@ -18,6 +18,10 @@ public sealed class AppOptionsTests
         Assert.Equal("out.png", o.Screenshot);
         Assert.Equal(-42, o.Seed);
         Assert.False(o.Help);
+        Assert.False(o.Demo);
+        Assert.True(AppOptions.Parse(new[] { "--demo" }, out _)!.Demo);
+        Assert.Null(AppOptions.Parse(new[] { "--demo=yes" }, out string? demoError));
+        Assert.Contains("takes no value", demoError);
     }
 
     [Fact]
@@ -70,7 +74,7 @@ public sealed class AppOptionsTests
     {
         var (code, stdout, _) = RunMain(new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--size", "--data", "--frames", "--screenshot", "--seed", "--help" })
+        foreach (var option in new[] { "--size", "--data", "--frames", "--screenshot", "--seed", "--demo", "--help" })
             Assert.Contains(option, stdout);
     }
 
