@@ -28,6 +28,8 @@ public abstract class GameTest : EngineTest
         ContentCatalog.RegisterAll();
         OVManager.testBuildOverride = null;
         RealTimeManager.UtcNow = () => utcNow;
+        // The machine's own language must not decide what a first launch stores.
+        DeviceLanguage.Current = () => SystemLanguage.English;
         AnalyticsSdk.Reset();
         recordEvent = analyticsEvents.Add;
         AnalyticsSdk.Logged += recordEvent;
@@ -60,6 +62,8 @@ public abstract class GameTest : EngineTest
     {
         AnalyticsSdk.Logged -= recordEvent;
         RealTimeManager.UtcNow = () => DateTime.UtcNow;
+        DeviceLanguage.Current = DeviceLanguage.FromSystem;
+        VibrationManager.output = new SilentHaptics();
         OVManager.testBuildOverride = null;
         try { base.Dispose(); }
         finally
