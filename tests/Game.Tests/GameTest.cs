@@ -31,6 +31,8 @@ public abstract class GameTest : EngineTest
         // The machine's own language must not decide what a first launch stores.
         DeviceLanguage.Current = () => SystemLanguage.English;
         AnalyticsSdk.Reset();
+        // Tests that start only the hub still begin with fresh static state, as a launch does.
+        GameStartup.ResetStaticState();
         recordEvent = analyticsEvents.Add;
         AnalyticsSdk.Logged += recordEvent;
     }
