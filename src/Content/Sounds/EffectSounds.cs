@@ -20,7 +20,7 @@ public static partial class EffectSounds
     private static Dictionary<string, Func<AudioClip>> Build()
     {
         var d = new Dictionary<string, Func<AudioClip>>(StringComparer.Ordinal);
-        Adder add = (name, make, peakDb) => d.Add(name, () => make().ToClip(name, peakDb));
+        Adder add = (name, make, peakDb) => d.Add(name, () => Trim(make()).ToClip(name, peakDb));
         AddArcade(add);
         AddOverlays(add);
         AddInterface(add);
@@ -85,6 +85,20 @@ public static partial class EffectSounds
             b.Add(tone, i * step, final ? 0.9f : 0.75f);
         }
         return b;
+    }
+
+    /// <summary>Cuts the silence after the last audible sample (buffers are sized generously while composing).</summary>
+    private static SoundBuffer Trim(SoundBuffer b)
+    {
+        var data = b.Samples;
+        float floor = b.Peak() * 0.0005f; // about -66 dB below the peak
+        int last = data.Length - 1;
+        while (last > 0 && MathF.Abs(data[last]) <= floor) last--;
+        int frames = Math.Min(b.frames, last / b.channels + 1 + Rate / 100);
+        if (frames >= b.frames) return b;
+        var trimmed = new SoundBuffer(frames, b.sampleRate, b.channels);
+        trimmed.Add(b);
+        return trimmed;
     }
 
     /// <summary>Runs samples through a band-pass (used for vowel formants and hollow knocks).</summary>
