@@ -4,11 +4,10 @@ namespace Handheld.Content.Sounds;
 
 public static partial class EffectSounds
 {
-    /// <summary>The arcade games' chiptune set: pulse waves and noise, short and bright.</summary>
+    /// <summary>The arcade games' chiptune set: pulse waves and noise, short and bright ("8bit_Correct" and
+    /// "8bit_Incorrect" are the pixel games' cues, shared by the arcade games).</summary>
     private static void AddArcade(Adder add)
     {
-        add("8bit_Correct", () => Run(Waveform.Square, 0.07f, 0.16f, 0.25f, "E6", "B6"));
-        add("8bit_Incorrect", Incorrect);
         add("8bit_Countdown", () =>
         {
             var b = Buffer(0.22f);
@@ -52,17 +51,6 @@ public static partial class EffectSounds
             wave = Waveform.Square, duty = duty, frequency = from, slideTo = to, slideTime = seconds,
             duration = seconds, envelope = new Envelope(0.003f, seconds, 0.5f, 0.06f), lowPass = 6000f,
         });
-        return b;
-    }
-
-    private static SoundBuffer Incorrect()
-    {
-        // Two low steps down with a slight beat: "nuh-uh".
-        var b = Buffer(0.36f);
-        b.Add(Square(N("D#4"), 0.1f, 0.5f, 0.02f, 0.8f), 0f, 0.6f);
-        b.Add(Square(N("D#4") * 1.012f, 0.1f, 0.5f, 0.02f, 0.8f), 0f, 0.4f);
-        b.Add(Square(N("A3"), 0.16f, 0.5f, 0.06f, 0.8f), 0.12f, 0.6f);
-        b.Add(Square(N("A3") * 1.012f, 0.16f, 0.5f, 0.06f, 0.8f), 0.12f, 0.4f);
         return b;
     }
 

@@ -13,12 +13,12 @@ public class GameLocalizedLabel : Behaviour
     public ITextElement? richText;
     public Text? legacy;
     public ITextElement? world;
-    public object?[] arguments = [];
+    public object[] arguments = [];
     [NonSerialized] private bool subscribed;
     [NonSerialized] private Action? refreshHandler;
 
     /// <summary>Shows <paramref name="messageKey"/> with <paramref name="values"/> now and after every language change. An empty key detaches the label.</summary>
-    public void Bind(string messageKey, params object?[]? values)
+    public void Bind(string messageKey, params object[] values)
     {
         key = messageKey ?? "";
         arguments = values ?? [];

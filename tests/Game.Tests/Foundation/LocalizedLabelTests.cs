@@ -1,3 +1,4 @@
+using Handheld.Engine.UI;
 using Orvane.Hearthkit;
 
 namespace Orvane.Tests.Foundation;
@@ -103,19 +104,22 @@ public sealed class LocalizedLabelTests : GameTest
     }
 
     [Fact]
-    public void A_label_in_a_template_copy_shows_its_key_when_the_copy_starts()
+    public void A_label_in_a_template_copy_writes_the_interface_text_when_the_copy_starts()
     {
         OVBootstrapper.ExecuteOVManager();
         SceneObject template;
         using (Runtime.BeginTemplate())
         {
-            template = new SceneObject("Title", typeof(RecordingText), typeof(GameLocalizedLabel));
+            template = new SceneObject("Title", typeof(RectTransform), typeof(Text), typeof(GameLocalizedLabel));
             template.GetComponent<GameLocalizedLabel>()!.key = "Album.NewCartridge";
         }
         GameLocalization.SetLanguage("DE");
         var copy = EngineObject.Instantiate(template);
-        Assert.Equal("Neues Modul!", copy.GetComponent<RecordingText>()!.text);
-        Assert.Same(copy.GetComponent<RecordingText>(), copy.GetComponent<GameLocalizedLabel>()!.richText);
+        var text = copy.GetComponent<Text>()!;
+        Assert.Equal("Neue Kassette!", text.text);
+        Assert.Same(text, copy.GetComponent<GameLocalizedLabel>()!.legacy);
+        GameLocalization.SetLanguage("TR");
+        Assert.Equal("Yeni kartuş!", text.text);
     }
 
     [Fact]

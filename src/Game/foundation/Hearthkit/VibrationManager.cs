@@ -40,7 +40,7 @@ public class VibrationManager : BaseManager
     /// <summary>A constant vibration (amplitude and frequency 0 to 1, seconds) under <paramref name="key"/> as it is.</summary>
     public virtual void CustomVibration(float amplitude, float frequency, float duration, float delta = DEFAULT_DELTA, string key = "")
     {
-        if (Allow(key ?? "", delta)) output.PlayConstant(amplitude, frequency, duration);
+        if (CanVibrate() && Allow(key ?? "", delta)) output.PlayConstant(amplitude, frequency, duration);
     }
 
     /// <summary>Heavy above 0.66, medium above 0.33, light otherwise.</summary>
@@ -66,7 +66,6 @@ public class VibrationManager : BaseManager
 
     private bool Allow(string key, float delta)
     {
-        if (!CanVibrate()) return false;
         float now = Time.time;
         if (_vibrations.TryGetValue(key, out float until) && now < until) return false;
         _vibrations[key] = now + delta;
