@@ -1,4 +1,5 @@
 using Handheld.Engine.Assets;
+using Handheld.Engine.Rendering;
 using Orvane;
 using Orvane.Hearthkit;
 
@@ -21,7 +22,7 @@ public static class LocalizationContent
             Resources.RegisterFile(GameLocalization.CatalogFolder + code, TableFolder + "/" + code + ".json");
             Resources.RegisterFile(I18nResourcesManager.BASE_FOLDER + code, BaseFolder + "/" + code + ".json");
             string flag = code;
-            Resources.Register(I18nResourcesManager.SPRITE_FOLDER + code, () => FlagPictures.Paint(flag));
+            Resources.Register(I18nResourcesManager.SPRITE_FOLDER + code, () => Sprite.Create(FlagPictures.Paint(flag)));
         }
     }
 }

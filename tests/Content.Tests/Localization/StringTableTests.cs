@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Handheld.Engine.Assets;
@@ -83,6 +84,17 @@ public sealed partial class StringTableTests : EngineTest
     [InlineData("PT", "ç")]
     public void The_tables_really_use_their_accented_letters(string code, string letter) =>
         Assert.Contains(Members("I18n/", code), m => m.Value.Contains(letter, StringComparison.Ordinal));
+
+    [Fact]
+    public void Every_language_has_a_flag_for_the_picker()
+    {
+        foreach (var code in GameLocalization.SupportedLanguages)
+        {
+            var flag = Resources.Load<Handheld.Engine.Rendering.Sprite>("Sprites/I18n/" + code);
+            Assert.NotNull(flag);
+            Assert.Equal(new Vector2(120f, 80f), new Vector2(flag.rect.width, flag.rect.height));
+        }
+    }
 
     [Fact]
     public void Tables_are_named_by_their_language_code()

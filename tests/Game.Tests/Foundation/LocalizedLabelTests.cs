@@ -126,16 +126,43 @@ public sealed class LocalizedLabelTests : GameTest
     public void Platform_elements_take_their_text_as_key_and_follow_the_platform_language()
     {
         OVBootstrapper.ExecuteOVManager();
-        var so = new SceneObject("Close button label", typeof(RecordingText));
-        so.GetComponent<RecordingText>()!.text = "Settings";
+        var so = new SceneObject("Settings title", typeof(RectTransform), typeof(Text));
+        var text = so.GetComponent<Text>()!;
+        text.text = "Settings";
         so.AddComponent<I18nElement>();
-        Assert.Equal("Settings", so.GetComponent<RecordingText>()!.text);
+        var rich = new SceneObject("Music label", typeof(RecordingText));
+        rich.GetComponent<RecordingText>()!.text = "Music";
+        rich.AddComponent<I18nElement>();
+        Assert.Equal("Settings", text.text);
+
         Hub.i18nManager.SetLanguage("FR");
-        Assert.Equal("Paramètres", so.GetComponent<RecordingText>()!.text);
-        Assert.Contains(so.GetComponent<I18nElement>()!, Hub.i18nManager.elements);
+        Assert.Equal("Paramètres", text.text);
+        Assert.Equal("Musique", rich.GetComponent<RecordingText>()!.text);
+        Assert.True(rich.GetComponent<I18nElement>()!._isRichText);
+        Assert.Equal(new[] { so.GetComponent<I18nElement>()!, rich.GetComponent<I18nElement>()! }, Hub.i18nManager.elements);
 
         EngineObject.DestroyImmediate(so);
-        Assert.Empty(Hub.i18nManager.elements);
+        Assert.Single(Hub.i18nManager.elements);
+    }
+
+    [Fact]
+    public void A_language_button_shows_its_flag_and_selects_its_language()
+    {
+        OVBootstrapper.ExecuteOVManager();
+        var so = new SceneObject("Lang", typeof(RectTransform), typeof(Image), typeof(Button), typeof(LangSelector));
+        var selector = so.GetComponent<LangSelector>()!;
+        selector.bLang = so.GetComponent<Button>()!;
+        selector.icon = so.GetComponent<Image>()!;
+        int chosen = 0;
+        selector.Init("ES", () => chosen++);
+        selector.Init("TR", () => chosen++); // a second set-up replaces the first
+        Assert.Same(Hub.i18nManager.GetLangSprite("TR"), selector.icon.sprite);
+        Assert.NotNull(selector.icon.sprite);
+
+        selector.bLang.onClick.Invoke();
+        Assert.Equal(1, chosen);
+        Assert.Equal("TR", Hub.i18nManager.GetLanguage());
+        Assert.Same(Hub.i18nManager.GetLangSprite("TR"), Hub.i18nManager.GetCurrentSprite());
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Handheld.Engine.Rendering;
+
 namespace Orvane.Hearthkit;
 
 /// <summary>
@@ -45,9 +47,10 @@ public class I18nManager : BaseManager
         return string.IsNullOrEmpty(text) ? key : text;
     }
 
-    public Handheld.Engine.Rendering.Texture2D? GetCurrentSprite() => GetLangSprite(GetLanguage());
+    /// <summary>The flag of the current language.</summary>
+    public Sprite? GetCurrentSprite() => GetLangSprite(GetLanguage());
 
-    public Handheld.Engine.Rendering.Texture2D? GetLangSprite(string lang) =>
+    public Sprite? GetLangSprite(string lang) =>
         i18NResourcesManager ? i18NResourcesManager.GetSprite(lang) : null;
 
     public void AddElement(I18nElement element)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Handheld.Engine.Assets;
+using Handheld.Engine.Rendering;
 
 namespace Orvane.Hearthkit;
 
@@ -52,7 +53,7 @@ public class I18nResourcesManager : BaseManager
     }
 
     /// <summary>The flag picture of <paramref name="lang"/> ("Sprites/I18n/" + code), or null when there is none.</summary>
-    public Handheld.Engine.Rendering.Texture2D? GetSprite(string lang) => Resources.Load<Handheld.Engine.Rendering.Texture2D>(SPRITE_FOLDER + lang);
+    public Sprite? GetSprite(string lang) => Resources.Load<Sprite>(SPRITE_FOLDER + lang);
 
     private static Dictionary<string, string>? Parse(TextAsset asset, string name)
     {
