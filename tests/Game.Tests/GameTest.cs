@@ -65,7 +65,6 @@ public abstract class GameTest : EngineTest
         AnalyticsSdk.Logged -= recordEvent;
         RealTimeManager.UtcNow = () => DateTime.UtcNow;
         DeviceLanguage.Current = DeviceLanguage.FromSystem;
-        VibrationManager.output = new SilentHaptics();
         OVManager.testBuildOverride = null;
         try { base.Dispose(); }
         finally

@@ -1,29 +1,29 @@
+using Handheld.Engine.Services;
 using Orvane.Hearthkit;
 
 namespace Orvane.Tests.Foundation;
 
-/// <summary>Haptics that remember every pulse.</summary>
-internal sealed class RecordingHapticOutput : IHapticOutput
-{
-    public readonly List<string> played = new();
-
-    public void Play(HapticPreset preset) => played.Add(preset.ToString());
-
-    public void PlayConstant(float amplitude, float frequency, float duration) =>
-        played.Add(FormattableString.Invariant($"Constant {amplitude} {frequency} {duration}"));
-}
-
 public sealed class VibrationTests : GameTest
 {
-    private readonly RecordingHapticOutput haptics = new();
+    private readonly RecordingHaptics haptics = new();
     private readonly VibrationManager vibration;
 
     public VibrationTests()
     {
-        VibrationManager.output = haptics;
+        Services.Haptics = haptics;
         OVBootstrapper.ExecuteOVManager();
         vibration = Hub.vibrationManager;
     }
+
+    public override void Dispose()
+    {
+        Services.Haptics = null!; // back to the desktop stand-in
+        base.Dispose();
+    }
+
+    /// <summary>What was felt, by preset name ("Constant a f d" for a constant vibration).</summary>
+    private List<string> Played => haptics.Played.Select(p => p.Preset?.ToString()
+        ?? FormattableString.Invariant($"Constant {p.Amplitude} {p.Frequency} {p.Duration}")).ToList();
 
     [Fact]
     public void Every_preset_plays_under_its_own_key_prefix()
@@ -37,7 +37,7 @@ public sealed class VibrationTests : GameTest
         vibration.HeavyImpact();
         vibration.RigidImpact(0.03f, "CartridgeLatch");
         vibration.SoftImpact(0.03f, "ConsoleAction1");
-        Assert.Equal(new[] { "Selection", "Success", "Warning", "Failure", "LightImpact", "MediumImpact", "HeavyImpact", "RigidImpact", "SoftImpact" }, haptics.played);
+        Assert.Equal(new[] { "Selection", "Success", "Warning", "Failure", "LightImpact", "MediumImpact", "HeavyImpact", "RigidImpact", "SoftImpact" }, Played);
         Assert.Contains("RigidImpact-CartridgeLatch", vibration._vibrations.Keys);
         Assert.Contains("SoftImpact-ConsoleAction1", vibration._vibrations.Keys);
         Assert.Contains("Selection-", vibration._vibrations.Keys);
@@ -50,11 +50,11 @@ public sealed class VibrationTests : GameTest
         vibration.SoftImpact(0.03f, "ConsoleDirection");
         vibration.SoftImpact(0.03f, "CartridgeDrawTick");  // another key
         vibration.LightImpact(0.03f, "ConsoleDirection");  // another preset, same key
-        Assert.Equal(new[] { "SoftImpact", "SoftImpact", "LightImpact" }, haptics.played);
+        Assert.Equal(new[] { "SoftImpact", "SoftImpact", "LightImpact" }, Played);
 
         Step(2); // 1/30 s: at or past the interval
         vibration.SoftImpact(0.03f, "ConsoleDirection");
-        Assert.Equal(4, haptics.played.Count);
+        Assert.Equal(4, Played.Count);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class VibrationTests : GameTest
         vibration.LightImpact(0f, "FriendBookPage");
         vibration.LightImpact(0f, "FriendBookPage");
         Time.timeScale = 1f;
-        Assert.Equal(new[] { "MediumImpact", "LightImpact", "LightImpact" }, haptics.played);
+        Assert.Equal(new[] { "MediumImpact", "LightImpact", "LightImpact" }, Played);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class VibrationTests : GameTest
     {
         vibration.CustomVibration(0.5f, 0.25f, 0.2f, 0.1f, "Rumble");
         vibration.CustomVibration(0.9f, 0.25f, 0.2f, 0.1f, "Rumble");
-        Assert.Equal(new[] { "Constant 0.5 0.25 0.2" }, haptics.played);
+        Assert.Equal(new[] { "Constant 0.5 0.25 0.2" }, Played);
         Assert.Contains("Rumble", vibration._vibrations.Keys);
     }
 
@@ -89,7 +89,7 @@ public sealed class VibrationTests : GameTest
     public void SmartImpact_picks_the_strength_by_thirds(float impact, string preset)
     {
         vibration.SmartImpact(impact);
-        Assert.Equal(new[] { preset }, haptics.played);
+        Assert.Equal(new[] { preset }, Played);
     }
 
     [Theory]
@@ -104,12 +104,12 @@ public sealed class VibrationTests : GameTest
         {
             vibration.HeavyImpact();
             vibration.CustomVibration(1f, 1f, 1f);
-            Assert.Empty(haptics.played);
+            Assert.Empty(Played);
             Assert.Empty(vibration._vibrations); // a refused pulse leaves no interval behind
             Assert.False(vibration.CanVibrate());
         }
         finally { Hub.ovConfig.Vibration = true; } // the configuration is a shared asset
         vibration.HeavyImpact();
-        Assert.Equal(wanted ? 1 : 0, haptics.played.Count);
+        Assert.Equal(wanted ? 1 : 0, Played.Count);
     }
 }

@@ -1,18 +1,17 @@
+using Handheld.Engine.Services;
 using Handheld.Engine.Storage;
 
 namespace Orvane.Hearthkit;
 
 /// <summary>
-/// Named haptic presets and constant vibrations, each refused for a while of game time after it played under the
-/// same key. Nothing plays when the configuration offers no vibration or the player switched it off.
+/// Named haptic presets and constant vibrations through the platform's haptics, each refused for a while of game
+/// time after it played under the same key. Nothing plays when the configuration offers no vibration or the player
+/// switched it off.
 /// </summary>
 [ExecutionOrder(-15)]
 public class VibrationManager : BaseManager
 {
     public const float DEFAULT_DELTA = 0.03f;
-
-    /// <summary>The device's haptics; replaced by the platform at start-up and by tests.</summary>
-    public static IHapticOutput output = new SilentHaptics();
 
     /// <summary>Key to the game time before which that key may not vibrate again.</summary>
     [NonSerialized] public readonly Dictionary<string, float> _vibrations = new(StringComparer.Ordinal);
@@ -40,7 +39,7 @@ public class VibrationManager : BaseManager
     /// <summary>A constant vibration (amplitude and frequency 0 to 1, seconds) under <paramref name="key"/> as it is.</summary>
     public virtual void CustomVibration(float amplitude, float frequency, float duration, float delta = DEFAULT_DELTA, string key = "")
     {
-        if (CanVibrate() && Allow(key ?? "", delta)) output.PlayConstant(amplitude, frequency, duration);
+        if (CanVibrate() && Allow(key ?? "", delta)) Services.Haptics.PlayConstant(amplitude, frequency, duration);
     }
 
     /// <summary>Heavy above 0.66, medium above 0.33, light otherwise.</summary>
@@ -61,7 +60,7 @@ public class VibrationManager : BaseManager
         if (!CanVibrate()) return;
         key ??= "";
         if (!_keys.TryGetValue((prefix, key), out var full)) _keys[(prefix, key)] = full = prefix + key;
-        if (Allow(full, delta)) output.Play(preset);
+        if (Allow(full, delta)) Services.Haptics.Play(preset);
     }
 
     private bool Allow(string key, float delta)
