@@ -67,7 +67,7 @@ public sealed class ContentUsageTests : EngineTest
                 {
                     label.Bind("Album.Best", 12);
                     title.text = GameLocalization.Get("Album.Won");
-                    ok.text = OVMANAGER.i18nManager.GetString("No thanks", this);
+                    ok.text = i18n!.GetString("No thanks", this);
                     var saved = ADataManager.GetString("CONSOLE_SKINS_V1", "{}");
                     var n = OVMANAGER.i18nManager.GetString(Key, this);
                     sound.PlayEffect("Candy", 0.55f);

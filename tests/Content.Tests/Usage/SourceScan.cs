@@ -223,8 +223,8 @@ public static partial class SourceScan
                 while (end > 0 && char.IsWhiteSpace(text[end - 1])) end--;
                 int start = end;
                 // The whole member chain ("GameLocalization.Get", "OVMANAGER.i18nManager.GetString").
-                while (start > 0 && (char.IsLetterOrDigit(text[start - 1]) || text[start - 1] is '_' or '.' or '?')) start--;
-                return start < end ? (text[start..end].Replace("?", "").TrimStart('.'), commas) : ("", -1);
+                while (start > 0 && (char.IsLetterOrDigit(text[start - 1]) || text[start - 1] is '_' or '.' or '?' or '!')) start--;
+                return start < end ? (text[start..end].Replace("?", "").Replace("!", "").TrimStart('.'), commas) : ("", -1);
             }
             else if (depth == 0 && c == ',') commas++;
             else if (depth == 0 && c is ';') return ("", -1);
