@@ -18,9 +18,7 @@ public sealed class SoundContentTests : EngineTest
     public static TheoryData<string> EffectNames()
     {
         var data = new TheoryData<string>();
-        Resources.Clear();
-        ContentCatalog.RegisterAll();
-        foreach (var path in Resources.PathsUnder(SoundResourcesManager.EFFECTS_FOLDER)) data.Add(path[(SoundResourcesManager.EFFECTS_FOLDER.Length + 1)..]);
+        foreach (var name in EffectSounds.Builders.Keys.Concat(Orvane.PixelCues.All).Order(StringComparer.Ordinal)) data.Add(name);
         return data;
     }
 
