@@ -1,5 +1,7 @@
 using Handheld.Content.Foundation;
+using Handheld.Content.Localization;
 using Handheld.Content.Play;
+using Handheld.Content.Sounds;
 
 namespace Handheld.Content;
 
@@ -10,5 +12,7 @@ public static class ContentCatalog
     {
         FoundationContent.Register();
         PlayContent.Register();
+        LocalizationContent.Register();
+        SoundContent.Register();
     }
 }

@@ -28,7 +28,11 @@ public abstract class GameTest : EngineTest
         ContentCatalog.RegisterAll();
         OVManager.testBuildOverride = null;
         RealTimeManager.UtcNow = () => utcNow;
+        // The machine's own language must not decide what a first launch stores.
+        DeviceLanguage.Current = () => SystemLanguage.English;
         AnalyticsSdk.Reset();
+        // Tests that start only the hub still begin with fresh static state, as a launch does.
+        GameStartup.ResetStaticState();
         recordEvent = analyticsEvents.Add;
         AnalyticsSdk.Logged += recordEvent;
     }
@@ -60,6 +64,7 @@ public abstract class GameTest : EngineTest
     {
         AnalyticsSdk.Logged -= recordEvent;
         RealTimeManager.UtcNow = () => DateTime.UtcNow;
+        DeviceLanguage.Current = DeviceLanguage.FromSystem;
         OVManager.testBuildOverride = null;
         try { base.Dispose(); }
         finally

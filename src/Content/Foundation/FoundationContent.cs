@@ -52,7 +52,7 @@ public static class FoundationContent
         Child<OVDataManager>(root);
         var tables = Child<I18nResourcesManager>(root);
         Child<I18nManager>(root).i18NResourcesManager = tables;
-        Child<SoundManager>(root);
+        Child<SoundManager>(root).pfSoundElement = Resources.Load<SceneObject>(Sounds.SoundContent.SoundElementPath)?.GetComponent<SoundElement>();
         Child<VibrationManager>(root);
         Child<ABTestingManager>(root);
         Child<AnalyticsManager>(root);

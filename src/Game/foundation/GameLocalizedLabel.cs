@@ -3,29 +3,75 @@ using Handheld.Engine.UI;
 namespace Orvane;
 
 /// <summary>
-/// Shows a localization key on a text element. Minimal for now: binding a key with its arguments and writing
-/// the looked-up text; following language changes comes with the localization work.
+/// Shows a localization key, formatted with its arguments, on the text element of its object and follows every
+/// language change while it is enabled. The text goes to the first element present: a rich-text component, the
+/// interface's text, then a 3D text component.
 /// </summary>
 public class GameLocalizedLabel : Behaviour
 {
     public string key = "";
+    public ITextElement? richText;
     public Text? legacy;
+    public ITextElement? world;
     public object[] arguments = [];
+    [NonSerialized] private bool subscribed;
+    [NonSerialized] private Action? refreshHandler;
 
-    public override void OnEnable() => Refresh();
-
-    /// <summary>Shows <paramref name="messageKey"/> formatted with <paramref name="values"/>.</summary>
+    /// <summary>Shows <paramref name="messageKey"/> with <paramref name="values"/> now and after every language change. An empty key detaches the label.</summary>
     public void Bind(string messageKey, params object[] values)
     {
-        key = messageKey;
+        key = messageKey ?? "";
         arguments = values ?? [];
+        Cache();
         Refresh();
     }
 
+    /// <summary>Writes the current text of <see cref="key"/>; an empty key leaves the text as it is.</summary>
     public void Refresh()
     {
-        legacy ??= sceneObject.GetComponent<Text>();
-        if (string.IsNullOrEmpty(key) || legacy is null) return;
-        legacy.text = GameLocalization.Get(key, arguments);
+        Cache();
+        if (string.IsNullOrEmpty(key)) return;
+        if (richText is not null) richText.text = GameLocalization.Get(key, arguments);
+        else if (legacy) legacy!.text = GameLocalization.Get(key, arguments);
+        else if (world is not null) world.text = GameLocalization.Get(key, arguments);
+    }
+
+    public override void Awake() => Cache();
+
+    public override void OnEnable()
+    {
+        Cache();
+        GameLocalization.Initialize();
+        if (!subscribed)
+        {
+            GameLocalization.Changed += refreshHandler ??= Refresh;
+            subscribed = true;
+        }
+        Refresh();
+    }
+
+    public override void Start()
+    {
+        GameLocalization.Initialize();
+        Refresh();
+    }
+
+    public override void OnDisable() => Unsubscribe();
+
+    public override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Finds the text elements on its own object when none is set.</summary>
+    private void Cache()
+    {
+        if (richText is not null || legacy || world is not null) return;
+        richText = sceneObject.GetComponent<ITextElement>();
+        legacy = sceneObject.GetComponent<Text>();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        GameLocalization.Changed -= refreshHandler;
+        subscribed = false;
     }
 }

@@ -30,7 +30,7 @@ public sealed class PlayContentTests : EngineTest
 
     private static Dictionary<string, string> Texts(string language)
     {
-        var file = Resources.FindDataFile("I18n/play." + language + ".json");
+        var file = Resources.FindDataFile("I18n/" + language + ".json");
         Assert.NotNull(file);
         return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
     }

@@ -87,7 +87,7 @@ public sealed class PlatformPreferencesTests : GameTest
     {
         Assert.True(prefs.GetVibration());
         Assert.Equal("EN", prefs.GetLanguage());
-        Assert.False(prefs.HasLanguage());
+        Assert.True(prefs.HasLanguage()); // the hub stored the device language on this first launch
         Assert.Equal("", prefs.GetPlayerSample());
         Assert.False(prefs.HasPlayerSample());
         Assert.False(prefs.GetDebugWindowOpened());

@@ -21,6 +21,7 @@ public sealed class PresentationCatalogTests : GameTest
         var entry = MiniGamePresentationCatalog.Get(3);
         Assert.Equal("N3", entry.nameKey);
         Assert.Equal(new[] { "One" }, entry.controls);
+        ExpectErrors(2); // keys the string tables lack show themselves, and the platform reports each
         Assert.Equal("N3", MiniGamePresentationCatalog.Name(3));
         Assert.Equal("I3", MiniGamePresentationCatalog.Instruction(3));
         Catalogue("[]");

@@ -1,9 +1,12 @@
 namespace Orvane.Hearthkit;
 
-/// <summary>The clip tables of "Sounds/Effects" and "Sounds/Musics". Minimal for now: the sound work loads them.</summary>
+/// <summary>The clip tables of the sound manager: effects from "Sounds/Effects", music from "Sounds/Musics", by clip name.</summary>
 [ExecutionOrder(-15)]
 public class SoundResourcesManager : Behaviour
 {
-    public readonly Dictionary<string, Handheld.Engine.Audio.AudioClip> effects = new();
-    public readonly Dictionary<string, Handheld.Engine.Audio.AudioClip> musics = new();
+    public const string EFFECTS_FOLDER = "Sounds/Effects";
+    public const string MUSICS_FOLDER = "Sounds/Musics";
+
+    [NonSerialized] public readonly SoundClipTable effects = new(EFFECTS_FOLDER);
+    [NonSerialized] public readonly SoundClipTable musics = new(MUSICS_FOLDER);
 }
