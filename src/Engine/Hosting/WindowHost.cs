@@ -151,6 +151,17 @@ public sealed class WindowHost : GameHost
         var keys = input.keys;
         for (int i = 0; i < keys.Length; i++)
             keys[i] = keyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[i]);
+        // Typed text, as code points in the order typed; outside the basic plane as a surrogate pair.
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp <= 0xFFFF) Input.InputFeed.AddChar((char)cp);
+            else if (cp <= 0x10FFFF)
+            {
+                cp -= 0x10000;
+                Input.InputFeed.AddChar((char)(0xD800 + (cp >> 10)));
+                Input.InputFeed.AddChar((char)(0xDC00 + (cp & 0x3FF)));
+            }
+        }
     }
 
     private void SaveScreenshot(string path)

@@ -36,6 +36,9 @@ public static class Input
     /// <summary>Some key or mouse button went down this frame.</summary>
     public static bool anyKeyDown { get { InputState.Ensure(); return InputState.anyPressed; } }
 
+    /// <summary>The characters typed this frame, in order ("" when none). Editing keys are not in it: read them as keys.</summary>
+    public static string inputString { get { InputState.Ensure(); return InputState.inputString; } }
+
     /// <summary>The pointer in screen pixels (origin bottom-left, z = 0).</summary>
     public static Vector3 mousePosition
     {

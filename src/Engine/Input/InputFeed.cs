@@ -50,6 +50,13 @@ public static class InputFeed
         InputState.SetKey(key, down);
     }
 
+    /// <summary>A character the player typed (text, after the layout and shift); control characters are ignored.</summary>
+    public static void AddChar(char c)
+    {
+        InputState.Ensure();
+        InputState.AddChar(c);
+    }
+
     /// <summary>The window lost focus: every key and button is up, and a touch in progress is cancelled.</summary>
     public static void ReleaseAll()
     {

@@ -14,6 +14,7 @@ internal static class InputState
     internal const float MultiTapSeconds = 0.3f;
     internal const float MultiTapPixels = 40f;
     internal const int PublishOrder = -1000;
+    internal const int MaxCharsPerFrame = 64;
 
     // Fed by the host since the last snapshot.
     private static readonly bool[] rawKeys = new bool[KeyCount];
@@ -24,6 +25,9 @@ internal static class InputState
     private static float rawScroll;
     private static bool cancelTouch;
     private static float hostDelta = -1f;
+    private static readonly char[] rawChars = new char[MaxCharsPerFrame];
+    private static int rawCharCount;
+    private static bool rawFocusLost;
 
     // The snapshot of this frame and of the one before.
     internal static readonly bool[] keys = new bool[KeyCount];
@@ -36,6 +40,10 @@ internal static class InputState
     internal static Vector2 scroll;
     internal static bool anyHeld, anyPressed;
     internal static int screenWidth = 540, screenHeight = 1170;
+    /// <summary>Characters typed since the last snapshot ("" on frames without typing, so quiet frames allocate nothing).</summary>
+    internal static string inputString = "";
+    /// <summary>The host reported a loss of focus since the last snapshot.</summary>
+    internal static bool focusLost;
 
     private static bool touchLive;
     private static float touchSinceChange;
@@ -85,6 +93,13 @@ internal static class InputState
 
     internal static void AddScroll(float delta) => rawScroll += delta;
 
+    // Editing keys (Backspace, Enter, Tab) are keys, not text: control characters are dropped.
+    internal static void AddChar(char c)
+    {
+        if (char.IsControl(c) || rawCharCount == MaxCharsPerFrame) return;
+        rawChars[rawCharCount++] = c;
+    }
+
     internal static void ReleaseAll()
     {
         Array.Clear(rawKeys);
@@ -92,6 +107,8 @@ internal static class InputState
         Array.Clear(rawButtons);
         Array.Clear(buttonLatch);
         if (touchLive) cancelTouch = true;
+        rawCharCount = 0;
+        rawFocusLost = true;
     }
 
     internal static Vector2 ToScreen(Vector2 topLeft) => new(topLeft.X, screenHeight - topLeft.Y);
@@ -132,6 +149,11 @@ internal static class InputState
         rawScroll = 0f;
         UpdateTouch(dt);
         cancelTouch = false;
+
+        inputString = rawCharCount == 0 ? "" : new string(rawChars, 0, rawCharCount);
+        rawCharCount = 0;
+        focusLost = rawFocusLost;
+        rawFocusLost = false;
     }
 
     // The mouse is finger 0: a touch lives while the left button is held, and for the frame it lifts.
@@ -199,6 +221,9 @@ internal static class InputState
         lastTouchEndPosition = Vector2.Zero;
         lastTapCount = 0;
         anyHeld = anyPressed = false;
+        rawCharCount = 0;
+        inputString = "";
+        rawFocusLost = focusLost = false;
         // The screen size belongs to the window, not to the world: it survives a reset.
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Handheld.Engine.Hosting;
+using Handheld.Engine.Input;
 using Orvane.Hearthkit;
 
 namespace Orvane;
@@ -34,6 +35,12 @@ public abstract class OVBehaviour : Behaviour
 
     [NonSerialized] public bool isQuitting;
 
+    /// <summary>The on-screen keyboard <see cref="OpenKeyboard"/> opened last, if any.</summary>
+    [NonSerialized] public TouchScreenKeyboard? _keyboard;
+
+    /// <summary>What receives the entered text when that keyboard is confirmed.</summary>
+    [NonSerialized] public Action<string>? _keyboardAction;
+
     /// <summary>The creation hook. Overrides call this first.</summary>
     public override void Awake()
     {
@@ -62,6 +69,27 @@ public abstract class OVBehaviour : Behaviour
         if (unscaleTIme) yield return new WaitForSecondsRealtime(delay);
         else yield return new WaitForSeconds(delay);
         lambda();
+    }
+
+    /// <summary>
+    /// Opens the on-screen keyboard and, once the player confirms, hands the text to <paramref name="action"/>
+    /// (a cancelled or interrupted entry calls nothing). The wait runs on this behaviour: deactivating or
+    /// destroying it first drops the call.
+    /// </summary>
+    public void OpenKeyboard(Action<string> action, string text = "", TouchScreenKeyboardType keyboardType = TouchScreenKeyboardType.Default,
+        bool autocorrection = true, bool multiline = false, bool secure = false, bool alert = false,
+        string textPlaceholder = "", int characterLimit = 0)
+    {
+        _keyboardAction = action;
+        _keyboard = TouchScreenKeyboard.Open(text, keyboardType, autocorrection, multiline, secure, alert, textPlaceholder, characterLimit);
+        if (_keyboard is not null) StartRoutine(_KeyboardWait());
+    }
+
+    private IEnumerator _KeyboardWait()
+    {
+        var keyboard = _keyboard;
+        while (keyboard is { active: true }) yield return null;
+        if (keyboard is { status: TouchScreenKeyboard.Status.Done }) _keyboardAction?.Invoke(keyboard.text);
     }
 
     /// <summary>All scene singletons are set (the hub is not tested).</summary>

@@ -145,6 +145,7 @@ public static class ServiceOverlay
         InputState.anyHeld = false;
         InputState.anyPressed = false;
         InputState.scroll = Vector2.Zero;
+        InputState.inputString = "";
         if (firstFrame && InputState.touchCount > 0 && InputState.touches[0].phase is not (TouchPhase.Ended or TouchPhase.Canceled) && InputState.touches[0].phase != TouchPhase.Began)
             InputState.touches[0].phase = TouchPhase.Canceled;
         else
