@@ -109,11 +109,11 @@ public sealed class LineRenderer : Renderer
 
     // ---- width and colour ----
 
-    /// <summary>Width along the line (time 0 the first point, 1 the last), times <see cref="widthMultiplier"/>.</summary>
+    /// <summary>Width along the ribbon (0 at its start), times <see cref="widthMultiplier"/>. Assigning keeps a copy; the curve read back is this renderer's own.</summary>
     public AnimationCurve widthCurve
     {
         get => curve;
-        set { curve = value ?? new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1f)); dirty = true; }
+        set { curve = LineWidths.Copy(value); dirty = true; }
     }
 
     public float startWidth
@@ -128,10 +128,11 @@ public sealed class LineRenderer : Renderer
         set { LineWidths.SetEnd(ref curve, ref widthMultiplier, true, value); dirty = true; }
     }
 
+    /// <summary>Colour along the ribbon. Assigning keeps a copy; the gradient read back is this renderer's own.</summary>
     public Gradient colorGradient
     {
         get => gradient;
-        set => gradient = value ?? new Gradient();
+        set => gradient = value?.Copy() ?? new Gradient();
     }
 
     public Color startColor
@@ -244,6 +245,11 @@ internal static class CameraBasis
 /// <summary>The start/end width setters shared by lines and trails.</summary>
 internal static class LineWidths
 {
+    /// <summary>An own copy of an assigned curve, so editing one line's ends never changes another's.</summary>
+    public static AnimationCurve Copy(AnimationCurve? curve) => curve is null
+        ? new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1f))
+        : new AnimationCurve(curve.keys) { preWrapMode = curve.preWrapMode, postWrapMode = curve.postWrapMode };
+
     /// <summary>Makes the curve's end give <paramref name="width"/> with the current multiplier.</summary>
     public static void SetEnd(ref AnimationCurve curve, ref float multiplier, bool end, float width)
     {

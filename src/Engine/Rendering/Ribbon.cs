@@ -90,6 +90,14 @@ internal static class Ribbon
     public static void Build(DynamicMesh dyn, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> along, in RibbonStyle s, in Bounds bounds)
     {
         int count = points.Length;
+        // One mesh holds at most 65,535 vertices: longer strips are cut short rather than overrun it.
+        int fit = (DynamicMesh.MaxVertices - 2 * Math.Max(0, s.capVertices)) / 2 - 1;
+        if (count > fit)
+        {
+            count = fit;
+            points = points[..count];
+            if (!along.IsEmpty) along = along[..Math.Min(along.Length, count)];
+        }
         bool loop = s.loop && count >= 3;
         int n = PointCount(count, loop);
         if (n == 0)

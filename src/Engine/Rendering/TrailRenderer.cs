@@ -96,10 +96,11 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
+    /// <summary>Width along the ribbon (0 at its start), times <see cref="widthMultiplier"/>. Assigning keeps a copy; the curve read back is this renderer's own.</summary>
     public AnimationCurve widthCurve
     {
         get => curve;
-        set => curve = value ?? new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1f));
+        set => curve = LineWidths.Copy(value);
     }
 
     public float startWidth
@@ -114,10 +115,11 @@ public sealed class TrailRenderer : Renderer
         set => LineWidths.SetEnd(ref curve, ref widthMultiplier, true, value);
     }
 
+    /// <summary>Colour along the ribbon. Assigning keeps a copy; the gradient read back is this renderer's own.</summary>
     public Gradient colorGradient
     {
         get => gradient;
-        set => gradient = value ?? new Gradient();
+        set => gradient = value?.Copy() ?? new Gradient();
     }
 
     public Color startColor

@@ -186,4 +186,32 @@ public sealed class LineRendererTests : EffectsTest
         Assert.Equal(5, line.GetPositions(into));
         Assert.Equal(new Vector3(1, 2, 3), into[0]);
     }
+
+    [Fact]
+    public void Lines_too_long_for_one_mesh_are_cut_short_instead_of_overrunning_it()
+    {
+        var line = MakeLine(Enumerable.Range(0, 40000).Select(i => new Vector3(i * 0.001f, 0, 0)).ToArray());
+        line.numCapVertices = 4;
+        Step();
+        Assert.InRange(line.Geometry!.vertexCount, 60000, DynamicMesh.MaxVertices);
+        Assert.All(line.Geometry.LiveIndices.ToArray(), i => Assert.InRange(i, 0, line.Geometry.vertexCount - 1));
+    }
+
+    [Fact]
+    public void Assigned_curves_and_gradients_are_copied_so_lines_never_share_them()
+    {
+        var shared = new Gradient(Color.white, Color.white);
+        var a = MakeLine(Vector3.Zero, Vector3.UnitX);
+        var b = MakeLine(Vector3.Zero, Vector3.UnitX);
+        a.colorGradient = shared;
+        b.colorGradient = shared;
+        a.startColor = Color.red;
+        Assert.Equal(Color.white, b.startColor);
+        Assert.Equal(Color.white, shared.Evaluate(0f));
+        var curve = AnimationCurve.Linear(0, 1, 1, 1);
+        a.widthCurve = curve;
+        b.widthCurve = curve;
+        a.startWidth = 3f;
+        Assert.Equal(1f, b.startWidth, 1e-5f);
+    }
 }
