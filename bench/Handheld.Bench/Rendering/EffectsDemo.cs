@@ -14,7 +14,7 @@ namespace Handheld.Bench.Rendering;
 
 /// <summary>
 /// The toy town with the effect renderers in it: a speech-bubble sprite, sparkle bursts and soft spray from
-/// the fountain, a flying orb with a trail, a garland and a dashed ring. Saves a screenshot:
+/// the fountain, a flying orb with a trail, a garland, a dashed ring and a 3D label. Saves a screenshot:
 /// "effects-demo [out.png] [frames] [close]".
 /// </summary>
 public static class EffectsDemo
@@ -30,8 +30,10 @@ public static class EffectsDemo
         RenderSystem.Backend = backend;
         Log.EchoToConsole = true;
         Runtime.Reset();
+        // Fonts for the 3D label: the interface backend builds their atlases.
+        Handheld.Engine.UI.UiRenderer.UseRaylib();
         Handheld.Engine.Random.InitState(5);
-        var cam = RenderDemo.Build();
+        var cam = Handheld.Content.Demo.DemoTown.Build();
         if (args.Contains("close"))
         {
             // Nearer the plaza, to judge the effects up close.
@@ -62,6 +64,7 @@ public static class EffectsDemo
         Console.WriteLine($"effects-demo: {sw.Elapsed.TotalMilliseconds / Math.Max(1, measured):F2} ms per frame over {measured} frames");
         Console.WriteLine($"effects-demo: wrote {Path.GetFullPath(output)}");
         Runtime.Reset();
+        Handheld.Engine.UI.UiRenderer.UseHeadless();
         RenderSystem.Backend = null!;
         backend.Dispose();
         Raylib.CloseWindow();
@@ -83,6 +86,27 @@ public static class EffectsDemo
         var sr = bubble.GetComponent<SpriteRenderer>()!;
         sr.sprite = Sprite.Create(BubbleTexture(cream, Hex("#FF6F91")), 80f);
         sr.sortingOrder = 5;
+
+        // A 3D label over the plaza, turned to the camera.
+        var label = new SceneObject("Label", typeof(TextMeshRenderer));
+        label.transform.position = new Vector3(0, 6.4f, 6f);
+        label.transform.rotation = cam.transform.rotation;
+        var text = label.GetComponent<TextMeshRenderer>()!;
+        text.text = "Sparkle Square";
+        text.fontSize = 64;
+        text.characterSize = 0.11f;
+        text.anchor = Handheld.Engine.UI.TextAnchor.MiddleCenter;
+        text.alignment = TextAlignment.Center;
+        text.color = Hex("#363069");
+        var shadow = new SceneObject("Label shadow", label.transform, typeof(TextMeshRenderer)).GetComponent<TextMeshRenderer>()!;
+        shadow.transform.localPosition = new Vector3(0.04f, -0.05f, 0.01f);
+        shadow.text = text.text;
+        shadow.fontSize = text.fontSize;
+        shadow.characterSize = text.characterSize;
+        shadow.anchor = text.anchor;
+        shadow.alignment = text.alignment;
+        shadow.color = new Color(1f, 1f, 1f, 0.9f);
+        shadow.sortingOrder = -1;
 
         // Sparkle bursts from the fountain's top: additive stars that fade and shrink.
         var sparkles = new SceneObject("Sparkles", typeof(ParticleSystem));

@@ -3,7 +3,8 @@ namespace Handheld.Engine.Rendering;
 /// <summary>
 /// Shaders and default materials of the effect renderers (sprites, lines, trails, particles):
 /// "Particles/Alpha Blended", "Particles/Additive" and "Particles/Premultiplied" (texture x colour x vertex
-/// colour, fogged, no depth writes, both faces), and the soft round texture particles use by default.
+/// colour, fogged, no depth writes, both faces), "Text/Default" (signed-distance glyphs for 3D text), and the
+/// soft round texture particles use by default.
 /// Default materials are made per runtime, so one test or scene tinting them never leaks into the next.
 /// </summary>
 public static class EffectShaders
@@ -27,6 +28,7 @@ public static class EffectShaders
         Register(AlphaBlendedName, BlendMode.Alpha, AlphaFragment);
         Register(AdditiveName, BlendMode.Additive, AdditiveFragment);
         Register(PremultipliedName, BlendMode.Premultiplied, PremultipliedFragment);
+        Register(TextMeshRenderer.DefaultShaderName, BlendMode.Alpha, TextFragment);
     }
 
     private static void Register(string name, BlendMode blend, string fragment) =>
@@ -117,6 +119,27 @@ public static class EffectShaders
             vec4 c = texture(_MainTex, vUv) * _Color * vColor;
             if (c.a <= 0.002) discard;
             finalColor = vec4(c.rgb, c.a * effectFog(vWorldPos));
+        }
+        """;
+
+    // Signed distance in the atlas's alpha, edge at 0.5, smoothed over about a pixel at any distance.
+    private const string TextFragment = """
+        #version 330
+        #include "Lighting"
+        in vec3 vWorldPos;
+        in vec2 vUv;
+        in vec4 vColor;
+        uniform vec4 _Color;
+        uniform sampler2D _MainTex;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(_MainTex, vUv).a;
+            float w = max(fwidth(d) * 0.75, 0.0001);
+            vec4 c = _Color * vColor;
+            float a = c.a * smoothstep(0.5 - w, 0.5 + w, d);
+            if (a <= 0.002) discard;
+            finalColor = vec4(hh_ApplyFog(c.rgb, vWorldPos), a);
         }
         """;
 

@@ -32,7 +32,7 @@ public sealed partial class ParticleSystem
         public MinMaxCurve startRotationY = 0f;
         public MinMaxCurve startRotationZ = 0f;
         public MinMaxGradient startColor = Color.white;
-        /// <summary>Times the world's gravity (<see cref="ParticleSystem.gravity"/>).</summary>
+        /// <summary>Times the physics world's gravity (<see cref="Handheld.Engine.Physics.Physics.gravity"/>).</summary>
         public MinMaxCurve gravityModifier = 0f;
         public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
         /// <summary>The space of <see cref="ParticleSystemSimulationSpace.Custom"/> (the system's own when unset).</summary>

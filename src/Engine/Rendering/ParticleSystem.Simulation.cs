@@ -119,7 +119,7 @@ public sealed partial class ParticleSystem
 
     private void Integrate(float dt)
     {
-        var g = gravity;
+        var g = Handheld.Engine.Physics.Physics.gravity;
         bool world = IsWorld;
         var invRot = Quaternion.Conjugate(frameRotation);
         float uniform = sizeScale > 0f ? sizeScale : 1f;

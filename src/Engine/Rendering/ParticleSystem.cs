@@ -22,9 +22,6 @@ public sealed partial class ParticleSystem : Component
 {
     private enum State { Stopped, Playing, Paused }
 
-    /// <summary>The acceleration <see cref="MainModule.gravityModifier"/> scales (the physics world's gravity).</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
-
     private MainModule mainModule = new();
     private EmissionModule emissionModule = new();
     private ShapeModule shapeModule = new();

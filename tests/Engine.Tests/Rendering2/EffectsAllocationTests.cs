@@ -15,7 +15,7 @@ public sealed class EffectsAllocationTests : EffectsTest
     }
 
     [Fact]
-    public void Steady_frames_with_a_thousand_particles_a_trail_a_line_and_a_sprite_allocate_nothing()
+    public void Steady_frames_with_a_thousand_particles_a_trail_a_line_a_sprite_and_a_label_allocate_nothing()
     {
         var fx = ParticlePlaybackTests.MakeSystem("sparkles", ps =>
         {
@@ -53,6 +53,10 @@ public sealed class EffectsAllocationTests : EffectsTest
         var sprite = new SceneObject("sprite", typeof(SpriteRenderer)).GetComponent<SpriteRenderer>()!;
         sprite.sprite = Sprite.Create(MakeTexture(16, 16));
 
+        var label = new SceneObject("label", typeof(TextMeshRenderer)).GetComponent<TextMeshRenderer>()!;
+        label.font = Handheld.Engine.UI.Font.Fixed;
+        label.text = "Sparkle <b>Square</b>";
+
         StepSeconds(3f);
         Assert.Equal(1000, fx.particleCount);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -72,5 +76,6 @@ public sealed class EffectsAllocationTests : EffectsTest
         Assert.Single(DrawsOf(trail));
         Assert.Single(DrawsOf(line));
         Assert.Single(DrawsOf(sprite));
+        Assert.Single(DrawsOf(label));
     }
 }

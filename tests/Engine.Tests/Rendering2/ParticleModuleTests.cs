@@ -64,12 +64,15 @@ public sealed class ParticleModuleTests : EffectsTest
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(1f)]
-    [InlineData(2f)]
-    public void Gravity_pulls_particles_down_by_the_modifier(float modifier)
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(1f, 2f)]   // the physics world's gravity, doubled
+    public void Gravity_pulls_particles_down_by_the_modifier(float modifier, float world)
     {
-        var ps = MakeSystem(ps => ps.main.gravityModifier = modifier);
+        Handheld.Engine.Physics.Physics.gravity = new Vector3(0, -9.81f * world, 0);
+        modifier *= world;
+        var ps = MakeSystem(ps => ps.main.gravityModifier = modifier / world);
         ps.Emit(new ParticleSystem.EmitParams { position = Vector3.Zero, velocity = new Vector3(1, 0, 0) }, 1);
         StepSeconds(0.5f);
         var p = Assert.Single(Particles(ps));

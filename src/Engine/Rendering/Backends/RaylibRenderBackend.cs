@@ -908,6 +908,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     gt.samplerVersion = rt.samplerVersion;
                 }
                 return gt.color != 0 ? gt.color : gt.depth;
+            case FontAtlasTexture atlas:
+                // Built and owned by the interface's backend.
+                return atlas.font.atlas?.texture is Raylib_cs.Texture2D at ? at.Id : Rlgl.GetTextureIdDefault();
             default:
                 return Rlgl.GetTextureIdDefault();
         }
