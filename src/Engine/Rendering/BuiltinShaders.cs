@@ -83,6 +83,7 @@ public static class BuiltinShaders
         shadowCaster = Shader.Register("Hidden/ShadowCaster",
             [new ShaderPass(ShadowVertex, ShadowFragment) { cull = CullMode.Back }],
             [], RenderQueue.Geometry);
+        EffectShaders.Register();
     }
 
     private const string ToonLitFragment = """

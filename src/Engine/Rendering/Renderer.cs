@@ -140,7 +140,8 @@ public abstract class Renderer : Component
 
     public bool HasPropertyBlock() => block is not null;
 
-    internal MaterialPropertyBlock? PropertiesInternal => block;
+    /// <summary>The values drawn with: this renderer's block, or a derived renderer's own merge (a sprite's texture).</summary>
+    internal virtual MaterialPropertyBlock? PropertiesInternal => block;
 
     // ---- geometry ----
 

@@ -635,7 +635,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     Rendering.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
                     _ => Raylib_cs.BlendMode.Alpha,
                 });
-                if (program is { } current) { Rlgl.EnableShader(current.id); }
+                // The flush also unbinds the vertex array and the active texture unit: forget them and bind ours again.
+                boundVao = uint.MaxValue;
+                Array.Fill(unitTextures, uint.MaxValue);
+                if (program is { } current)
+                {
+                    Rlgl.EnableShader(current.id);
+                    for (int i = 0; i < current.textureIds.Length; i++) BindTexture(i, current.textureIds[i]);
+                }
             }
             blendState = b;
         }
@@ -901,6 +908,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     gt.samplerVersion = rt.samplerVersion;
                 }
                 return gt.color != 0 ? gt.color : gt.depth;
+            case FontAtlasTexture atlas:
+                // Built and owned by the interface's backend.
+                return atlas.font.atlas?.texture is Raylib_cs.Texture2D at ? at.Id : Rlgl.GetTextureIdDefault();
             default:
                 return Rlgl.GetTextureIdDefault();
         }
