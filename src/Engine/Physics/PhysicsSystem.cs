@@ -725,8 +725,7 @@ internal static class PhysicsSystem
         WriteBack();
         CollectContacts();
         FindTriggerPairs();
-        pairs.FindExits();
-        Dispatch();
+        pairs.EndStep(changes);
     }
 
     private static void ApplyPending(float dt)
@@ -1034,17 +1033,6 @@ internal static class PhysicsSystem
     }
 
     // ---- callbacks ----
-
-    private static void Dispatch()
-    {
-        changes.Hold();
-        try { pairs.Deliver(); }
-        finally
-        {
-            pairs.EndDelivery();
-            changes.Release();
-        }
-    }
 
     private static bool Live(Collider c) => c.inWorld && c.WantsWorld;
 

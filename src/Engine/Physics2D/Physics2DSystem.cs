@@ -580,8 +580,7 @@ internal static class Physics2DSystem
         WriteBack();
         CollectContacts();
         FindTriggerPairs();
-        pairs.FindExits();
-        Dispatch();
+        pairs.EndStep(changes);
     }
 
     private static void ApplyForces(float dt)
@@ -850,17 +849,6 @@ internal static class Physics2DSystem
     }
 
     // ---- callbacks ----
-
-    private static void Dispatch()
-    {
-        changes.Hold();
-        try { pairs.Deliver(); }
-        finally
-        {
-            pairs.EndDelivery();
-            changes.Release();
-        }
-    }
 
     private static bool Live(Collider2D c) => c.inWorld && c.WantsWorld && (c.attached is null || c.attached.simulatedInternal);
 

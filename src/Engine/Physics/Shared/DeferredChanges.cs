@@ -11,12 +11,19 @@ internal interface IChangeTarget<TBody, TCollider> where TBody : class where TCo
     void Apply(TCollider collider);
 }
 
+/// <summary>Holds a world's changes back while it is busy, applying them when the last hold ends.</summary>
+internal interface IChangeGate
+{
+    void Hold();
+    void Release();
+}
+
 /// <summary>
 /// Bodies and colliders whose place in the world must be reconciled: applied at once, or, while the world
 /// is busy (syncing or running callbacks), when it is done. Bodies go first, so colliders find the body
 /// they ride on.
 /// </summary>
-internal sealed class DeferredChanges<TBody, TCollider, TTarget>
+internal sealed class DeferredChanges<TBody, TCollider, TTarget> : IChangeGate
     where TBody : class
     where TCollider : class
     where TTarget : struct, IChangeTarget<TBody, TCollider>

@@ -133,7 +133,7 @@ internal sealed class PairTable<TCollider, TContact, TData, TWorld>
     }
 
     /// <summary>Ends the pairs not seen this step (with an exit where a side still listens).</summary>
-    public void FindExits()
+    private void FindExits()
     {
         foreach (var entry in pairs)
         {
@@ -170,8 +170,25 @@ internal sealed class PairTable<TCollider, TContact, TData, TWorld>
         return eventCount++;
     }
 
+    /// <summary>
+    /// Ends the step: pairs not seen end, then the handlers are called with the world's changes held back
+    /// until they are done.
+    /// </summary>
+    public void EndStep(IChangeGate changes)
+    {
+        FindExits();
+        changes.Hold();
+        try { Deliver(); }
+        finally
+        {
+            Array.Clear(events, 0, eventCount);
+            eventCount = 0;
+            changes.Release();
+        }
+    }
+
     /// <summary>Calls the handlers: the exits of colliders that left first, then this step's events.</summary>
-    public void Deliver()
+    private void Deliver()
     {
         int n = exitCount;
         for (int i = 0; i < n; i++) Deliver(ref exits[i], -1);
@@ -180,13 +197,6 @@ internal sealed class PairTable<TCollider, TContact, TData, TWorld>
         Array.Clear(exits, exitCount - n, n);
         exitCount -= n;
         for (int i = 0; i < eventCount; i++) Deliver(ref events[i], i);
-    }
-
-    /// <summary>Forgets the delivered events (also after a handler threw past the dispatch).</summary>
-    public void EndDelivery()
-    {
-        Array.Clear(events, 0, eventCount);
-        eventCount = 0;
     }
 
     private void Deliver(ref PairEvent<TCollider, TData> e, int index)
