@@ -356,9 +356,9 @@ public static class Physics
         ulong key = PhysicsSystem.Key(collider1, collider2);
         if (ignore)
         {
-            if (PhysicsSystem.ignoredPairs.Add(key)) PhysicsSystem.ForgetContacts(collider1, collider2);
+            if (PhysicsSystem.rules.ignoredPairs.Add(key)) PhysicsSystem.ForgetContacts(collider1, collider2);
         }
-        else if (PhysicsSystem.ignoredPairs.Remove(key))
+        else if (PhysicsSystem.rules.ignoredPairs.Remove(key))
         {
             collider1.attachedRigidbody?.WakeUp();
             collider2.attachedRigidbody?.WakeUp();
@@ -366,28 +366,13 @@ public static class Physics
     }
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) =>
-        PhysicsSystem.ignoredPairs.Contains(PhysicsSystem.Key(collider1, collider2));
+        PhysicsSystem.rules.ignoredPairs.Contains(PhysicsSystem.Key(collider1, collider2));
 
     /// <summary>Objects on the two layers stop (or start again) colliding and triggering each other.</summary>
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
-    {
-        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "A layer is 0 to 31.");
-        var m = PhysicsSystem.layerCollisions;
-        if (ignore)
-        {
-            m[layer1] &= ~(1u << layer2);
-            m[layer2] &= ~(1u << layer1);
-        }
-        else
-        {
-            m[layer1] |= 1u << layer2;
-            m[layer2] |= 1u << layer1;
-        }
-        PhysicsSystem.layerRules = Array.Exists(m, row => row != uint.MaxValue);
-    }
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        PhysicsSystem.rules.IgnoreLayers(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        (PhysicsSystem.layerCollisions[layer1] & (1u << layer2)) == 0;
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => PhysicsSystem.rules.LayersIgnored(layer1, layer2);
 
     // ---- helpers ----
 

@@ -64,73 +64,37 @@ internal static class PhysicsSystem
         public Collider collider;
         public bool trigger;
     }
-    private static readonly List<Rigidbody> dirtyBodies = new();
-    private static readonly List<Collider> dirtyColliders = new();
     private static readonly List<Collider> scratchColliders = new();
     private static readonly List<IDynamicTreeProxy> candidates = new();
 
     /// <summary>Stopwatch ticks of the engine's own part of the last fixed step (for the benchmark's split).</summary>
     internal static long lastEngineStepTicks;
-    private static int busy;
-    private static bool flushing;
-    private static int stepIndex;
 
     // ---- settings (reset with the runtime) ----
 
     internal static Vector3 gravity = DefaultGravity;
     internal static bool queriesHitTriggers = true;
     internal static bool autoSyncTransforms;
-    internal static readonly uint[] layerCollisions = NewLayerMatrix();
-    internal static readonly HashSet<ulong> ignoredPairs = new();
-    internal static bool layerRules;
+    internal static readonly CollisionRules rules = new();
 
     // ---- pairs and events ----
 
-    private const byte Enter = 0, Stay = 1, Exit = 2;
-    private const int TriggerBits = HandlerInfo.TriggerEnter | HandlerInfo.TriggerStay | HandlerInfo.TriggerExit;
-    private const int CollisionBits = HandlerInfo.CollisionEnter | HandlerInfo.CollisionStay | HandlerInfo.CollisionExit;
-
-    private struct Pair
+    /// <summary>What a solid contact keeps beside its points.</summary>
+    internal struct ContactData3
     {
-        public Collider a, b;
-        public SceneObject? aBody, bBody;
-        public int seen;
-        public int eventIndex;
-        public bool trigger;
-    }
-
-    private struct Event
-    {
-        public Collider a, b;
-        public SceneObject? aBody, bBody;
-        public byte kind;
-        public bool trigger;
-        public int contactCount;
         public Vector3 relativeVelocity;
         public Vector3 impulse;
     }
 
-    private static readonly Dictionary<ulong, Pair> pairs = new();
-    private static Event[] events = new Event[64];
-    private static int eventCount;
-    private static ContactPoint[] eventContacts = new ContactPoint[64 * Physics.MaxContactsPerPair];
-    private static Event[] exits = new Event[16];
-    private static int exitCount;
+    private static readonly PairTable<Collider, ContactPoint, ContactData3, World3> pairs = new(Physics.MaxContactsPerPair);
+    private static readonly DeferredChanges<Rigidbody, Collider, World3> changes = new();
     private static readonly Collision collision = new();
-    private static readonly HandlerInfo handlers = new(typeof(ITriggerHandler), typeof(ICollisionHandler));
     private static readonly PairFilter filter = new();
 
     static PhysicsSystem()
     {
         Runtime.AddResetHandler(OnReset);
         SceneObject.componentsChanged += OnComponentsChanged;
-    }
-
-    private static uint[] NewLayerMatrix()
-    {
-        var m = new uint[32];
-        Array.Fill(m, uint.MaxValue);
-        return m;
     }
 
     // ---- lifetime ----
@@ -160,18 +124,13 @@ internal static class PhysicsSystem
         Array.Clear(bodyTransform);
         foreach (var rb in pending) rb.pendingListed = false;
         pending.Clear(); moving.Clear(); shapeOwners.Clear();
-        dirtyBodies.Clear(); dirtyColliders.Clear();
+        changes.Clear();
         pairs.Clear();
-        Array.Clear(events, 0, eventCount); eventCount = 0;
-        Array.Clear(exits, 0, exitCount); exitCount = 0;
-        busy = 0; flushing = false; stepIndex = 0;
         seenChanges = -1; meshColliders = 0;
         gravity = DefaultGravity;
         queriesHitTriggers = true;
         autoSyncTransforms = false;
-        Array.Fill(layerCollisions, uint.MaxValue);
-        layerRules = false;
-        ignoredPairs.Clear();
+        rules.Reset();
     }
 
     // ---- registration (reconciled now, or after the callbacks when they are running) ----
@@ -180,41 +139,14 @@ internal static class PhysicsSystem
     {
         if (!c.inWorld && !c.WantsWorld) return;
         Ensure();
-        if (!c.queued) { c.queued = true; dirtyColliders.Add(c); }
-        if (busy == 0) Flush();
+        changes.Queue(c);
     }
 
     internal static void MarkDirty(Rigidbody rb)
     {
         if (rb.body is null && !rb.WantsWorld) return;
         Ensure();
-        if (!rb.queued) { rb.queued = true; dirtyBodies.Add(rb); }
-        if (busy == 0) Flush();
-    }
-
-    private static void Flush()
-    {
-        if (flushing) return;
-        flushing = true;
-        try
-        {
-            while (dirtyBodies.Count > 0 || dirtyColliders.Count > 0)
-            {
-                if (dirtyBodies.Count > 0)
-                {
-                    var rb = dirtyBodies[^1];
-                    dirtyBodies.RemoveAt(dirtyBodies.Count - 1);
-                    rb.queued = false;
-                    Reconcile(rb);
-                    continue;
-                }
-                var c = dirtyColliders[^1];
-                dirtyColliders.RemoveAt(dirtyColliders.Count - 1);
-                c.queued = false;
-                Reconcile(c);
-            }
-        }
-        finally { flushing = false; }
+        changes.Queue(rb);
     }
 
     /// <summary>The nearest rigidbody in the world-to-be on the collider's object or its parents.</summary>
@@ -312,7 +244,7 @@ internal static class PhysicsSystem
         WakeConnected(b);
         world!.Remove(b);
         rb.body = null;
-        if (rb.interpolatedIndex >= 0) SwapRemoveInterpolated(rb);
+        if (rb.interpolatedIndex >= 0) SlotList.Remove<Rigidbody, InterpolatedSlot>(interpolated, rb);
         RemoveBodyRow(rb);
         ClearPending(rb);
         rb.hasMove = rb.hasTurn = false;
@@ -347,10 +279,9 @@ internal static class PhysicsSystem
         BuildShapes(c, host, scale, offset, rot);
         // Turned static once it has its shapes, so they go into the broad phase as resting proxies.
         if (c.ownsHost) host.MotionType = MotionType.Static;
-        c.listIndex = colliders.Count;
-        colliders.Add(c);
-        if (c.isTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
-        if (c.ownsHost || !ReferenceEquals(t, rb!.transform) || c is MeshCollider) { c.syncIndex = syncList.Count; syncList.Add(c); }
+        SlotList.Add<Collider, ListSlot>(colliders, c);
+        if (c.isTrigger) SlotList.Add<Collider, TriggerSlot>(triggers, c);
+        if (c.ownsHost || !ReferenceEquals(t, rb!.transform) || c is MeshCollider) SlotList.Add<Collider, SyncSlot>(syncList, c);
         if (c is MeshCollider) meshColliders++;
         c.syncedVersion = t.version;
         c.inWorld = true;
@@ -408,7 +339,7 @@ internal static class PhysicsSystem
 
     private static void RemoveCollider(Collider c)
     {
-        EndPairsOf(c);
+        pairs.EndPairsOf(c);
         var host = c.host;
         var shapes = c.shapes;
         for (int i = 0; i < shapes.Count; i++) shapeOwners.Remove(shapes[i].ShapeId);
@@ -434,11 +365,11 @@ internal static class PhysicsSystem
                 }
             }
         }
-        SwapRemove(colliders, c, ref c.listIndex);
+        SlotList.Remove<Collider, ListSlot>(colliders, c);
         if (c is MeshCollider) meshColliders--;
-        if (c.listenerIndex >= 0) SwapRemoveListener(c);
-        if (c.triggerIndex >= 0) SwapRemoveTrigger(c);
-        if (c.syncIndex >= 0) SwapRemoveSync(c);
+        if (c.listenerIndex >= 0) SlotList.Remove<Collider, ListenerSlot>(listeners, c);
+        if (c.triggerIndex >= 0) SlotList.Remove<Collider, TriggerSlot>(triggers, c);
+        if (c.syncIndex >= 0) SlotList.Remove<Collider, SyncSlot>(syncList, c);
         shapes.Clear();
         c.inWorld = false;
         c.host = null;
@@ -497,62 +428,6 @@ internal static class PhysicsSystem
         foreach (var c in rb.colliders) if (!ReferenceEquals(c.transform, rb.transform)) { any = true; break; }
         if (any) bodyFlags[rb.listIndex] |= HasChildColliders;
         else bodyFlags[rb.listIndex] &= unchecked((byte)~HasChildColliders);
-    }
-
-    private static void SwapRemove<T>(List<T> list, T item, ref int index) where T : class
-    {
-        int i = index;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) { index = -1; return; }
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[i] = moved;
-        list.RemoveAt(last);
-        if (!ReferenceEquals(moved, item))
-        {
-            if (moved is Collider mc) mc.listIndex = i;
-            else if (moved is Rigidbody mr) mr.listIndex = i;
-        }
-        index = -1;
-    }
-
-    private static void SwapRemoveTrigger(Collider c)
-    {
-        int i = c.triggerIndex, last = triggers.Count - 1;
-        var moved = triggers[last];
-        triggers[i] = moved;
-        triggers.RemoveAt(last);
-        if (!ReferenceEquals(moved, c)) moved.triggerIndex = i;
-        c.triggerIndex = -1;
-    }
-
-    private static void SwapRemoveListener(Collider c)
-    {
-        int i = c.listenerIndex, last = listeners.Count - 1;
-        var moved = listeners[last];
-        listeners[i] = moved;
-        listeners.RemoveAt(last);
-        if (!ReferenceEquals(moved, c)) moved.listenerIndex = i;
-        c.listenerIndex = -1;
-    }
-
-    private static void SwapRemoveSync(Collider c)
-    {
-        int i = c.syncIndex, last = syncList.Count - 1;
-        var moved = syncList[last];
-        syncList[i] = moved;
-        syncList.RemoveAt(last);
-        if (!ReferenceEquals(moved, c)) moved.syncIndex = i;
-        c.syncIndex = -1;
-    }
-
-    private static void SwapRemoveInterpolated(Rigidbody rb)
-    {
-        int i = rb.interpolatedIndex, last = interpolated.Count - 1;
-        var moved = interpolated[last];
-        interpolated[i] = moved;
-        interpolated.RemoveAt(last);
-        if (!ReferenceEquals(moved, rb)) moved.interpolatedIndex = i;
-        rb.interpolatedIndex = -1;
     }
 
     private static void WakeConnected(JBody b)
@@ -626,12 +501,11 @@ internal static class PhysicsSystem
         }
         if (want && rb.interpolatedIndex < 0)
         {
-            rb.interpolatedIndex = interpolated.Count;
-            interpolated.Add(rb);
+            SlotList.Add<Rigidbody, InterpolatedSlot>(interpolated, rb);
             rb.previousPosition = rb.currentPosition = rb.position;
             rb.previousRotation = rb.currentRotation = rb.rotation;
         }
-        else if (!want && rb.interpolatedIndex >= 0) SwapRemoveInterpolated(rb);
+        else if (!want && rb.interpolatedIndex >= 0) SlotList.Remove<Rigidbody, InterpolatedSlot>(interpolated, rb);
     }
 
     internal static void ApplyMaterial(Collider c)
@@ -672,18 +546,9 @@ internal static class PhysicsSystem
 
     // ---- layers and ignored pairs ----
 
-    internal static ulong Key(Collider x, Collider y)
-    {
-        uint a = (uint)x.GetInstanceID(), b = (uint)y.GetInstanceID();
-        return a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
-    }
+    internal static ulong Key(Collider x, Collider y) => CollisionRules.Key(x.GetInstanceID(), y.GetInstanceID());
 
-    internal static bool Collides(Collider x, Collider y)
-    {
-        int lx = x.owner!.layer, ly = y.owner!.layer;
-        if ((layerCollisions[lx] & (1u << ly)) == 0) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(Key(x, y));
-    }
+    internal static bool Collides(Collider x, Collider y) => rules.Collides(x, x.owner!.layer, y, y.owner!.layer);
 
     /// <summary>Drops the engine's cached contacts between two colliders (after they start ignoring each other).</summary>
     internal static void ForgetContacts(Collider x, Collider y)
@@ -753,7 +618,7 @@ internal static class PhysicsSystem
         if (world is null) return;
         // Nothing moved anywhere since the last look (our own pose writes excepted): nothing to push.
         if (Transform.changes == seenChanges && !sourcesMayChange) return;
-        busy++;
+        changes.Hold();
         try
         {
             for (int i = 0; i < bodies.Count; i++)
@@ -814,8 +679,7 @@ internal static class PhysicsSystem
         finally
         {
             seenChanges = Transform.changes;
-            busy--;
-            if (busy == 0) Flush();
+            changes.Release();
         }
     }
 
@@ -829,7 +693,7 @@ internal static class PhysicsSystem
 
     private static void BeforeStep()
     {
-        Flush();
+        changes.Flush();
         SyncTransforms();
     }
 
@@ -837,11 +701,11 @@ internal static class PhysicsSystem
     {
         var w = world;
         if (w is null) return;
-        Flush();
+        changes.Flush();
         // Whatever FixedUpdate moved is caught here (a no-op when nothing moved).
         SyncTransforms();
         // Without triggers, ignored pairs or layer rules every pair collides: skip the filter.
-        IBroadPhaseFilter? wanted = triggers.Count > 0 || ignoredPairs.Count > 0 || layerRules ? filter : null;
+        IBroadPhaseFilter? wanted = triggers.Count > 0 || rules.ignoredPairs.Count > 0 || rules.layerRules ? filter : null;
         if (!ReferenceEquals(w.BroadPhaseFilter, wanted)) w.BroadPhaseFilter = wanted;
         float dt = Time.fixedDeltaTime;
         if (!(dt > 0f)) return;
@@ -856,14 +720,12 @@ internal static class PhysicsSystem
         long before = System.Diagnostics.Stopwatch.GetTimestamp();
         w.Step(dt, false);
         lastEngineStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - before;
-        stepIndex++;
+        pairs.NextStep();
         FinishMoves();
         WriteBack();
-        eventCount = 0;
         CollectContacts();
         FindTriggerPairs();
-        FindExits();
-        Dispatch();
+        pairs.EndStep(changes);
     }
 
     private static void ApplyPending(float dt)
@@ -1090,27 +952,11 @@ internal static class PhysicsSystem
 
     private static void RecordContact(Collider on1, Collider on2, ref ContactData data, Vector3 pos1, Vector3 pos2)
     {
-        ulong key = Key(on1, on2);
-        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
-        if (!exists)
-        {
-            bool firstIs1 = on1.GetInstanceID() < on2.GetInstanceID();
-            p.a = firstIs1 ? on1 : on2;
-            p.b = firstIs1 ? on2 : on1;
-            p.aBody = p.a.attached?.owner;
-            p.bBody = p.b.attached?.owner;
-            p.trigger = false;
-        }
-        if (!exists || p.seen != stepIndex)
-        {
-            p.seen = stepIndex;
-            p.eventIndex = AddEvent(exists ? Stay : Enter, p.a, p.b, p.aBody, p.bBody, false);
-            ref var ev = ref events[p.eventIndex];
-            ev.relativeVelocity = StepVelocity(p.b) - StepVelocity(p.a);
-        }
-        ref var e = ref events[p.eventIndex];
+        int index = pairs.RecordContact(on1, on2, out bool fresh);
+        ref var e = ref pairs.EventAt(index);
+        if (fresh) e.data.relativeVelocity = StepVelocity(e.b) - StepVelocity(e.a);
         // The engine's normal pushes body 2 along +n; ours point toward the pair's first collider.
-        float sign = ReferenceEquals(p.a, on2) ? 1f : -1f;
+        float sign = ReferenceEquals(e.a, on2) ? 1f : -1f;
         uint mask = data.UsageMask;
         for (int k = 0; k < 4; k++)
         {
@@ -1119,16 +965,16 @@ internal static class PhysicsSystem
             Vector3 n = cp.Normal;
             var p1 = pos1 + (Vector3)cp.RelativePosition1;
             var p2 = pos2 + (Vector3)cp.RelativePosition2;
-            e.impulse += n * (cp.Impulse * sign);
-            if (e.contactCount >= Physics.MaxContactsPerPair) continue;
-            eventContacts[p.eventIndex * Physics.MaxContactsPerPair + e.contactCount++] = new ContactPoint
+            e.data.impulse += n * (cp.Impulse * sign);
+            if (!pairs.HasRoom(index)) continue;
+            pairs.AddContact(index, new ContactPoint
             {
                 point = (p1 + p2) * 0.5f,
                 normal = n * sign,
                 separation = Vector3.Dot(p2 - p1, n),
-                thisCollider = p.a,
-                otherCollider = p.b,
-            };
+                thisCollider = e.a,
+                otherCollider = e.b,
+            });
         }
     }
 
@@ -1173,95 +1019,20 @@ internal static class PhysicsSystem
                     if (!shapeOwners.TryGetValue(other.ShapeId, out var entry)) continue;
                     var c = entry.collider;
                     if (ReferenceEquals(c, t) || ReferenceEquals(c.host, th) || ReferenceEquals(c.owner, t.owner)) continue;
-                    if (((t.handlerFlags | c.handlerFlags) & TriggerBits) == 0) continue;
+                    if (((t.handlerFlags | c.handlerFlags) & HandlerInfo.TriggerBits) == 0) continue;
                     if (!Collides(t, c)) continue;
                     ulong key = Key(t, c);
-                    if (pairs.TryGetValue(key, out var known) && known.seen == stepIndex) continue;
+                    if (pairs.SeenThisStep(key)) continue;
                     var oh = other.RigidBody!;
                     if (!NarrowPhase.Overlap(ts, other, tOri, oh.Orientation, tPos, oh.Position)) continue;
-                    RecordTrigger(key, t, c);
+                    pairs.RecordTrigger(key, t, c);
                 }
             }
         }
         candidates.Clear();
     }
 
-    private static void RecordTrigger(ulong key, Collider x, Collider y)
-    {
-        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
-        if (!exists)
-        {
-            bool xFirst = x.GetInstanceID() < y.GetInstanceID();
-            p.a = xFirst ? x : y;
-            p.b = xFirst ? y : x;
-            p.aBody = p.a.attached?.owner;
-            p.bBody = p.b.attached?.owner;
-            p.trigger = true;
-        }
-        p.seen = stepIndex;
-        p.eventIndex = AddEvent(exists ? Stay : Enter, p.a, p.b, p.aBody, p.bBody, true);
-    }
-
-    private static void FindExits()
-    {
-        foreach (var entry in pairs)
-        {
-            var p = entry.Value;
-            if (p.seen == stepIndex) continue;
-            if (((p.a.handlerFlags | p.b.handlerFlags) & (p.trigger ? TriggerBits : CollisionBits)) != 0)
-                AddEvent(Exit, p.a, p.b, p.aBody, p.bBody, p.trigger);
-            pairs.Remove(entry.Key); // allowed while enumerating
-        }
-    }
-
-    /// <summary>Ends every pair of a collider leaving the world; their exits are called at the next dispatch.</summary>
-    private static void EndPairsOf(Collider c)
-    {
-        if (pairs.Count == 0) return;
-        foreach (var entry in pairs)
-        {
-            var p = entry.Value;
-            if (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c)) continue;
-            if (exitCount == exits.Length) Array.Resize(ref exits, exits.Length * 2);
-            exits[exitCount++] = new Event { a = p.a, b = p.b, aBody = p.aBody, bBody = p.bBody, kind = Exit, trigger = p.trigger };
-            pairs.Remove(entry.Key);
-        }
-    }
-
-    private static int AddEvent(byte kind, Collider a, Collider b, SceneObject? aBody, SceneObject? bBody, bool trigger)
-    {
-        if (eventCount == events.Length)
-        {
-            Array.Resize(ref events, events.Length * 2);
-            Array.Resize(ref eventContacts, events.Length * Physics.MaxContactsPerPair);
-        }
-        events[eventCount] = new Event { a = a, b = b, aBody = aBody, bBody = bBody, kind = kind, trigger = trigger };
-        return eventCount++;
-    }
-
     // ---- callbacks ----
-
-    private static void Dispatch()
-    {
-        busy++;
-        try
-        {
-            int n = exitCount;
-            for (int i = 0; i < n; i++) Deliver(ref exits[i], -1);
-            // Exits queued meanwhile (none while busy, but keep any) shift down.
-            Array.Copy(exits, n, exits, 0, exitCount - n);
-            Array.Clear(exits, exitCount - n, n);
-            exitCount -= n;
-            for (int i = 0; i < eventCount; i++) Deliver(ref events[i], i);
-        }
-        finally
-        {
-            Array.Clear(events, 0, eventCount);
-            eventCount = 0;
-            busy--;
-            Flush();
-        }
-    }
 
     private static bool Live(Collider c) => c.inWorld && c.WantsWorld;
 
@@ -1272,13 +1043,11 @@ internal static class PhysicsSystem
     /// </summary>
     private static void RefreshHandlers(Collider c)
     {
-        int flags = 0;
-        if (c.owner is { } o) flags |= ScanHandlers(o);
-        if (c.attachedOwner is { } bo && !ReferenceEquals(bo, c.owner)) flags |= ScanHandlers(bo);
+        int flags = HandlerInfo<ITriggerHandler, ICollisionHandler>.Of(c.owner, c.attachedOwner);
         c.handlerFlags = flags;
-        bool listens = (flags & CollisionBits) != 0 && c.inWorld;
-        if (listens && c.listenerIndex < 0) { c.listenerIndex = listeners.Count; listeners.Add(c); }
-        else if (!listens && c.listenerIndex >= 0) SwapRemoveListener(c);
+        bool listens = (flags & HandlerInfo.CollisionBits) != 0 && c.inWorld;
+        if (listens && c.listenerIndex < 0) SlotList.Add<Collider, ListenerSlot>(listeners, c);
+        else if (!listens && c.listenerIndex >= 0) SlotList.Remove<Collider, ListenerSlot>(listeners, c);
     }
 
     private static void OnComponentsChanged(SceneObject o)
@@ -1293,53 +1062,17 @@ internal static class PhysicsSystem
         }
     }
 
-    private static int ScanHandlers(SceneObject o)
-    {
-        int flags = 0;
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && (b is ITriggerHandler || b is ICollisionHandler)) flags |= handlers.For(b.GetType());
-        return flags;
-    }
-
-    private static void Deliver(ref Event e, int index)
-    {
-        if (e.kind != Exit && (!Live(e.a) || !Live(e.b))) return;
-        int bit = (e.trigger ? HandlerInfo.TriggerEnter : HandlerInfo.CollisionEnter) << e.kind;
-        bool toA = (e.a.handlerFlags & bit) != 0;
-        bool toB = (e.b.handlerFlags & bit) != 0;
-        if (e.trigger)
-        {
-            if (toA) SendTrigger(e.a, e.aBody, e.b, e.kind);
-            if (toB) SendTrigger(e.b, e.bBody, e.a, e.kind);
-            return;
-        }
-        if (toA)
-        {
-            FillCollision(ref e, index, forFirst: true);
-            SendCollision(e.a, e.aBody, e.kind);
-        }
-        if (toB)
-        {
-            FillCollision(ref e, index, forFirst: false);
-            SendCollision(e.b, e.bBody, e.kind);
-        }
-        collision.collider = null!;
-    }
-
-    private static void FillCollision(ref Event e, int index, bool forFirst)
+    private static void FillCollision(ref PairEvent<Collider, ContactData3> e, ReadOnlySpan<ContactPoint> contacts, bool forFirst)
     {
         var c = collision;
         c.collider = forFirst ? e.b : e.a;
         float sign = forFirst ? 1f : -1f;
-        c.relativeVelocity = e.relativeVelocity * sign;
-        c.impulse = e.impulse * sign;
-        int n = index < 0 ? 0 : e.contactCount;
-        c.count = n;
-        int start = index * Physics.MaxContactsPerPair;
-        for (int k = 0; k < n; k++)
+        c.relativeVelocity = e.data.relativeVelocity * sign;
+        c.impulse = e.data.impulse * sign;
+        c.count = contacts.Length;
+        for (int k = 0; k < contacts.Length; k++)
         {
-            var cp = eventContacts[start + k];
+            var cp = contacts[k];
             if (!forFirst)
             {
                 cp.normal = -cp.normal;
@@ -1349,53 +1082,67 @@ internal static class PhysicsSystem
         }
     }
 
-    private static void SendTrigger(Collider self, SceneObject? bodyObject, Collider other, byte kind)
+    private struct TriggerCall : IHandlerCall
     {
-        var o = self.owner;
-        if (o is not null) SendTriggerTo(o, other, kind);
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, o)) SendTriggerTo(bodyObject, other, kind);
-    }
+        public Collider other;
+        public readonly int First => HandlerInfo.TriggerEnter;
+        public readonly bool Implements(Behaviour b) => b is ITriggerHandler;
 
-    private static void SendTriggerTo(SceneObject o, Collider other, byte kind)
-    {
-        var comps = o.components;
-        int bit = HandlerInfo.TriggerEnter << kind;
-        for (int i = 0; i < comps.Count; i++)
+        public readonly void Invoke(Behaviour b, byte kind)
         {
-            if (comps[i] is not ITriggerHandler h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            if ((handlers.For(b.GetType()) & bit) == 0) continue;
-            try
-            {
-                if (kind == Enter) h.OnTriggerEnter(other);
-                else if (kind == Stay) h.OnTriggerStay(other);
-                else h.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Log.Exception(ex, b); }
+            var h = (ITriggerHandler)b;
+            if (kind == HandlerInfo.Enter) h.OnTriggerEnter(other);
+            else if (kind == HandlerInfo.Stay) h.OnTriggerStay(other);
+            else h.OnTriggerExit(other);
         }
     }
 
-    private static void SendCollision(Collider self, SceneObject? bodyObject, byte kind)
+    private struct CollisionCall : IHandlerCall
     {
-        var o = self.owner;
-        if (o is not null) SendCollisionTo(o, kind);
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, o)) SendCollisionTo(bodyObject, kind);
-    }
+        public readonly int First => HandlerInfo.CollisionEnter;
+        public readonly bool Implements(Behaviour b) => b is ICollisionHandler;
 
-    private static void SendCollisionTo(SceneObject o, byte kind)
-    {
-        var comps = o.components;
-        int bit = HandlerInfo.CollisionEnter << kind;
-        for (int i = 0; i < comps.Count; i++)
+        public readonly void Invoke(Behaviour b, byte kind)
         {
-            if (comps[i] is not ICollisionHandler h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            if ((handlers.For(b.GetType()) & bit) == 0) continue;
-            try
-            {
-                if (kind == Enter) h.OnCollisionEnter(collision);
-                else if (kind == Stay) h.OnCollisionStay(collision);
-                else h.OnCollisionExit(collision);
-            }
-            catch (Exception ex) { Log.Exception(ex, b); }
+            var h = (ICollisionHandler)b;
+            if (kind == HandlerInfo.Enter) h.OnCollisionEnter(collision);
+            else if (kind == HandlerInfo.Stay) h.OnCollisionStay(collision);
+            else h.OnCollisionExit(collision);
         }
     }
+
+    /// <summary>The 3D world's answers to the shared pair table and change queue.</summary>
+    private struct World3 : IPairWorld<Collider, ContactPoint, ContactData3>, IChangeTarget<Rigidbody, Collider>
+    {
+        public readonly int HandlerFlags(Collider c) => c.handlerFlags;
+        public readonly SceneObject? BodyOwner(Collider c) => c.attached?.owner;
+        public readonly bool Live(Collider c) => PhysicsSystem.Live(c);
+
+        public readonly void SendTrigger(Collider self, SceneObject? bodyObject, Collider other, byte kind)
+        {
+            var call = new TriggerCall { other = other };
+            HandlerInfo<ITriggerHandler, ICollisionHandler>.Send(self.owner, bodyObject, kind, ref call);
+        }
+
+        public readonly void SendCollision(ref PairEvent<Collider, ContactData3> e, ReadOnlySpan<ContactPoint> contacts, bool forFirst)
+        {
+            FillCollision(ref e, contacts, forFirst);
+            var call = new CollisionCall();
+            HandlerInfo<ITriggerHandler, ICollisionHandler>.Send(forFirst ? e.a.owner : e.b.owner, forFirst ? e.aBody : e.bBody, e.kind, ref call);
+        }
+
+        public readonly void ReleaseCollision() => collision.collider = null!;
+
+        public readonly bool CanApply => true;
+        public readonly ref bool Queued(Rigidbody body) => ref body.queued;
+        public readonly ref bool Queued(Collider collider) => ref collider.queued;
+        public readonly void Apply(Rigidbody body) => Reconcile(body);
+        public readonly void Apply(Collider collider) => Reconcile(collider);
+    }
+
+    private struct ListSlot : ISlot<Collider> { public readonly ref int Index(Collider c) => ref c.listIndex; }
+    private struct TriggerSlot : ISlot<Collider> { public readonly ref int Index(Collider c) => ref c.triggerIndex; }
+    private struct ListenerSlot : ISlot<Collider> { public readonly ref int Index(Collider c) => ref c.listenerIndex; }
+    private struct SyncSlot : ISlot<Collider> { public readonly ref int Index(Collider c) => ref c.syncIndex; }
+    private struct InterpolatedSlot : ISlot<Rigidbody> { public readonly ref int Index(Rigidbody rb) => ref rb.interpolatedIndex; }
 }

@@ -266,31 +266,17 @@ public static class Physics2D
         ArgumentNullException.ThrowIfNull(collider1);
         ArgumentNullException.ThrowIfNull(collider2);
         ulong key = Physics2DSystem.Key(collider1, collider2);
-        bool changed = ignore ? Physics2DSystem.ignoredPairs.Add(key) : Physics2DSystem.ignoredPairs.Remove(key);
+        bool changed = ignore ? Physics2DSystem.rules.ignoredPairs.Add(key) : Physics2DSystem.rules.ignoredPairs.Remove(key);
         if (changed) Physics2DSystem.Refilter(collider1, collider2);
     }
 
     public static bool GetIgnoreCollision(Collider2D collider1, Collider2D collider2) =>
-        Physics2DSystem.ignoredPairs.Contains(Physics2DSystem.Key(collider1, collider2));
+        Physics2DSystem.rules.ignoredPairs.Contains(Physics2DSystem.Key(collider1, collider2));
 
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
-    {
-        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "A layer is 0 to 31.");
-        var m = Physics2DSystem.layerCollisions;
-        if (ignore)
-        {
-            m[layer1] &= ~(1u << layer2);
-            m[layer2] &= ~(1u << layer1);
-        }
-        else
-        {
-            m[layer1] |= 1u << layer2;
-            m[layer2] |= 1u << layer1;
-        }
-    }
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        Physics2DSystem.rules.IgnoreLayers(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        (Physics2DSystem.layerCollisions[layer1] & (1u << layer2)) == 0;
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Physics2DSystem.rules.LayersIgnored(layer1, layer2);
 
     // ---- helpers ----
 

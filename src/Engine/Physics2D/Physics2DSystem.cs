@@ -2,7 +2,7 @@ using System.Numerics;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using System.Runtime.InteropServices;
-using HandlerInfo = Handheld.Engine.Physics.HandlerInfo;
+using Handheld.Engine.Physics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -34,68 +34,32 @@ internal static class Physics2DSystem
     private static readonly List<Rigidbody2D> interpolated = new();
     private static readonly List<Rigidbody2D> pending = new();
     private static readonly List<Rigidbody2D> moving = new();
-    private static readonly List<Rigidbody2D> dirtyBodies = new();
-    private static readonly List<Collider2D> dirtyColliders = new();
     private static readonly List<Collider2D> scratchColliders = new();
     private static readonly List<Shape> scratchShapes = new();
     internal static readonly List<Fixture> found = new();
     internal static readonly QueryReportFixtureDelegate collect = static f => { found.Add(f); return true; };
 
-    private static int busy;
-    private static bool flushing;
-    private static int stepIndex;
-
     internal static Vector2 gravity = DefaultGravity;
     internal static bool queriesHitTriggers = true;
     internal static bool queriesStartInColliders = true;
     internal static bool autoSyncTransforms;
-    internal static readonly uint[] layerCollisions = NewLayerMatrix();
-    internal static readonly HashSet<ulong> ignoredPairs = new();
+    internal static readonly CollisionRules rules = new();
 
-    private const byte Enter = 0, Stay = 1, Exit = 2;
-    private const int TriggerBits = HandlerInfo.TriggerEnter | HandlerInfo.TriggerStay | HandlerInfo.TriggerExit;
-    private const int CollisionBits = HandlerInfo.CollisionEnter | HandlerInfo.CollisionStay | HandlerInfo.CollisionExit;
-
-    private struct Pair
+    /// <summary>What a solid contact keeps beside its points.</summary>
+    internal struct ContactData2
     {
-        public Collider2D a, b;
-        public SceneObject? aBody, bBody;
-        public int seen;
-        public int eventIndex;
-        public bool trigger;
-    }
-
-    private struct Event
-    {
-        public Collider2D a, b;
-        public SceneObject? aBody, bBody;
-        public byte kind;
-        public bool trigger;
-        public int contactCount;
         public Vector2 relativeVelocity;
     }
 
-    private static readonly Dictionary<ulong, Pair> pairs = new();
-    private static Event[] events = new Event[64];
-    private static int eventCount;
-    private static ContactPoint2D[] eventContacts = new ContactPoint2D[64 * Physics2D.MaxContactsPerPair];
-    private static Event[] exits = new Event[16];
-    private static int exitCount;
+    private static readonly PairTable<Collider2D, ContactPoint2D, ContactData2, World2> pairs = new(Physics2D.MaxContactsPerPair);
+    private static readonly DeferredChanges<Rigidbody2D, Collider2D, World2> changes = new();
     private static readonly Collision2D collision = new();
-    private static readonly HandlerInfo handlers = new(typeof(ITriggerHandler2D), typeof(ICollisionHandler2D));
     private static readonly CollisionFilterDelegate filter = ShouldCollide;
 
     static Physics2DSystem()
     {
         Runtime.AddResetHandler(OnReset);
         SceneObject.componentsChanged += OnComponentsChanged;
-    }
-
-    private static uint[] NewLayerMatrix()
-    {
-        var m = new uint[32];
-        Array.Fill(m, uint.MaxValue);
-        return m;
     }
 
     // ---- lifetime ----
@@ -120,17 +84,14 @@ internal static class Physics2DSystem
     {
         world = null;
         colliders.Clear(); triggers.Clear(); bodies.Clear(); interpolated.Clear();
-        pending.Clear(); moving.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear();
+        pending.Clear(); moving.Clear(); changes.Clear();
         pairs.Clear();
-        Array.Clear(events, 0, eventCount); eventCount = 0;
-        Array.Clear(exits, 0, exitCount); exitCount = 0;
-        busy = 0; flushing = false; stepIndex = 0; seenChanges = -1;
+        seenChanges = -1;
         gravity = DefaultGravity;
         queriesHitTriggers = true;
         queriesStartInColliders = true;
         autoSyncTransforms = false;
-        Array.Fill(layerCollisions, uint.MaxValue);
-        ignoredPairs.Clear();
+        rules.Reset();
     }
 
     // ---- registration ----
@@ -139,41 +100,14 @@ internal static class Physics2DSystem
     {
         if (!c.inWorld && !c.WantsWorld) return;
         Ensure();
-        if (!c.queued) { c.queued = true; dirtyColliders.Add(c); }
-        if (busy == 0) Flush();
+        changes.Queue(c);
     }
 
     internal static void MarkDirty(Rigidbody2D rb)
     {
         if (rb.body is null && !rb.WantsWorld) return;
         Ensure();
-        if (!rb.queued) { rb.queued = true; dirtyBodies.Add(rb); }
-        if (busy == 0) Flush();
-    }
-
-    private static void Flush()
-    {
-        if (flushing || world is null || world.IsLocked) return;
-        flushing = true;
-        try
-        {
-            while (dirtyBodies.Count > 0 || dirtyColliders.Count > 0)
-            {
-                if (dirtyBodies.Count > 0)
-                {
-                    var rb = dirtyBodies[^1];
-                    dirtyBodies.RemoveAt(dirtyBodies.Count - 1);
-                    rb.queued = false;
-                    Reconcile(rb);
-                    continue;
-                }
-                var c = dirtyColliders[^1];
-                dirtyColliders.RemoveAt(dirtyColliders.Count - 1);
-                c.queued = false;
-                Reconcile(c);
-            }
-        }
-        finally { flushing = false; }
+        changes.Queue(rb);
     }
 
     internal static Rigidbody2D? Resolve(Collider2D c)
@@ -234,8 +168,7 @@ internal static class Physics2DSystem
         rb.frozenPosition = pos;
         rb.previousPosition = rb.currentPosition = pos;
         rb.previousAngle = rb.currentAngle = angle;
-        rb.listIndex = bodies.Count;
-        bodies.Add(rb);
+        SlotList.Add<Rigidbody2D, BodySlot>(bodies, rb);
         ApplyInterpolation(rb);
         UpdateMass(rb);
     }
@@ -251,7 +184,7 @@ internal static class Physics2DSystem
         }
         world!.Remove(b);
         rb.body = null;
-        SwapRemove(bodies, rb, ref rb.listIndex);
+        SlotList.Remove<Rigidbody2D, BodySlot>(bodies, rb);
         interpolated.Remove(rb);
         ClearPending(rb);
     }
@@ -300,9 +233,8 @@ internal static class Physics2DSystem
             proxies.Add(children);
         }
         scratchShapes.Clear();
-        c.listIndex = colliders.Count;
-        colliders.Add(c);
-        if (c.isTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
+        SlotList.Add<Collider2D, ListSlot>(colliders, c);
+        if (c.isTrigger) SlotList.Add<Collider2D, TriggerSlot>(triggers, c);
         c.syncedVersion = t.version;
         c.inWorld = true;
         c.shapeDirty = false;
@@ -318,7 +250,7 @@ internal static class Physics2DSystem
 
     private static void RemoveCollider(Collider2D c)
     {
-        EndPairsOf(c);
+        pairs.EndPairsOf(c);
         var host = c.host;
         if (host is not null)
         {
@@ -339,16 +271,8 @@ internal static class Physics2DSystem
         }
         c.fixtures.Clear();
         c.proxies.Clear();
-        SwapRemove(colliders, c, ref c.listIndex);
-        if (c.triggerIndex >= 0)
-        {
-            int i = c.triggerIndex, last = triggers.Count - 1;
-            var moved = triggers[last];
-            triggers[i] = moved;
-            triggers.RemoveAt(last);
-            if (!ReferenceEquals(moved, c)) moved.triggerIndex = i;
-            c.triggerIndex = -1;
-        }
+        SlotList.Remove<Collider2D, ListSlot>(colliders, c);
+        if (c.triggerIndex >= 0) SlotList.Remove<Collider2D, TriggerSlot>(triggers, c);
         c.inWorld = false;
         c.host = null;
         c.attached = null;
@@ -357,22 +281,8 @@ internal static class Physics2DSystem
     }
 
     /// <summary>The handler callbacks written on the collider's object and its body's object (see the 3D world).</summary>
-    private static void RefreshHandlers(Collider2D c)
-    {
-        int flags = 0;
-        if (c.owner is { } o) flags |= ScanHandlers(o);
-        if (c.attachedOwner is { } bo && !ReferenceEquals(bo, c.owner)) flags |= ScanHandlers(bo);
-        c.handlerFlags = flags;
-    }
-
-    private static int ScanHandlers(SceneObject o)
-    {
-        int flags = 0;
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && (b is ITriggerHandler2D || b is ICollisionHandler2D)) flags |= handlers.For(b.GetType());
-        return flags;
-    }
+    private static void RefreshHandlers(Collider2D c) =>
+        c.handlerFlags = HandlerInfo<ITriggerHandler2D, ICollisionHandler2D>.Of(c.owner, c.attachedOwner);
 
     private static void OnComponentsChanged(SceneObject o)
     {
@@ -384,20 +294,6 @@ internal static class Physics2DSystem
             else if (comps[i] is Rigidbody2D rb)
                 foreach (var attached in rb.colliders) RefreshHandlers(attached);
         }
-    }
-
-    private static void SwapRemove<T>(List<T> list, T item, ref int index) where T : class
-    {
-        int i = index;
-        index = -1;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) return;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[i] = moved;
-        list.RemoveAt(last);
-        if (ReferenceEquals(moved, item)) return;
-        if (moved is Collider2D mc) mc.listIndex = i;
-        else if (moved is Rigidbody2D mr) mr.listIndex = i;
     }
 
     // ---- poses ----
@@ -460,7 +356,7 @@ internal static class Physics2DSystem
         var b = rb.body;
         if (b is null) return;
         if (!rb.simulatedInternal)
-            foreach (var c in rb.colliders) EndPairsOf(c);
+            foreach (var c in rb.colliders) pairs.EndPairsOf(c);
         b.Enabled = rb.simulatedInternal;
         if (rb.simulatedInternal) b.Awake = true;
     }
@@ -503,18 +399,9 @@ internal static class Physics2DSystem
 
     // ---- filtering ----
 
-    internal static ulong Key(Collider2D x, Collider2D y)
-    {
-        uint a = (uint)x.GetInstanceID(), b = (uint)y.GetInstanceID();
-        return a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
-    }
+    internal static ulong Key(Collider2D x, Collider2D y) => CollisionRules.Key(x.GetInstanceID(), y.GetInstanceID());
 
-    internal static bool Collides(Collider2D x, Collider2D y)
-    {
-        int lx = x.owner!.layer, ly = y.owner!.layer;
-        if ((layerCollisions[lx] & (1u << ly)) == 0) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(Key(x, y));
-    }
+    internal static bool Collides(Collider2D x, Collider2D y) => rules.Collides(x, x.owner!.layer, y, y.owner!.layer);
 
     private static bool ShouldCollide(Fixture a, Fixture b)
     {
@@ -601,7 +488,7 @@ internal static class Physics2DSystem
         var w = world;
         if (w is null || w.IsLocked) return;
         if (Handheld.Engine.Transform.changes == seenChanges) return; // nothing moved since the last look
-        busy++;
+        changes.Hold();
         try
         {
             for (int i = 0; i < bodies.Count; i++)
@@ -653,14 +540,13 @@ internal static class Physics2DSystem
         finally
         {
             seenChanges = Handheld.Engine.Transform.changes;
-            busy--;
-            if (busy == 0) Flush();
+            changes.Release();
         }
     }
 
     private static void BeforeStep()
     {
-        Flush();
+        changes.Flush();
         SyncTransforms();
     }
 
@@ -668,7 +554,7 @@ internal static class Physics2DSystem
     {
         var w = world;
         if (w is null) return;
-        Flush();
+        changes.Flush();
         SyncTransforms();
         float dt = Time.fixedDeltaTime;
         if (!(dt > 0f)) return;
@@ -689,14 +575,12 @@ internal static class Physics2DSystem
         }
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
         w.Step(dt);
-        stepIndex++;
+        pairs.NextStep();
         FinishMoves();
         WriteBack();
-        eventCount = 0;
         CollectContacts();
         FindTriggerPairs();
-        FindExits();
-        Dispatch();
+        pairs.EndStep(changes);
     }
 
     private static void ApplyForces(float dt)
@@ -890,49 +774,34 @@ internal static class Physics2DSystem
             if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb) continue;
             if (ReferenceEquals(ca, cb)) continue;
             // Pairs nobody listens to are not tracked (a handler added meanwhile hears Enter next step).
-            if (((ca.handlerFlags | cb.handlerFlags) & CollisionBits) == 0) continue;
+            if (((ca.handlerFlags | cb.handlerFlags) & HandlerInfo.CollisionBits) == 0) continue;
             RecordContact(ca, cb, contact);
         }
     }
 
     private static void RecordContact(Collider2D ca, Collider2D cb, Contact contact)
     {
-        ulong key = Key(ca, cb);
-        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
-        if (!exists)
-        {
-            bool aFirst = ca.GetInstanceID() < cb.GetInstanceID();
-            p.a = aFirst ? ca : cb;
-            p.b = aFirst ? cb : ca;
-            p.aBody = p.a.attached?.owner;
-            p.bBody = p.b.attached?.owner;
-            p.trigger = false;
-        }
-        if (!exists || p.seen != stepIndex)
-        {
-            p.seen = stepIndex;
-            p.eventIndex = AddEvent(exists ? Stay : Enter, p.a, p.b, p.aBody, p.bBody, false);
-            events[p.eventIndex].relativeVelocity = StepVelocity(p.b) - StepVelocity(p.a);
-        }
-        ref var e = ref events[p.eventIndex];
+        int index = pairs.RecordContact(ca, cb, out bool fresh);
+        ref var e = ref pairs.EventAt(index);
+        if (fresh) e.data.relativeVelocity = StepVelocity(e.b) - StepVelocity(e.a);
         contact.GetWorldManifold(out var n, out FixedArray2<AV> points);
         // The engine's normal points from fixture A to fixture B; ours point toward the pair's first collider.
-        float sign = ReferenceEquals(p.a, cb) ? 1f : -1f;
+        float sign = ReferenceEquals(e.a, cb) ? 1f : -1f;
         var normal = new Vector2(n.X, n.Y) * sign;
         ref var manifold = ref contact.Manifold;
         int count = manifold.PointCount;
-        for (int k = 0; k < count && e.contactCount < Physics2D.MaxContactsPerPair; k++)
+        for (int k = 0; k < count && pairs.HasRoom(index); k++)
         {
             var pt = points[k];
-            eventContacts[p.eventIndex * Physics2D.MaxContactsPerPair + e.contactCount++] = new ContactPoint2D
+            pairs.AddContact(index, new ContactPoint2D
             {
                 point = new Vector2(pt.X, pt.Y),
                 normal = normal,
                 separation = 0f,
                 normalImpulse = manifold.Points[k].NormalImpulse,
-                collider = p.b,
-                otherCollider = p.a,
-            };
+                collider = e.b,
+                otherCollider = e.a,
+            });
         }
     }
 
@@ -959,10 +828,10 @@ internal static class Physics2DSystem
                         var of = found[k];
                         if (of.Tag is not Collider2D c) continue;
                         if (ReferenceEquals(c, t) || ReferenceEquals(of.Body, th) || ReferenceEquals(c.owner, t.owner)) continue;
-                        if (((t.handlerFlags | c.handlerFlags) & TriggerBits) == 0) continue;
+                        if (((t.handlerFlags | c.handlerFlags) & HandlerInfo.TriggerBits) == 0) continue;
                         if (!of.Body.Enabled || !Collides(t, c)) continue;
                         ulong key = Key(t, c);
-                        if (pairs.TryGetValue(key, out var known) && known.seen == stepIndex) continue;
+                        if (pairs.SeenThisStep(key)) continue;
                         of.Body.GetTransform(out ATransform oxf);
                         int fi = c.fixtures.IndexOf(of);
                         if (fi < 0) continue;
@@ -971,7 +840,7 @@ internal static class Physics2DSystem
                         bool overlap = false;
                         for (int oc = 0; oc < others.Length && !overlap; oc++)
                             overlap = Overlap(mine, txf, others[oc], oxf);
-                        if (overlap) RecordTrigger(key, t, c);
+                        if (overlap) pairs.RecordTrigger(key, t, c);
                     }
                 }
             }
@@ -979,119 +848,20 @@ internal static class Physics2DSystem
         found.Clear();
     }
 
-    private static void RecordTrigger(ulong key, Collider2D x, Collider2D y)
-    {
-        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
-        if (!exists)
-        {
-            bool xFirst = x.GetInstanceID() < y.GetInstanceID();
-            p.a = xFirst ? x : y;
-            p.b = xFirst ? y : x;
-            p.aBody = p.a.attached?.owner;
-            p.bBody = p.b.attached?.owner;
-            p.trigger = true;
-        }
-        p.seen = stepIndex;
-        p.eventIndex = AddEvent(exists ? Stay : Enter, p.a, p.b, p.aBody, p.bBody, true);
-    }
-
-    private static void FindExits()
-    {
-        foreach (var entry in pairs)
-        {
-            var p = entry.Value;
-            if (p.seen == stepIndex) continue;
-            if (((p.a.handlerFlags | p.b.handlerFlags) & (p.trigger ? TriggerBits : CollisionBits)) != 0)
-                AddEvent(Exit, p.a, p.b, p.aBody, p.bBody, p.trigger);
-            pairs.Remove(entry.Key);
-        }
-    }
-
-    private static void EndPairsOf(Collider2D c)
-    {
-        if (pairs.Count == 0) return;
-        foreach (var entry in pairs)
-        {
-            var p = entry.Value;
-            if (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c)) continue;
-            if (exitCount == exits.Length) Array.Resize(ref exits, exits.Length * 2);
-            exits[exitCount++] = new Event { a = p.a, b = p.b, aBody = p.aBody, bBody = p.bBody, kind = Exit, trigger = p.trigger };
-            pairs.Remove(entry.Key);
-        }
-    }
-
-    private static int AddEvent(byte kind, Collider2D a, Collider2D b, SceneObject? aBody, SceneObject? bBody, bool trigger)
-    {
-        if (eventCount == events.Length)
-        {
-            Array.Resize(ref events, events.Length * 2);
-            Array.Resize(ref eventContacts, events.Length * Physics2D.MaxContactsPerPair);
-        }
-        events[eventCount] = new Event { a = a, b = b, aBody = aBody, bBody = bBody, kind = kind, trigger = trigger };
-        return eventCount++;
-    }
-
     // ---- callbacks ----
-
-    private static void Dispatch()
-    {
-        busy++;
-        try
-        {
-            int n = exitCount;
-            for (int i = 0; i < n; i++) Deliver(ref exits[i], -1);
-            Array.Clear(exits, 0, n);
-            exitCount = 0;
-            for (int i = 0; i < eventCount; i++) Deliver(ref events[i], i);
-        }
-        finally
-        {
-            Array.Clear(events, 0, eventCount);
-            eventCount = 0;
-            busy--;
-            Flush();
-        }
-    }
 
     private static bool Live(Collider2D c) => c.inWorld && c.WantsWorld && (c.attached is null || c.attached.simulatedInternal);
 
-    private static void Deliver(ref Event e, int index)
-    {
-        if (e.kind != Exit && (!Live(e.a) || !Live(e.b))) return;
-        int bit = (e.trigger ? HandlerInfo.TriggerEnter : HandlerInfo.CollisionEnter) << e.kind;
-        bool toA = (e.a.handlerFlags & bit) != 0, toB = (e.b.handlerFlags & bit) != 0;
-        if (e.trigger)
-        {
-            if (toA) SendTrigger(e.a, e.aBody, e.b, e.kind);
-            if (toB) SendTrigger(e.b, e.bBody, e.a, e.kind);
-            return;
-        }
-        if (toA)
-        {
-            Fill(ref e, index, forFirst: true);
-            SendCollision(e.a, e.aBody, e.kind);
-        }
-        if (toB)
-        {
-            Fill(ref e, index, forFirst: false);
-            SendCollision(e.b, e.bBody, e.kind);
-        }
-        collision.collider = null!;
-        collision.otherCollider = null!;
-    }
-
-    private static void Fill(ref Event e, int index, bool forFirst)
+    private static void Fill(ref PairEvent<Collider2D, ContactData2> e, ReadOnlySpan<ContactPoint2D> contacts, bool forFirst)
     {
         var c = collision;
         c.collider = forFirst ? e.b : e.a;
         c.otherCollider = forFirst ? e.a : e.b;
-        c.relativeVelocity = forFirst ? e.relativeVelocity : -e.relativeVelocity;
-        int n = index < 0 ? 0 : e.contactCount;
-        c.count = n;
-        int start = index * Physics2D.MaxContactsPerPair;
-        for (int k = 0; k < n; k++)
+        c.relativeVelocity = forFirst ? e.data.relativeVelocity : -e.data.relativeVelocity;
+        c.count = contacts.Length;
+        for (int k = 0; k < contacts.Length; k++)
         {
-            var cp = eventContacts[start + k];
+            var cp = contacts[k];
             if (!forFirst)
             {
                 cp.normal = -cp.normal;
@@ -1101,53 +871,69 @@ internal static class Physics2DSystem
         }
     }
 
-    private static void SendTrigger(Collider2D self, SceneObject? bodyObject, Collider2D other, byte kind)
+    private struct TriggerCall : IHandlerCall
     {
-        var o = self.owner;
-        if (o is not null) SendTriggerTo(o, other, kind);
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, o)) SendTriggerTo(bodyObject, other, kind);
-    }
+        public Collider2D other;
+        public readonly int First => HandlerInfo.TriggerEnter;
+        public readonly bool Implements(Behaviour b) => b is ITriggerHandler2D;
 
-    private static void SendTriggerTo(SceneObject o, Collider2D other, byte kind)
-    {
-        var comps = o.components;
-        int bit = HandlerInfo.TriggerEnter << kind;
-        for (int i = 0; i < comps.Count; i++)
+        public readonly void Invoke(Behaviour b, byte kind)
         {
-            if (comps[i] is not ITriggerHandler2D h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            if ((handlers.For(b.GetType()) & bit) == 0) continue;
-            try
-            {
-                if (kind == Enter) h.OnTriggerEnter2D(other);
-                else if (kind == Stay) h.OnTriggerStay2D(other);
-                else h.OnTriggerExit2D(other);
-            }
-            catch (Exception ex) { Log.Exception(ex, b); }
+            var h = (ITriggerHandler2D)b;
+            if (kind == HandlerInfo.Enter) h.OnTriggerEnter2D(other);
+            else if (kind == HandlerInfo.Stay) h.OnTriggerStay2D(other);
+            else h.OnTriggerExit2D(other);
         }
     }
 
-    private static void SendCollision(Collider2D self, SceneObject? bodyObject, byte kind)
+    private struct CollisionCall : IHandlerCall
     {
-        var o = self.owner;
-        if (o is not null) SendCollisionTo(o, kind);
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, o)) SendCollisionTo(bodyObject, kind);
-    }
+        public readonly int First => HandlerInfo.CollisionEnter;
+        public readonly bool Implements(Behaviour b) => b is ICollisionHandler2D;
 
-    private static void SendCollisionTo(SceneObject o, byte kind)
-    {
-        var comps = o.components;
-        int bit = HandlerInfo.CollisionEnter << kind;
-        for (int i = 0; i < comps.Count; i++)
+        public readonly void Invoke(Behaviour b, byte kind)
         {
-            if (comps[i] is not ICollisionHandler2D h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            if ((handlers.For(b.GetType()) & bit) == 0) continue;
-            try
-            {
-                if (kind == Enter) h.OnCollisionEnter2D(collision);
-                else if (kind == Stay) h.OnCollisionStay2D(collision);
-                else h.OnCollisionExit2D(collision);
-            }
-            catch (Exception ex) { Log.Exception(ex, b); }
+            var h = (ICollisionHandler2D)b;
+            if (kind == HandlerInfo.Enter) h.OnCollisionEnter2D(collision);
+            else if (kind == HandlerInfo.Stay) h.OnCollisionStay2D(collision);
+            else h.OnCollisionExit2D(collision);
         }
     }
+
+    /// <summary>The 2D world's answers to the shared pair table and change queue.</summary>
+    private struct World2 : IPairWorld<Collider2D, ContactPoint2D, ContactData2>, IChangeTarget<Rigidbody2D, Collider2D>
+    {
+        public readonly int HandlerFlags(Collider2D c) => c.handlerFlags;
+        public readonly SceneObject? BodyOwner(Collider2D c) => c.attached?.owner;
+        public readonly bool Live(Collider2D c) => Physics2DSystem.Live(c);
+
+        public readonly void SendTrigger(Collider2D self, SceneObject? bodyObject, Collider2D other, byte kind)
+        {
+            var call = new TriggerCall { other = other };
+            HandlerInfo<ITriggerHandler2D, ICollisionHandler2D>.Send(self.owner, bodyObject, kind, ref call);
+        }
+
+        public readonly void SendCollision(ref PairEvent<Collider2D, ContactData2> e, ReadOnlySpan<ContactPoint2D> contacts, bool forFirst)
+        {
+            Fill(ref e, contacts, forFirst);
+            var call = new CollisionCall();
+            HandlerInfo<ITriggerHandler2D, ICollisionHandler2D>.Send(forFirst ? e.a.owner : e.b.owner, forFirst ? e.aBody : e.bBody, e.kind, ref call);
+        }
+
+        public readonly void ReleaseCollision()
+        {
+            collision.collider = null!;
+            collision.otherCollider = null!;
+        }
+
+        public readonly bool CanApply => world is { IsLocked: false };
+        public readonly ref bool Queued(Rigidbody2D body) => ref body.queued;
+        public readonly ref bool Queued(Collider2D collider) => ref collider.queued;
+        public readonly void Apply(Rigidbody2D body) => Reconcile(body);
+        public readonly void Apply(Collider2D collider) => Reconcile(collider);
+    }
+
+    private struct ListSlot : ISlot<Collider2D> { public readonly ref int Index(Collider2D c) => ref c.listIndex; }
+    private struct TriggerSlot : ISlot<Collider2D> { public readonly ref int Index(Collider2D c) => ref c.triggerIndex; }
+    private struct BodySlot : ISlot<Rigidbody2D> { public readonly ref int Index(Rigidbody2D rb) => ref rb.listIndex; }
 }

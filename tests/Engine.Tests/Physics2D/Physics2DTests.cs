@@ -265,6 +265,29 @@ public sealed class Physics2DTests : EngineTest
         Assert.Equal(2, log.Count("center:ball"));
     }
 
+    private sealed class ExitHook : Behaviour, ICollisionHandler2D
+    {
+        public Action? onExit;
+        public void OnCollisionExit2D(Collision2D c) => onExit?.Invoke();
+    }
+
+    [Fact]
+    public void A_body_taken_out_of_the_simulation_inside_an_exit_callback_still_ends_its_contact()
+    {
+        var ground = Ground();
+        var log = ground.sceneObject.AddComponent<Recorder2D>();
+        var first = Box("first", new Vector2(-2, 0.5f));
+        var second = Box("second", new Vector2(2, 0.5f));
+        FixedSteps(5);
+        Assert.Equal(1, log.Count("center:second"));
+        // The first box's exit runs among the exits of colliders that left; the second box's exit is queued then.
+        ground.sceneObject.AddComponent<ExitHook>().onExit = () => second.simulated = false;
+        first.GetComponent<BoxCollider2D>()!.enabled = false;
+        FixedSteps(3);
+        Assert.Equal(1, log.Count("cexit:first"));
+        Assert.Equal(1, log.Count("cexit:second"));
+    }
+
     [Fact]
     public void Ignored_pairs_and_layers_pass_through()
     {
