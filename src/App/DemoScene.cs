@@ -17,8 +17,17 @@ internal static class DemoScene
 {
     public static void Build()
     {
-        DemoTown.Build();
-        DemoTown.AddInterface();
+        var camera = DemoTown.Build();
+        var map = DemoTown.AddInterface();
+        DemoEffects.Build(camera);
+
+        // The map camera's picture also hangs in the town, on a board beside the plaza.
+        var board = new SceneObject("Map board", typeof(MeshFilter), typeof(MeshRenderer));
+        board.GetComponent<MeshFilter>()!.sharedMesh = Primitives.Quad();
+        board.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { name = "Map board", mainTexture = map };
+        board.transform.position = new Vector3(-5.5f, 3.2f, 9f);
+        board.transform.localScale = new Vector3(3f, 3f, 1f);
+        board.transform.rotation = Rotation.LookRotation(board.transform.position - camera.transform.position);
 
         var canvasObj = new SceneObject("Title canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster));
         canvasObj.GetComponent<Canvas>()!.sortingOrder = 10;

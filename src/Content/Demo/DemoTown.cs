@@ -18,7 +18,7 @@ namespace Handheld.Content.Demo;
 public static class DemoTown
 {
     /// <summary>A top-down map inset: a second camera drawing into a render texture shown by a raw image.</summary>
-    public static void AddInterface()
+    public static RenderTexture AddInterface()
     {
         var canvasObj = new SceneObject("Canvas", typeof(Handheld.Engine.UI.RectTransform), typeof(Handheld.Engine.UI.Canvas));
         var map = new RenderTexture(256, 256) { name = "Map" };
@@ -38,6 +38,7 @@ public static class DemoTown
         irt.sizeDelta = new Vector2(160, 160);
         irt.anchoredPosition = new Vector2(-20, 20);
         image.GetComponent<Handheld.Engine.UI.RawImage>()!.texture = map;
+        return map;
     }
 
     private static Material Lit(string name, Color c) => new(Shader.Find("Toon/Lit")) { name = name, color = c };
