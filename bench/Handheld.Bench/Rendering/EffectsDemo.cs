@@ -41,33 +41,12 @@ public static class EffectsDemo
             cam.transform.LookAt(new Vector3(1.2f, 2.2f, 3f));
         }
         Handheld.Content.Demo.DemoEffects.Build(cam);
-        var sw = new System.Diagnostics.Stopwatch();
-        int measured = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            if (i == Math.Min(30, frames - 1)) sw.Start();
-            if (sw.IsRunning) measured++;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Runtime.RunFrame(1 / 60f);
-            if (i == frames - 1)
-            {
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, output);
-                Raylib.UnloadImage(image);
-            }
-            Raylib.EndDrawing();
-        }
+        double msPerFrame = DemoWindow.Run(frames, 30, output);
         Console.WriteLine($"effects-demo: {RenderSystem.stats}");
         foreach (var fx in SceneObject.FindObjectsOfType<ParticleSystem>())
             Console.WriteLine($"effects-demo: {fx.name} {fx.particleCount} particles, playing {fx.isPlaying}, drawn {fx.GetComponent<ParticleSystemRenderer>()!.isVisible}");
-        Console.WriteLine($"effects-demo: {sw.Elapsed.TotalMilliseconds / Math.Max(1, measured):F2} ms per frame over {measured} frames");
+        Console.WriteLine($"effects-demo: {msPerFrame:F2} ms per frame");
         Console.WriteLine($"effects-demo: wrote {Path.GetFullPath(output)}");
-        Runtime.Reset();
-        Handheld.Engine.UI.UiRenderer.UseHeadless();
-        RenderSystem.Backend = null!;
-        backend.Dispose();
-        Raylib.CloseWindow();
-        return backend.FailedPrograms == 0 ? 0 : 1;
+        return DemoWindow.Close(backend);
     }
 }

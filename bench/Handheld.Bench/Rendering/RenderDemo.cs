@@ -43,31 +43,10 @@ public static class RenderDemo
             var result = StaticBatching.Combine(SceneObject.Find("Town")!);
             Console.WriteLine($"render-demo: static batching merged {result.sources.Count} renderers into {result.combined.Count} ({result.vertexCount} vertices)");
         }
-        var sw = new System.Diagnostics.Stopwatch();
-        int measured = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            if (i == Math.Min(10, frames - 1)) sw.Start();
-            if (sw.IsRunning) measured++;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Runtime.RunFrame(1 / 60f);
-            if (i == frames - 1)
-            {
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, output);
-                Raylib.UnloadImage(image);
-            }
-            Raylib.EndDrawing();
-        }
+        double msPerFrame = DemoWindow.Run(frames, 10, output);
         Console.WriteLine($"render-demo: {RenderSystem.stats}");
-        Console.WriteLine($"render-demo: {sw.Elapsed.TotalMilliseconds / Math.Max(1, measured):F2} ms per frame over {measured} frames");
+        Console.WriteLine($"render-demo: {msPerFrame:F2} ms per frame");
         Console.WriteLine($"render-demo: wrote {Path.GetFullPath(output)}");
-        Runtime.Reset();
-        Handheld.Engine.UI.UiRenderer.UseHeadless();
-        RenderSystem.Backend = null!;
-        backend.Dispose();
-        Raylib.CloseWindow();
-        return backend.FailedPrograms == 0 ? 0 : 1;
+        return DemoWindow.Close(backend);
     }
 }
