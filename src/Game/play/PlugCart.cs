@@ -9,6 +9,33 @@ namespace Orvane;
 /// </summary>
 public class PlugCart : OVBehaviour
 {
+    public const string ReadyFrameName = "Console ready frame";
+    public const int FallbackReadySize = 512;
+
+    /// <summary>
+    /// The ready frame's size by the pixel-screen game on the template's root, first match in this order; other
+    /// games use their camera's target size (512 x 512 when it draws to the screen).
+    /// </summary>
+    public static readonly (string component, int width, int height)[] ReadyFrames =
+    [
+        ("PixelArcadeGame", PixelScreen.Arcade.readyWidth, PixelScreen.Arcade.readyHeight),
+        ("DragonTourGame", PixelScreen.DragonTour.readyWidth, PixelScreen.DragonTour.readyHeight),
+        ("DedaleGame", PixelScreen.Dedale.readyWidth, PixelScreen.Dedale.readyHeight),
+        ("SprintGame", PixelScreen.Sprint.readyWidth, PixelScreen.Sprint.readyHeight),
+        ("MonsterGame", PixelScreen.Monster.readyWidth, PixelScreen.Monster.readyHeight),
+    ];
+
+    /// <summary>The ready frame's size for <paramref name="mini"/> whose camera draws into a target of the given size (0 for the screen).</summary>
+    public static (int width, int height) ReadyFrameSize(MiniGame mini, int targetWidth, int targetHeight)
+    {
+        var components = mini.sceneObject.GetComponents<Component>();
+        foreach (var (name, width, height) in ReadyFrames)
+            for (int i = 0; i < components.Length; i++)
+                if (components[i].GetType().Name == name) return (width, height);
+        if (targetWidth > 0 && targetHeight > 0) return (targetWidth, targetHeight);
+        return (FallbackReadySize, FallbackReadySize);
+    }
+
     /// <summary>A drawn cartridge is waiting to be inserted.</summary>
     public virtual bool HasDrawnInsertion => false;
 

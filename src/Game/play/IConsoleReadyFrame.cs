@@ -1,0 +1,10 @@
+namespace Orvane;
+
+/// <summary>
+/// A pixel-screen game component on a mini-game's root: before the console captures the ready frame it draws
+/// its current state once into its framebuffer.
+/// </summary>
+public interface IConsoleReadyFrame
+{
+    void Render();
+}
