@@ -8,3 +8,12 @@ public interface IConsoleReadyFrame
 {
     void Render();
 }
+
+/// <summary>
+/// A presentation overlay inside a mini-game template: before the console captures the ready frame it puts its
+/// hints and titles in their in-round state.
+/// </summary>
+public interface IReadyFramePresentation
+{
+    void PreparePresentation();
+}
