@@ -146,6 +146,7 @@ public static class ConsoleModels
             var rim = MeshPart(frame, "SocketRim", RimMesh(), Plastic(look.trim, 0.7f));
             rim.transform.localPosition = new Vector3(0f, BodyCentre.Y + BodySize.Y / 2f - 0.02f, 0.12f);
             burst.socketRim = [rim.GetComponent<MeshRenderer>()!];
+            insertion.lightBurst = burst;
         }
         return controller;
     }
