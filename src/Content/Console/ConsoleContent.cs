@@ -18,5 +18,6 @@ public static class ConsoleContent
         var keys = new string[table.Count];
         for (int i = 0; i < keys.Length; i++) keys[i] = table[i].key;
         CartridgeArt.Register(keys);
+        DrawStageContent.Register();
     }
 }
