@@ -40,20 +40,17 @@ public class ConsoleScreenHUD : OVBehaviour
     [NonSerialized] public bool roundStarted;
     [NonSerialized] public bool rivalNameDirty;
     [NonSerialized] public int lastPlayer = Unset, lastRival = Unset, lastGoal = Unset, lastBest = Unset;
-    [NonSerialized] public int lastLanguage = -1;
+    [NonSerialized] public string? lastLanguage;
     [NonSerialized] public string? lastTimer;
     [NonSerialized] public Vector3 playerBaseScale = Vector3.One;
     [NonSerialized] public float pulseRemaining;
 
-    // The language's change count stands for the current language.
-    private static int languageChanges;
-    private static bool listening;
     [NonSerialized] private readonly Action<string> onFriendship;
 
     public ConsoleScreenHUD() => onFriendship = OnFriendshipChanged;
 
-    /// <summary>The number format of the strip.</summary>
-    public static CultureInfo Culture => CultureInfo.InvariantCulture;
+    /// <summary>The number format of the strip: the current language's.</summary>
+    public static CultureInfo Culture => GameLocalization.Culture;
 
     /// <summary>The live strip exists and presents a game.</summary>
     public static bool IsPresenting => current && current!.HasGame;
@@ -68,8 +65,6 @@ public class ConsoleScreenHUD : OVBehaviour
     public static void ResetCurrent()
     {
         current = null;
-        languageChanges = 0;
-        listening = false;
     }
 
     public override void Awake()
@@ -83,11 +78,6 @@ public class ConsoleScreenHUD : OVBehaviour
     public override void OnEnable()
     {
         current = this;
-        if (!listening)
-        {
-            listening = true;
-            GameLocalization.Changed += () => languageChanges++;
-        }
         RivalFriendshipProgress.Changed += onFriendship;
         ResetState();
         if (playerScore) playerBaseScale = playerScore!.transform.localScale;
@@ -118,7 +108,7 @@ public class ConsoleScreenHUD : OVBehaviour
     private void ResetCaches()
     {
         lastPlayer = lastRival = lastGoal = lastBest = Unset;
-        lastLanguage = -1;
+        lastLanguage = null;
         lastTimer = null;
         rivalNameDirty = true;
     }
@@ -182,10 +172,11 @@ public class ConsoleScreenHUD : OVBehaviour
             lastGoal = Unset;
         }
 
-        bool language = languageChanges != lastLanguage;
+        string currentLanguage = GameLocalization.CurrentLanguage;
+        bool language = currentLanguage != lastLanguage;
         if (language)
         {
-            lastLanguage = languageChanges;
+            lastLanguage = currentLanguage;
             lastPlayer = lastRival = lastGoal = lastBest = Unset;
             lastTimer = null;
             rivalNameDirty = true;
@@ -256,15 +247,18 @@ public class ConsoleScreenHUD : OVBehaviour
     public static float PulseScale(float remaining) =>
         remaining > 0f ? 1f + 0.08f * MathF.Sin((1f - remaining / PulseSeconds) * MathF.PI) : 1f;
 
-    /// <summary>The rival's name key: its own once the round started and a friendship exists, else "UI.Rival".</summary>
+    /// <summary>
+    /// The rival's name key: "UI.Rival" until the round started, for a rival without the club identity and for
+    /// one whose friendship is still unknown; a known rival is named through its club identity.
+    /// </summary>
     public static string RivalNameKey(Challenger? rival, bool roundStarted)
     {
         if (!rival || !roundStarted) return "UI.Rival";
-        var identity = rival!.GetComponent<SalonOpponent>();
-        if (!identity) return "UI.Rival";
+        var club = rival!.GetComponent<SalonOpponent>();
+        if (!club) return "UI.Rival";
         int games = RESOURCESMANAGER ? RESOURCESMANAGER.numberMiniGames : 0;
         var stage = RivalFriendshipProgress.Get(rival, games).Stage;
-        return stage == RivalFriendshipStage.Unknown ? "UI.Rival" : "Rival.Name." + RivalCartridgeDeck.Identity(rival);
+        return stage == RivalFriendshipStage.Unknown ? "UI.Rival" : club!.NameKey;
     }
 
     private static void SetActive(SceneObject? o, bool active)
