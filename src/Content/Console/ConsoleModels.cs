@@ -131,18 +131,19 @@ public static class ConsoleModels
             insertion.snap = carrier.transform;
             insertion.slot = slot.transform;
             insertion.slotMouth = mouth.transform;
-            var pulse = MeshPart(frame, "Pulse", RingMesh(), Glow(new Color(1f, 0.84f, 0.36f, 0.65f)));
-            pulse.transform.localPosition = SlotPosition + new Vector3(0f, -0.2f, -0.3f);
-            insertion.pulse = pulse.GetComponent<MeshRenderer>();
+            insertion.pulse = PulseRing(frame);
+            insertion.trails = [Trail(frame, "TrailLeft", look.action), Trail(frame, "TrailRight", look.trim)];
+            insertion.sparks = Burst(frame, "Sparks", new Vector3(0f, BodyCentre.Y + BodySize.Y / 2f, -0.25f), new Color(1f, 0.86f, 0.45f, 1f), 24, 3.2f, 0.35f);
             var burst = root.AddComponent<ConsoleInsertionLightBurst>();
-            var flash = MeshPart(frame, "PortFlash", QuadMesh(), Glow(new Color(1f, 0.91f, 0.65f, 1f)));
+            var flash = Glow(frame, "PortFlash", new Color(1f, 0.91f, 0.65f, 1f));
             flash.transform.localPosition = new Vector3(0f, BodyCentre.Y + BodySize.Y / 2f, -0.3f);
-            flash.transform.localScale = new Vector3(1.3f, 0.5f, 1f);
-            var halo = MeshPart(frame, "CartridgeHalo", DiscMesh(), Glow(new Color(1f, 0.79f, 0.3f, 0.8f)));
+            flash.transform.localScale = new Vector3(1.4f, 0.6f, 1f);
+            var halo = Glow(frame, "CartridgeHalo", new Color(1f, 0.79f, 0.3f, 0.8f));
             halo.transform.localPosition = SlotPosition + new Vector3(0f, 0.4f, -0.35f);
-            halo.transform.localScale = new Vector3(2.2f, 2.2f, 1f);
-            burst.portFlash = flash.GetComponent<MeshRenderer>();
-            burst.cartridgeHalo = halo.GetComponent<MeshRenderer>();
+            halo.transform.localScale = new Vector3(2.4f, 2.4f, 1f);
+            burst.portFlash = flash;
+            burst.cartridgeHalo = halo;
+            burst.lightJets = Burst(frame, "LightJets", new Vector3(0f, BodyCentre.Y + BodySize.Y / 2f, -0.3f), new Color(1f, 0.79f, 0.3f, 0.8f), 10, 1.6f, 0.5f);
             var rim = MeshPart(frame, "SocketRim", RimMesh(), Plastic(look.trim, 0.7f));
             rim.transform.localPosition = new Vector3(0f, BodyCentre.Y + BodySize.Y / 2f - 0.02f, 0.12f);
             burst.socketRim = [rim.GetComponent<MeshRenderer>()!];
@@ -197,28 +198,6 @@ public static class ConsoleModels
 
     private static Mesh PillMesh() => pillMesh.Value;
 
-    private static readonly Lazy<Mesh> ringMesh = new(() =>
-    {
-        var m = new MeshBuilder();
-        using (m.Part(Vector3.Zero, new Vector3(-90f, 0f, 0f))) m.AddTorus(0.6f, 0.03f, 32, 6);
-        return m.ToMesh("Insertion pulse");
-    });
-
-    private static Mesh RingMesh() => ringMesh.Value;
-
-    private static readonly Lazy<Mesh> discMesh = new(() =>
-    {
-        var m = new MeshBuilder();
-        using (m.Part(Vector3.Zero, new Vector3(-90f, 0f, 0f))) m.AddCylinder(0.5f, 0.001f, 24);
-        return m.ToMesh("Halo disc");
-    });
-
-    private static Mesh DiscMesh() => discMesh.Value;
-
-    private static Mesh QuadMesh() => quad.Value;
-
-    private static readonly Lazy<Mesh> quad = new(() => Primitives.Quad());
-
     private static readonly Lazy<Mesh> rimMesh = new(() =>
     {
         var m = new MeshBuilder();
@@ -235,8 +214,86 @@ public static class ConsoleModels
         return m;
     }
 
-    private static Material Glow(Color c) =>
-        new(Shader.Find("Sprites/Default")) { name = "Console glow", color = c };
+    private static readonly Lazy<Sprite> glowSprite = new(() =>
+    {
+        var p = new TexturePainter(64, 64, PaintOrigin.TopLeft, "Console glow");
+        p.Clear(Color.clear);
+        p.FillCircle(32f, 32f, 31f, Brush.Radial(new Vector2(32f, 32f), 31f, Color.white, new Color(1f, 1f, 1f, 0f)));
+        return Sprite.Create(p.Apply()!, 64f);
+    });
+
+    private static SpriteRenderer Glow(Transform parent, string name, Color color)
+    {
+        var o = new SceneObject(name, parent, typeof(SpriteRenderer));
+        var r = o.GetComponent<SpriteRenderer>()!;
+        r.sprite = glowSprite.Value;
+        r.color = color;
+        r.shadowCastingMode = ShadowCastingMode.Off;
+        return r;
+    }
+
+    private static LineRenderer PulseRing(Transform frame)
+    {
+        var o = new SceneObject("Pulse", frame, typeof(LineRenderer));
+        o.transform.localPosition = SlotPosition + new Vector3(0f, -0.2f, -0.3f);
+        var line = o.GetComponent<LineRenderer>()!;
+        line.useWorldSpace = false;
+        line.loop = true;
+        line.widthMultiplier = 0.05f;
+        var points = new Vector3[40];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float a = i * MathF.PI * 2f / points.Length;
+            points[i] = new Vector3(MathF.Cos(a) * 0.8f, MathF.Sin(a) * 0.5f, 0f);
+        }
+        line.positionCount = points.Length;
+        line.SetPositions(points);
+        line.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = "Insertion pulse" };
+        line.startColor = line.endColor = new Color(1f, 0.84f, 0.36f, 0.65f);
+        line.shadowCastingMode = ShadowCastingMode.Off;
+        return line;
+    }
+
+    private static TrailRenderer Trail(Transform frame, string name, Color color)
+    {
+        var o = new SceneObject(name, frame, typeof(TrailRenderer));
+        var trail = o.GetComponent<TrailRenderer>()!;
+        trail.time = 0.22f;
+        trail.minVertexDistance = 0.03f;
+        trail.startWidth = 1f;
+        trail.endWidth = 0f;
+        trail.startColor = color;
+        trail.endColor = new Color(color.r, color.g, color.b, 0f);
+        trail.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = "Insertion trail" };
+        trail.shadowCastingMode = ShadowCastingMode.Off;
+        trail.emitting = false;
+        return trail;
+    }
+
+    private static ParticleSystem Burst(Transform frame, string name, Vector3 position, Color color, short count, float speed, float lifetime)
+    {
+        var o = new SceneObject(name, frame, typeof(ParticleSystem));
+        o.transform.localPosition = position;
+        var ps = o.GetComponent<ParticleSystem>()!;
+        var main = ps.main;
+        main.loop = false;
+        main.playOnAwake = false;
+        main.duration = 0.5f;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(lifetime * 0.6f, lifetime);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(speed * 0.5f, speed);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.04f, 0.09f);
+        main.startColor = color;
+        main.gravityModifier = 0.6f;
+        var emission = ps.emission;
+        emission.rateOverTime = 0f;
+        emission.SetBursts([new ParticleSystem.Burst(0f, count)]);
+        var shape = ps.shape;
+        shape.shapeType = ParticleSystemShapeType.Cone;
+        shape.angle = 55f;
+        shape.radius = 0.25f;
+        shape.rotation = new Vector3(-90f, 0f, 0f);
+        return ps;
+    }
 
     private static SceneObject MeshPart(Transform parent, string name, Mesh mesh, params Material[] materials)
     {

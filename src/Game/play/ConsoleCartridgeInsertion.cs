@@ -23,8 +23,14 @@ public class ConsoleCartridgeInsertion : OVBehaviour
     public Transform? slot;
     public Transform? slotMouth;
 
-    /// <summary>A ring that grows and fades after the latch.</summary>
-    public MeshRenderer? pulse;
+    /// <summary>Motion trails attached to the flying cartridge.</summary>
+    public TrailRenderer[] trails = [];
+
+    /// <summary>Sparks at the latch.</summary>
+    public ParticleSystem? sparks;
+
+    /// <summary>A line-drawn ring that grows and fades after the latch.</summary>
+    public LineRenderer? pulse;
     public ConsoleInsertionLightBurst? lightBurst;
 
     public float duration = 1.45f;
@@ -68,7 +74,6 @@ public class ConsoleCartridgeInsertion : OVBehaviour
     [NonSerialized] public float recoilPhase;
     [NonSerialized] public Vector3 recoilOffset;
     [NonSerialized] public Quaternion modelAxes = Quaternion.Identity;
-    [NonSerialized] private MaterialPropertyBlock? pulseBlock;
 
     private static readonly Vector3 Down = new(0f, -1f, 0f);
     private static readonly Vector3 FinalAngles = new(0f, 180f, 0f);
@@ -137,6 +142,13 @@ public class ConsoleCartridgeInsertion : OVBehaviour
             cart.localPosition = Vector3.Zero;
             cart.localRotation = Quaternion.Identity;
             cart.localScale = new Vector3(cartridgeScale);
+        }
+        foreach (var trail in trails)
+        {
+            if (!trail) continue;
+            trail.Clear();
+            trail.widthMultiplier = frameT.lossyScale.X * trailWidth;
+            trail.emitting = true;
         }
         if (pulse) pulse!.sceneObject.SetActive(false);
         PlayEffect(approachSound, soundVolume * 0.7f);
@@ -243,8 +255,13 @@ public class ConsoleCartridgeInsertion : OVBehaviour
         model.localPosition = restPosition + recoilOffset * w;
         model.localRotation = restRotation * modelAxes * Rotation.Euler(w * recoilDegrees, 0f, -0.2f * w * recoilDegrees) * Quaternion.Inverse(modelAxes);
 
+        if (cartridge)
+            for (int i = 0; i < trails.Length; i++)
+                if (trails[i]) trails[i].transform.position = cartridge!.TransformPoint(new Vector3(i == 0 ? -0.28f : 0.28f, 0.12f, -0.04f));
         if (t >= PushEnd)
         {
+            foreach (var trail in trails)
+                if (trail) trail.emitting = false;
             if (t < SeatEnd && lightBurst) lightBurst!.Charge((t - PushEnd) / 0.13f);
             if (!contacted)
             {
@@ -255,6 +272,7 @@ public class ConsoleCartridgeInsertion : OVBehaviour
         if (t >= SeatEnd && !latched)
         {
             latched = true;
+            if (sparks) sparks!.Play(true);
             if (lightBurst && cartridge) lightBurst!.Play(cartridge!);
             PlayEffect(latchSound, soundVolume);
             Vibrate(soft: false, "CartridgeLatch");
@@ -264,9 +282,9 @@ public class ConsoleCartridgeInsertion : OVBehaviour
         {
             float q = Math.Clamp((t - SeatEnd) / 0.17f, 0f, 1f);
             pulse!.transform.localScale = new Vector3(0.25f + 1.25f * q);
-            pulseBlock ??= new MaterialPropertyBlock();
-            pulseBlock.SetColor("_Color", new Color(1f, 0.84f, 0.36f, 0.65f * (1f - q)));
-            pulse.SetPropertyBlock(pulseBlock);
+            var c = new Color(1f, 0.84f, 0.36f, 0.65f * (1f - q));
+            pulse.startColor = c;
+            pulse.endColor = c;
             if (t >= 1f) pulse.sceneObject.SetActive(false);
         }
     }
@@ -308,6 +326,22 @@ public class ConsoleCartridgeInsertion : OVBehaviour
         cartridge = null;
         ImpactWeight = 0f;
         handoffCamera = null;
+        StopEffects();
+    }
+
+    private void StopEffects()
+    {
+        foreach (var trail in trails)
+        {
+            if (!trail) continue;
+            trail.emitting = false;
+            trail.Clear();
+        }
+        if (sparks)
+        {
+            sparks!.Stop(true);
+            sparks.Clear(true);
+        }
         if (pulse) pulse!.sceneObject.SetActive(false);
         if (lightBurst) lightBurst!.Stop();
     }
@@ -327,8 +361,7 @@ public class ConsoleCartridgeInsertion : OVBehaviour
         motion = null;
         transform.localPosition = restPosition;
         transform.localRotation = restRotation;
-        if (pulse) pulse!.sceneObject.SetActive(false);
-        if (lightBurst) lightBurst!.Stop();
+        StopEffects();
         Interrupted = true;
         completed = keep;
         cartridge = cart;

@@ -12,11 +12,14 @@ public class ConsoleInsertionLightBurst : Behaviour
     public static readonly int ColorId = Shader.PropertyToID("_Color");
     public static readonly int FillId = Shader.PropertyToID("_Fill");
 
-    /// <summary>The flash quad at the slot.</summary>
-    public MeshRenderer? portFlash;
+    /// <summary>The flash sprite at the slot.</summary>
+    public SpriteRenderer? portFlash;
 
-    /// <summary>The halo quad around the cartridge.</summary>
-    public MeshRenderer? cartridgeHalo;
+    /// <summary>The halo sprite around the cartridge.</summary>
+    public SpriteRenderer? cartridgeHalo;
+
+    /// <summary>Jets of light thrown from the slot at the latch.</summary>
+    public ParticleSystem? lightJets;
 
     /// <summary>The renderers around the slot.</summary>
     public MeshRenderer[] socketRim = [];
@@ -37,7 +40,7 @@ public class ConsoleInsertionLightBurst : Behaviour
     [NonSerialized] private MaterialPropertyBlock?[] originalRim = [];
     [NonSerialized] private Color[] rimColors = [];
     [NonSerialized] private Vector3 flashScale = Vector3.One, haloScale = Vector3.One;
-    [NonSerialized] private MaterialPropertyBlock? flashBlock, haloBlock, rimBlock;
+    [NonSerialized] private MaterialPropertyBlock? rimBlock;
     [NonSerialized] private bool created;
 
     public override void Awake() => Prepare();
@@ -50,8 +53,6 @@ public class ConsoleInsertionLightBurst : Behaviour
         if (cartridgeHalo) haloScale = cartridgeHalo!.transform.localScale;
         originalCartridge = new MaterialPropertyBlock();
         lighting = new MaterialPropertyBlock();
-        flashBlock = new MaterialPropertyBlock();
-        haloBlock = new MaterialPropertyBlock();
         rimBlock = new MaterialPropertyBlock();
         originalRim = new MaterialPropertyBlock?[socketRim.Length];
         rimColors = new Color[socketRim.Length];
@@ -71,7 +72,7 @@ public class ConsoleInsertionLightBurst : Behaviour
         Show(cartridgeHalo, false);
     }
 
-    private static void Show(MeshRenderer? r, bool visible)
+    private static void Show(Renderer? r, bool visible)
     {
         if (r && r!.sceneObject.activeSelf != visible) r.sceneObject.SetActive(visible);
     }
@@ -98,6 +99,7 @@ public class ConsoleInsertionLightBurst : Behaviour
         Playing = true;
         started = Time.unscaledTime;
         PlayCount++;
+        if (lightJets) lightJets!.Play(true);
         Render(1f, 0f);
     }
 
@@ -108,15 +110,13 @@ public class ConsoleInsertionLightBurst : Behaviour
         Show(cartridgeHalo, true);
         if (portFlash)
         {
-            flashBlock!.SetColor(ColorId, new Color(1f, 0.91f, 0.65f, flashStrength * light));
-            portFlash!.SetPropertyBlock(flashBlock);
+            portFlash!.color = new Color(1f, 0.91f, 0.65f, flashStrength * light);
             portFlash.transform.localScale = flashScale * (0.8f + 0.7f * Math.Clamp(1f - MathF.Exp(-8f * t), 0f, 1f));
         }
         if (cartridgeHalo)
         {
             float k = 1f - t;
-            haloBlock!.SetColor(ColorId, new Color(lightColor.r, lightColor.g, lightColor.b, 0.85f * k * k));
-            cartridgeHalo!.SetPropertyBlock(haloBlock);
+            cartridgeHalo!.color = new Color(lightColor.r, lightColor.g, lightColor.b, 0.85f * k * k);
             cartridgeHalo.transform.localScale = haloScale * (0.75f + 0.6f * Math.Clamp(t, 0f, 1f));
         }
         float rimK = Math.Clamp(0.85f * light, 0f, 1f);
@@ -151,8 +151,7 @@ public class ConsoleInsertionLightBurst : Behaviour
         bool glow = charge > 0f;
         Show(portFlash, glow);
         if (!glow) return;
-        flashBlock!.SetColor(ColorId, new Color(lightColor.r, lightColor.g, lightColor.b, 0.24f * charge));
-        portFlash!.SetPropertyBlock(flashBlock);
+        portFlash!.color = new Color(lightColor.r, lightColor.g, lightColor.b, 0.24f * charge);
         portFlash.transform.localScale = flashScale * (0.65f + 0.25f * Math.Clamp(charge, 0f, 1f));
     }
 
@@ -164,6 +163,11 @@ public class ConsoleInsertionLightBurst : Behaviour
         Playing = false;
         Show(portFlash, false);
         Show(cartridgeHalo, false);
+        if (lightJets)
+        {
+            lightJets!.Stop(true);
+            lightJets.Clear(true);
+        }
         if (portFlash) portFlash!.transform.localScale = flashScale;
         if (cartridgeHalo) cartridgeHalo!.transform.localScale = haloScale;
         for (int i = 0; i < socketRim.Length; i++)

@@ -89,7 +89,10 @@ public class CartridgeInsertionTests : ConsoleTest
         PlugRecordRun();
         var insertion = Insertion!;
         Assert.Equal(1.7535f, insertion.TotalDuration, 4);
-        StepSeconds(1.1f);
+        StepSeconds(0.4f);
+        Assert.All(insertion.trails, t => Assert.True(t.emitting));
+        StepSeconds(0.7f);
+        Assert.All(insertion.trails, t => Assert.False(t.emitting));
         Assert.Equal(1, haptics.Count("Soft CartridgeSlotContact"));
         Assert.Equal(0, haptics.Count("Rigid CartridgeLatch"));
         StepSeconds(0.2f);
@@ -97,6 +100,8 @@ public class CartridgeInsertionTests : ConsoleTest
         Assert.Equal(1, haptics.Count("Rigid CartridgeLatch"));
         Assert.Equal(1, sound.Count("UI_ButtonPop"));
         Assert.True(insertion.lightBurst!.Playing);
+        Assert.True(insertion.sparks!.isPlaying);
+        Assert.True(insertion.pulse!.sceneObject.activeSelf);
         Assert.NotEqual(0f, insertion.ImpactWeight);
         StepSeconds(0.5f);
         Assert.False(insertion.IsInserting);
