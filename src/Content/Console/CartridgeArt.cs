@@ -21,7 +21,7 @@ public static class CartridgeArt
     public static readonly Vector3 Size = new(1f, 1.2f, 0.18f);
 
     private static readonly Lazy<Mesh> shell = new(BuildShell);
-    private static readonly Lazy<Mesh> quad = new(() => Primitives.Quad());
+    public const float LabelPixelsPerUnit = 160f;
 
     private static readonly Icon[] icons = [Icon.Star, Icon.Heart, Icon.Candy, Icon.MusicNote, Icon.Check, Icon.Arrow, Icon.Console, Icon.Gear];
 
@@ -71,12 +71,12 @@ public static class CartridgeArt
             new Material(Shader.Find(ConsoleShaders.Plastic)) { name = name + " shell", color = shellColor },
             new Material(Shader.Find(ConsoleShaders.Plastic)) { name = name + " grip", color = detail },
         ];
-        var l = new SceneObject(LabelName, root.transform, typeof(MeshFilter), typeof(MeshRenderer));
+        var l = new SceneObject(LabelName, root.transform, typeof(SpriteRenderer));
         l.transform.localPosition = new Vector3(0f, 0.1f, -Size.Z / 2f - 0.004f);
-        l.transform.localScale = new Vector3(0.8f, 0.62f, 1f);
-        l.GetComponent<MeshFilter>()!.sharedMesh = quad.Value;
-        var lr = l.GetComponent<MeshRenderer>()!;
-        lr.sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { name = name + " label", mainTexture = label() };
+        var lr = l.GetComponent<SpriteRenderer>()!;
+        // 128 x 100 pixels at 160 per unit: 0.8 x 0.625 of the shell's face.
+        lr.sprite = Sprite.Create(label(), LabelPixelsPerUnit);
+        lr.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = name + " label" };
         lr.shadowCastingMode = ShadowCastingMode.Off;
         return root;
     }

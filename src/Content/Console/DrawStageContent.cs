@@ -17,26 +17,21 @@ public static class DrawStageContent
     public const int SparkleCount = 6;
     public const int BurstCount = 16;
 
-    private static readonly Lazy<Mesh> star = new(() =>
-    {
-        var b = new MeshBuilder();
-        b.AddExtrusion(Outline.Star(4, 0.5f, 0.16f), 0.01f);
-        return b.ToMesh("Stage star");
-    });
+    private static readonly Lazy<Sprite> star = new(() => Painted("Stage star", p => p.DrawIcon(Icon.Star, 4f, 4f, 120f, Color.white)));
 
-    private static readonly Lazy<Mesh> ring = new(() =>
-    {
-        var b = new MeshBuilder();
-        using (b.Part(Vector3.Zero, new Vector3(-90f, 0f, 0f))) b.AddTorus(0.5f, 0.04f, 40, 6);
-        return b.ToMesh("Stage shockwave");
-    });
+    private static readonly Lazy<Sprite> ring = new(() => Painted("Stage shockwave", p => p.StrokeCircle(64f, 64f, 60f, 6f, Color.white)));
 
-    private static readonly Lazy<Mesh> disc = new(() =>
+    private static readonly Lazy<Sprite> glow = new(() => Painted("Stage halo",
+        p => p.FillCircle(64f, 64f, 63f, Brush.Radial(new Vector2(64f, 64f), 63f, Color.white, new Color(1f, 1f, 1f, 0f)))));
+
+    // A 128-pixel square picture shown one unit across.
+    private static Sprite Painted(string name, Action<TexturePainter> paint)
     {
-        var b = new MeshBuilder();
-        using (b.Part(Vector3.Zero, new Vector3(-90f, 0f, 0f))) b.AddCylinder(0.5f, 0.001f, 32);
-        return b.ToMesh("Stage halo");
-    });
+        var p = new TexturePainter(128, 128, PaintOrigin.TopLeft, name);
+        p.Clear(Color.clear);
+        paint(p);
+        return Sprite.Create(p.Apply()!, 128f);
+    }
 
     private static readonly Color[] confetti =
     [
@@ -73,41 +68,41 @@ public static class DrawStageContent
 
         var effects = new SceneObject("Effects", root.transform);
         stage.effects = effects.transform;
-        var halo = Part(effects.transform, "Halo", disc.Value, new Color(1f, 0.84f, 0.36f, 0.35f));
+        var halo = Part(effects.transform, "Halo", glow.Value, new Color(1f, 0.84f, 0.36f, 0.35f));
         halo.transform.localScale = new Vector3(4.2f, 4.2f, 1f);
         halo.transform.localPosition = new Vector3(0f, 0f, 0.5f);
-        stage.halo = halo.GetComponent<MeshRenderer>();
-        var sparkles = new MeshRenderer[SparkleCount];
+        stage.halo = halo.GetComponent<SpriteRenderer>();
+        var sparkles = new SpriteRenderer[SparkleCount];
         for (int i = 0; i < SparkleCount; i++)
         {
             float a = i * MathF.PI * 2f / SparkleCount + 0.3f;
             var s = Part(effects.transform, "Sparkle" + i, star.Value, Palette.Cream);
             s.transform.localPosition = new Vector3(MathF.Cos(a) * 1.7f, MathF.Sin(a) * 1.35f, -0.2f);
             s.transform.localScale = new Vector3(i % 2 == 0 ? 0.35f : 0.22f);
-            sparkles[i] = s.GetComponent<MeshRenderer>()!;
+            sparkles[i] = s.GetComponent<SpriteRenderer>()!;
         }
         stage.sparkles = sparkles;
         var shock = Part(effects.transform, "Shockwave", ring.Value, Color.white);
         shock.transform.localScale = new Vector3(0.3f);
-        stage.shockwave = shock.GetComponent<MeshRenderer>();
-        var burst = new MeshRenderer[BurstCount];
+        stage.shockwave = shock.GetComponent<SpriteRenderer>();
+        var burst = new SpriteRenderer[BurstCount];
         for (int i = 0; i < BurstCount; i++)
         {
             var p = Part(effects.transform, "Burst" + i, star.Value, confetti[i % confetti.Length]);
             p.transform.localScale = new Vector3(0.2f);
-            burst[i] = p.GetComponent<MeshRenderer>()!;
+            burst[i] = p.GetComponent<SpriteRenderer>()!;
         }
         stage.burstParticles = burst;
         effects.SetActive(false);
         return root;
     }
 
-    private static SceneObject Part(Transform parent, string name, Mesh mesh, Color color)
+    private static SceneObject Part(Transform parent, string name, Sprite sprite, Color color)
     {
-        var o = new SceneObject(name, parent, typeof(MeshFilter), typeof(MeshRenderer));
-        o.GetComponent<MeshFilter>()!.sharedMesh = mesh;
-        var r = o.GetComponent<MeshRenderer>()!;
-        r.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = "Stage " + name, color = color };
+        var o = new SceneObject(name, parent, typeof(SpriteRenderer));
+        var r = o.GetComponent<SpriteRenderer>()!;
+        r.sprite = sprite;
+        r.color = color;
         r.shadowCastingMode = ShadowCastingMode.Off;
         return o;
     }

@@ -27,7 +27,7 @@ public class CartridgeDrawStage : Behaviour
         public MeshRenderer? renderer;
         public Material?[] original = [];
         public Material?[] temporary = [];
-        public MeshRenderer? label;
+        public SpriteRenderer? label;
         public Material? originalLabel;
         public Material? temporaryLabel;
     }
@@ -38,8 +38,8 @@ public class CartridgeDrawStage : Behaviour
     /// <summary>[0] left side slot, [1] centre (hero) slot, [2] right side slot.</summary>
     public Transform?[] revealSlots = new Transform?[3];
     public Transform? effects;
-    public MeshRenderer? halo;
-    public MeshRenderer[] sparkles = [];
+    public SpriteRenderer? halo;
+    public SpriteRenderer[] sparkles = [];
     public Shader? satinShader;
     public Shader? labelFlashShader;
     public float width = 5f;
@@ -54,8 +54,8 @@ public class CartridgeDrawStage : Behaviour
     public float softFill = 0.72f;
     public float floatHeight = 0.025f;
     public float floatSpeed = 1.4f;
-    public MeshRenderer? shockwave;
-    public MeshRenderer[] burstParticles = [];
+    public SpriteRenderer? shockwave;
+    public SpriteRenderer[] burstParticles = [];
     public float anticipationDuration = 0.12f;
     public float flashRiseDuration = 0.045f;
     public float flashFadeDuration = 0.18f;
@@ -79,7 +79,6 @@ public class CartridgeDrawStage : Behaviour
     /// <summary>Restoring leaves the console camera where the draw turned it.</summary>
     public bool retainConsolePose;
 
-    [NonSerialized] private MaterialPropertyBlock? block;
 
     /// <summary>A point of the stage for a position in the camera's view (fractions of its width and height).</summary>
     public Vector3 Anchor(Vector2 uv)
@@ -142,18 +141,12 @@ public class CartridgeDrawStage : Behaviour
             var s = sparkles[i];
             if (!s) continue;
             float alpha = 0.35f + 0.4f * MathF.Sin(1.9f * i + 2f * Time.time);
-            var c = s.sharedMaterial is { } m ? m.color : Color.white;
-            SetColor(s, new Color(c.r, c.g, c.b, alpha));
+            var c = s.color;
+            s.color = new Color(c.r, c.g, c.b, alpha);
         }
     }
 
-    private void SetColor(MeshRenderer r, Color c)
-    {
-        block ??= new MaterialPropertyBlock();
-        block.Clear();
-        block.SetColor(ColorId, c);
-        r.SetPropertyBlock(block);
-    }
+    private static void SetColor(SpriteRenderer r, Color c) => r.color = c;
 
     /// <summary>Takes a cartridge onto the stage in draw-only materials.</summary>
     public virtual void Add(SceneObject cartridge)
@@ -295,7 +288,7 @@ public class CartridgeDrawStage : Behaviour
             pt.localPosition = new Vector3(0.3f * d.X, 0.3f * d.Y, -2f);
             pt.localScale = new Vector3(i % 4 == 0 ? 1.8f : 1f);
             pt.localRotation = Rotation.Euler(0f, 0f, i * 37f);
-            var tint = p.sharedMaterial is { } m ? m.color : Color.white;
+            var tint = p.color;
             SetColor(p, new Color(tint.r, tint.g, tint.b, 1f));
             float r = BurstTravel(i) * burstRadius;
             var scale = pt.localScale;

@@ -10,7 +10,6 @@ namespace Orvane;
 public class MysteryCartridgeVisual : OVBehaviour
 {
     public const string TextureName = "Mystery cartridge texture";
-    public const string LabelName = "Label";
     public const int LabelSize = 256;
 
     public static readonly Color Violet = new(0.16f, 0.11f, 0.29f, 1f);
@@ -29,23 +28,12 @@ public class MysteryCartridgeVisual : OVBehaviour
     [NonSerialized] public readonly List<Material> ownedMaterials = new();
     [NonSerialized] public CartridgeDuel? duel;
 
-    /// <summary>The cartridge's label: the renderer on its child named "Label".</summary>
-    public static MeshRenderer? LabelOf(SceneObject cartridge)
-    {
-        foreach (var r in cartridge.GetComponentsInChildren<MeshRenderer>(true))
-            if (r.sceneObject.name == LabelName && !ReferenceEquals(r.sceneObject, cartridge)) return r;
-        return null;
-    }
+    /// <summary>The cartridge's label: the first sprite renderer in its hierarchy.</summary>
+    public static SpriteRenderer? LabelOf(SceneObject cartridge) => cartridge.GetComponentInChildren<SpriteRenderer>(true);
 
-    /// <summary>The cartridge's body renderer: its own, else the first that is not the label.</summary>
-    public static MeshRenderer? BodyOf(SceneObject cartridge)
-    {
-        var own = cartridge.GetComponent<MeshRenderer>();
-        if (own) return own;
-        foreach (var r in cartridge.GetComponentsInChildren<MeshRenderer>(true))
-            if (r.sceneObject.name != LabelName) return r;
-        return null;
-    }
+    /// <summary>The cartridge's body: its mesh renderer, else the first in its hierarchy.</summary>
+    public static MeshRenderer? BodyOf(SceneObject cartridge) =>
+        cartridge.GetComponent<MeshRenderer>() ?? cartridge.GetComponentInChildren<MeshRenderer>(true);
 
     public override void OnEnable() => duel = SceneObject.FindFirstObjectOfType<CartridgeDuel>();
 
@@ -67,12 +55,17 @@ public class MysteryCartridgeVisual : OVBehaviour
     {
         EnsureSprites();
         var label = LabelOf(sceneObject);
-        if (label && label!.sharedMaterial is { } source)
+        if (label)
         {
-            // The label quad keeps its size; only its picture changes.
-            var m = new Material(source) { name = source.name + " (mystery)", mainTexture = questionLabel!.texture };
-            ownedMaterials.Add(m);
-            label.sharedMaterial = m;
+            // The label keeps its size: its scale makes up for the new sprite's size.
+            var old = label!.sprite;
+            var question = questionLabel!;
+            label.sprite = question;
+            if (old && old!.size.X > 0f && old.size.Y > 0f)
+            {
+                var s = label.transform.localScale;
+                label.transform.localScale = new Vector3(s.X * old.size.X / question.size.X, s.Y * old.size.Y / question.size.Y, s.Z);
+            }
         }
         var body = BodyOf(sceneObject);
         if (!body) return;
@@ -107,7 +100,9 @@ public class MysteryCartridgeVisual : OVBehaviour
             var realLabel = LabelOf(template);
             if (label && realLabel)
             {
-                label!.sharedMaterial = realLabel!.sharedMaterial;
+                label!.sprite = realLabel!.sprite;
+                label.sharedMaterial = realLabel.sharedMaterial;
+                label.color = realLabel.color;
                 label.transform.localPosition = realLabel.transform.localPosition;
                 label.transform.localRotation = realLabel.transform.localRotation;
                 label.transform.localScale = realLabel.transform.localScale;

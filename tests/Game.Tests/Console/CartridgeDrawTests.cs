@@ -159,7 +159,10 @@ public class CartridgeDrawTests : ConsoleTest
         var body = MysteryCartridgeVisual.BodyOf(card)!;
         Assert.Equal(MysteryCartridgeVisual.Detail, body.sharedMaterials[1]!.color);
         Assert.Equal(MysteryCartridgeVisual.Shell, body.sharedMaterials[0]!.color);
-        Assert.Same(MysteryCartridgeVisual.questionLabel!.texture, MysteryCartridgeVisual.LabelOf(card)!.sharedMaterial!.mainTexture);
+        var label = MysteryCartridgeVisual.LabelOf(card)!;
+        Assert.Same(MysteryCartridgeVisual.questionLabel, label.sprite);
+        // The label keeps its size on the shell.
+        Assert.Equal(0.8f, label.sprite!.size.X * label.transform.localScale.X, 3);
         var owned = mystery.ownedMaterials.ToList();
         var template = scene.resourcesManager.GetCartObj(5)!;
         mystery.Reveal(template);
@@ -168,6 +171,8 @@ public class CartridgeDrawTests : ConsoleTest
         Assert.Null(card.GetComponent<MysteryCartridgeVisual>());
         Assert.Equal("Cartridge5", card.name);
         Assert.Equal(MysteryCartridgeVisual.BodyOf(template)!.sharedMaterials, body.sharedMaterials);
+        Assert.Same(MysteryCartridgeVisual.LabelOf(template)!.sprite, label.sprite);
+        Assert.Equal(Vector3.One, label.transform.localScale);
         Assert.All(owned, m => Assert.False(m));
         duel.End();
     }
