@@ -137,8 +137,18 @@ public class ConsoleRigLayout : OVBehaviour
         model.localScale = new Vector3(presentation.rigScale);
         PlaceHands();
         SetSystemButtons(false, false);
+        BindScreenCanvases(presentation);
         presentation.Bind(this);
         AlignTargets();
+    }
+
+    // The model's world-space canvases (its screen) draw through the camera that shows the console.
+    private void BindScreenCanvases(ConsolePresentation presentation)
+    {
+        var camera = ConsoleCamera ?? Camera.main;
+        if (!camera) return;
+        foreach (var canvas in presentation.sceneObject.GetComponentsInChildren<Canvas>(true))
+            if (canvas.renderMode == RenderMode.WorldSpace && canvas.isRootCanvas && canvas.worldCamera is null) canvas.worldCamera = camera;
     }
 
     /// <summary>Unbinds the model, putting controls and hands back as authored.</summary>

@@ -52,6 +52,10 @@ public class ConsoleRigTests : ConsoleTest
         Assert.Equal(p.directionTarget.rect.size, pad.sizeDelta);
         AssertNear(p.directionTarget.lossyScale, pad.lossyScale);
         Assert.Same(consoleCamera, rig.ConsoleCamera);
+        // The screen, a world-space canvas on the model, draws through the console camera.
+        var screen = Model.GetComponentInChildren<Canvas>(true)!;
+        Assert.Equal(RenderMode.WorldSpace, screen.renderMode);
+        Assert.Same(consoleCamera, screen.worldCamera);
     }
 
     [Fact]
