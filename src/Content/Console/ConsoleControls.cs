@@ -1,3 +1,4 @@
+using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
 using Orvane;
 
@@ -55,6 +56,29 @@ public static class ConsoleControls
         stick.buttonManager = manager;
         root.SetActive(true);
         return manager;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="character"/> its console rig: the control canvas (drawn by <paramref name="consoleCamera"/>
+    /// when given), the rig that lays it over the held model, and the press feedback of A and B.
+    /// </summary>
+    public static ConsoleRigLayout Attach(Character character, Camera? consoleCamera)
+    {
+        var controls = Build(null, consoleCamera);
+        var rig = character.sceneObject.GetComponent<ConsoleRigLayout>() ?? character.sceneObject.AddComponent<ConsoleRigLayout>();
+        rig.character = character;
+        rig.controls = controls;
+        Feedback(controls.one, rig, 1);
+        Feedback(controls.two, rig, 2);
+        return rig;
+    }
+
+    private static void Feedback(Button? button, ConsoleRigLayout rig, int action)
+    {
+        if (!button) return;
+        var feedback = button!.GetComponent<ConsolePressFeedback>() ?? button.sceneObject.AddComponent<ConsolePressFeedback>();
+        feedback.rig = rig;
+        feedback.action = action;
     }
 
     private static Button Control(Transform parent, string name, Vector2 position, Vector2 size, bool visible)

@@ -182,9 +182,9 @@ public class ConsoleRigTests : ConsoleTest
         Play(OneButton);
         int releases = 0;
         game.miniGame!.Release.AddListener(() => releases++);
-        var pointer = controls.one!.GetComponent<ConsoleActionPointer>()!;
-        pointer.OnPointerDown(new PointerEventData(null) { button = PointerEventData.InputButton.Left });
-        rig.SetPressed(1, true);
+        // The touch-down reaches the action pointer and the press feedback alike.
+        ExecuteEvents.Execute(controls.one!.sceneObject, new PointerEventData(null) { button = PointerEventData.InputButton.Left }, ExecuteEvents.pointerDownHandler);
+        Assert.True(p.ActionHeld(1));
         Step();
         Assert.True(rig.wasInputEnabled);
         Time.timeScale = 0f;

@@ -44,10 +44,8 @@ public abstract class ConsoleTest : PlayTest
         consoleCamera.depth = 5f;
         // The console sits in front of its camera, looking along +z at the console's face.
         character.controllerParent!.position = new Vector3(0f, 0f, 6f);
-        controls = ConsoleControls.Build(null, consoleCamera);
-        rig = character.sceneObject.AddComponent<ConsoleRigLayout>();
-        rig.character = character;
-        rig.controls = controls;
+        rig = ConsoleControls.Attach(character, consoleCamera);
+        controls = rig.controls!;
         character.ChangeController(model);
         character.HideController(false, null);
         Step();
