@@ -40,14 +40,22 @@ public class ConsoleScreenHUD : OVBehaviour
     [NonSerialized] public bool roundStarted;
     [NonSerialized] public bool rivalNameDirty;
     [NonSerialized] public int lastPlayer = Unset, lastRival = Unset, lastGoal = Unset, lastBest = Unset;
-    [NonSerialized] public string? lastLanguage;
+    [NonSerialized] public int lastLanguage = -1;
     [NonSerialized] public string? lastTimer;
     [NonSerialized] public Vector3 playerBaseScale = Vector3.One;
     [NonSerialized] public float pulseRemaining;
 
     [NonSerialized] private readonly Action<string> onFriendship;
+    [NonSerialized] private readonly Action onLanguage;
 
-    public ConsoleScreenHUD() => onFriendship = OnFriendshipChanged;
+    // Language changes counted, so the strip reads the language only when it changed.
+    [NonSerialized] private int languageVersion;
+
+    public ConsoleScreenHUD()
+    {
+        onFriendship = OnFriendshipChanged;
+        onLanguage = () => languageVersion++;
+    }
 
     /// <summary>The number format of the strip: the current language's.</summary>
     public static CultureInfo Culture => GameLocalization.Culture;
@@ -79,6 +87,7 @@ public class ConsoleScreenHUD : OVBehaviour
     {
         current = this;
         RivalFriendshipProgress.Changed += onFriendship;
+        GameLocalization.Changed += onLanguage;
         ResetState();
         if (playerScore) playerBaseScale = playerScore!.transform.localScale;
         Refresh();
@@ -88,6 +97,7 @@ public class ConsoleScreenHUD : OVBehaviour
     public override void OnDisable()
     {
         RivalFriendshipProgress.Changed -= onFriendship;
+        GameLocalization.Changed -= onLanguage;
         SetVisible(false);
         if (ReferenceEquals(current, this)) current = null;
         if (playerScore) playerScore!.transform.localScale = playerBaseScale;
@@ -108,7 +118,7 @@ public class ConsoleScreenHUD : OVBehaviour
     private void ResetCaches()
     {
         lastPlayer = lastRival = lastGoal = lastBest = Unset;
-        lastLanguage = null;
+        lastLanguage = -1;
         lastTimer = null;
         rivalNameDirty = true;
     }
@@ -172,11 +182,10 @@ public class ConsoleScreenHUD : OVBehaviour
             lastGoal = Unset;
         }
 
-        string currentLanguage = GameLocalization.CurrentLanguage;
-        bool language = currentLanguage != lastLanguage;
+        bool language = languageVersion != lastLanguage;
         if (language)
         {
-            lastLanguage = currentLanguage;
+            lastLanguage = languageVersion;
             lastPlayer = lastRival = lastGoal = lastBest = Unset;
             lastTimer = null;
             rivalNameDirty = true;
