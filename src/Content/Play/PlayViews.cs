@@ -132,7 +132,7 @@ public static class PlayViews
         view.title = Label("Title", titleCard.transform, new Vector2(0f, 18f), new Vector2(520f, 60f), 40, FontStyle.Bold);
         view.subtitle = Label("Subtitle", titleCard.transform, new Vector2(0f, -36f), new Vector2(520f, 40f), 26, FontStyle.Normal);
         view.continueButton = ButtonWithLabel("Continue", view.safeArea, new Vector2(0f, -420f), mint.Value, "Album.Continue", out _);
-        if (reward) root.AddComponent<CartridgeRewardPresentation>();
+        if (reward) Consoles.CartridgeRewardStudio.Dress(root, view);
         return root;
     }
 

@@ -29,6 +29,9 @@ public class MenuGame : AMenu
     /// <summary>The notification mark.</summary>
     public SceneObject? notif;
 
+    /// <summary>The mini-game timer text of record runs; the console's score strip copies it.</summary>
+    public Text? tTimeMinigame;
+
     public Button? bBag;
     public Button? bFight;
     public Button? bCollectible;

@@ -30,6 +30,10 @@ public static class RivalFriendshipProgress
         };
     }
 
+    /// <summary>The progress of <paramref name="rival"/>. Minimal for now: every rival is still unknown.</summary>
+    public static RivalFriendshipSnapshot Get(Challenger rival, int gameCount) =>
+        new(RivalCartridgeDeck.Identity(rival), RivalFriendshipStage.Unknown);
+
     /// <summary>Completes an attempt as won or lost. Minimal for now: nothing is recorded.</summary>
     public static void Complete(RivalFriendshipAttempt attempt, bool won) { }
 

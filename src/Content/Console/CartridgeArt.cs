@@ -1,0 +1,161 @@
+using Handheld.Content.Toolkit;
+using Handheld.Engine.Assets;
+using Handheld.Engine.Rendering;
+
+namespace Handheld.Content.Consoles;
+
+/// <summary>
+/// The cartridges: one glossy model per mini-game (a shared shell mesh in the game's own colours with its own
+/// painted label), the generic model of the draw's mystery cartridge, and the 2D pictures of each cartridge and
+/// game for the interface.
+/// </summary>
+public static class CartridgeArt
+{
+    public const string ModelFolder = "Cartidges/";
+    public const string BasePath = ModelFolder + "CartBase";
+    public const string PictureFolder = "CartridgesImg/";
+    public const string GamePictureFolder = "GameImgs/";
+    public const string LabelName = "Label";
+
+    /// <summary>The shell: width 1, height 1.2, depth 0.18, centred; sub-mesh 0 the shell, 1 the grip and contacts.</summary>
+    public static readonly Vector3 Size = new(1f, 1.2f, 0.18f);
+
+    private static readonly Lazy<Mesh> shell = new(BuildShell);
+    public const float LabelPixelsPerUnit = 160f;
+
+    private static readonly Icon[] icons = [Icon.Star, Icon.Heart, Icon.Candy, Icon.MusicNote, Icon.Check, Icon.Arrow, Icon.Console, Icon.Gear];
+
+    public static void Register(IReadOnlyList<string> gameKeys)
+    {
+        ConsoleShaders.Register();
+        Resources.RegisterTemplate(BasePath, () => Model("CartBase", new Color(0.86f, 0.87f, 0.92f), new Color(0.38f, 0.43f, 0.53f), () => BlankLabel()));
+        for (int i = 0; i < gameKeys.Count; i++)
+        {
+            int n = i;
+            string key = gameKeys[i];
+            Resources.RegisterTemplate(ModelFolder + "Cartridge" + n, () => Model("Cartridge" + n, ShellColor(n), DetailColor(n), () => Label(n, key)));
+            Resources.Register(PictureFolder + "Cartridge" + n, () => Sprite.Create(CartridgePicture(n, key), 100f));
+            Resources.Register(GamePictureFolder + "MiniGameImg" + n, () => Sprite.Create(GamePicture(n, key), 100f));
+        }
+    }
+
+    /// <summary>The game's shell colour: a bright toy hue, evenly spread around the wheel.</summary>
+    public static Color ShellColor(int n) => Hsv((n * 0.381966f) % 1f, 0.55f, 0.98f);
+
+    public static Color DetailColor(int n) => Hsv((n * 0.381966f) % 1f, 0.65f, 0.62f);
+
+    private static Color Hsv(float h, float s, float v)
+    {
+        float c = v * s;
+        float x = c * (1f - MathF.Abs((h * 6f) % 2f - 1f));
+        float m = v - c;
+        var (r, g, b) = (int)(h * 6f) switch
+        {
+            0 => (c, x, 0f),
+            1 => (x, c, 0f),
+            2 => (0f, c, x),
+            3 => (0f, x, c),
+            4 => (x, 0f, c),
+            _ => (c, 0f, x),
+        };
+        return new Color(r + m, g + m, b + m, 1f);
+    }
+
+    private static SceneObject Model(string name, Color shellColor, Color detail, Func<Texture2D> label)
+    {
+        var root = new SceneObject(name, typeof(MeshFilter), typeof(MeshRenderer));
+        root.GetComponent<MeshFilter>()!.sharedMesh = shell.Value;
+        var renderer = root.GetComponent<MeshRenderer>()!;
+        renderer.sharedMaterials =
+        [
+            new Material(Shader.Find(ConsoleShaders.Plastic)) { name = name + " shell", color = shellColor },
+            new Material(Shader.Find(ConsoleShaders.Plastic)) { name = name + " grip", color = detail },
+        ];
+        var l = new SceneObject(LabelName, root.transform, typeof(SpriteRenderer));
+        l.transform.localPosition = new Vector3(0f, 0.1f, -Size.Z / 2f - 0.004f);
+        var lr = l.GetComponent<SpriteRenderer>()!;
+        // 128 x 100 pixels at 160 per unit: 0.8 x 0.625 of the shell's face.
+        lr.sprite = Sprite.Create(label(), LabelPixelsPerUnit);
+        lr.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = name + " label" };
+        lr.shadowCastingMode = ShadowCastingMode.Off;
+        return root;
+    }
+
+    private static Mesh BuildShell()
+    {
+        var b = new MeshBuilder();
+        b.AddRoundedBox(Size, 0.07f, segments: 3);
+        b.subMesh = 1;
+        // Grip ridges at the bottom front and the contact strip at the top edge.
+        for (int i = 0; i < 4; i++)
+            using (b.Part(new Vector3(0f, -0.4f - i * 0.045f, -Size.Z / 2f - 0.005f)))
+                b.AddBox(new Vector3(0.6f, 0.018f, 0.02f));
+        using (b.Part(new Vector3(0f, Size.Y / 2f - 0.03f, 0f)))
+            b.AddBox(new Vector3(0.72f, 0.07f, 0.12f));
+        return b.ToMesh("Cartridge shell");
+    }
+
+    private static Texture2D BlankLabel()
+    {
+        var p = new TexturePainter(128, 100, PaintOrigin.TopLeft, "Mystery label");
+        p.Clear(new Color(0.16f, 0.11f, 0.29f, 1f));
+        var t = p.Apply()!;
+        t.filterMode = FilterMode.Point;
+        return t;
+    }
+
+    /// <summary>The label of game <paramref name="n"/>: its colour, an icon and its name in bold pixels.</summary>
+    public static Texture2D Label(int n, string key)
+    {
+        var p = new TexturePainter(128, 100, PaintOrigin.TopLeft, "Cartridge label " + n);
+        var top = ShellColor(n);
+        p.Fill(Brush.Linear(new Vector2(0f, 0f), new Vector2(0f, 100f), Color.Lerp(top, Color.white, 0.45f), top));
+        p.StrokeRoundedRect(2f, 2f, 124f, 96f, 10f, 4f, Palette.Cream);
+        p.DrawIcon(icons[n % icons.Length], 41f, 14f, 46f, Palette.Ink);
+        p.DrawTextCentered(ShortName(key), 64f, 80f, Palette.Ink, 2);
+        var t = p.Apply()!;
+        t.filterMode = FilterMode.Bilinear;
+        return t;
+    }
+
+    /// <summary>A name that fits the label: its capitals, at most 9 characters.</summary>
+    public static string ShortName(string key)
+    {
+        var upper = key.ToUpperInvariant();
+        return upper.Length <= 9 ? upper : upper[..9];
+    }
+
+    private static Texture2D CartridgePicture(int n, string key)
+    {
+        var p = new TexturePainter(200, 240, PaintOrigin.TopLeft, "Cartridge picture " + n);
+        p.Clear(Color.clear);
+        p.DropShadowRoundedRect(20f, 16f, 160f, 200f, 16f, new Vector2(0f, 8f), 10f, Palette.Shadow.WithAlpha(0.35f));
+        p.FillRoundedRect(20f, 16f, 160f, 200f, 16f, Brush.Linear(new Vector2(0f, 16f), new Vector2(0f, 216f), Color.Lerp(ShellColor(n), Color.white, 0.25f), ShellColor(n)));
+        p.FillRect(44f, 16f, 112f, 10f, DetailColor(n));
+        for (int i = 0; i < 4; i++) p.FillRect(60f, 186f + i * 7f, 80f, 3f, DetailColor(n));
+        var label = Label(n, key);
+        var src = label.Pixels;
+        // The label stamped in the middle of the shell, scaled to 128 x 100.
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 128; x++)
+                p.SetPixel(36 + x, 48 + y, src[(99 - y) * 128 + x]);
+        var t = p.Apply()!;
+        t.filterMode = FilterMode.Bilinear;
+        return t;
+    }
+
+    private static Texture2D GamePicture(int n, string key)
+    {
+        var p = new TexturePainter(256, 192, PaintOrigin.TopLeft, "Mini-game picture " + n);
+        var c = ShellColor(n);
+        p.Fill(Brush.Radial(new Vector2(128f, 80f), 180f, Color.Lerp(c, Color.white, 0.5f), c));
+        for (int i = 0; i < 6; i++)
+            p.FillCircle(20f + i * 44f, 170f - (i % 2) * 12f, 26f, Color.Lerp(c, Palette.Ink, 0.25f));
+        p.DrawIconShadow(icons[n % icons.Length], 80f, 24f, 96f, new Vector2(0f, 5f), 6f, Palette.Shadow.WithAlpha(0.4f));
+        p.DrawIcon(icons[n % icons.Length], 80f, 24f, 96f, Palette.Cream);
+        p.DrawTextCentered(ShortName(key), 128f, 160f, Palette.Ink, 3);
+        var t = p.Apply()!;
+        t.filterMode = FilterMode.Bilinear;
+        return t;
+    }
+}
