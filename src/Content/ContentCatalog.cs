@@ -1,5 +1,7 @@
+using Handheld.Content.Consoles;
 using Handheld.Content.Foundation;
 using Handheld.Content.Localization;
+using Handheld.Content.Pixel;
 using Handheld.Content.Play;
 using Handheld.Content.Sounds;
 
@@ -12,6 +14,8 @@ public static class ContentCatalog
     {
         FoundationContent.Register();
         PlayContent.Register();
+        ConsoleContent.Register();
+        PixelContent.Register();
         LocalizationContent.Register();
         SoundContent.Register();
     }

@@ -55,10 +55,13 @@ public static class GameScene
     {
         r.numberMaps = 1;
         r.ignoreFirstMapRandom = 0;
-        r.numberMiniGames = 0;
-        r.numberCartSprite = 0;
-        r.numberGameSprite = 0;
-        r.numberCartObj = 0;
+        // Every numbered mini-game has its template, cartridge model and pictures.
+        int games = Handheld.Content.Play.MiniGameTable.Load().Count;
+        r.numberMiniGames = games;
+        r.numberCartSprite = games;
+        r.numberGameSprite = games;
+        r.numberCartObj = games;
+        r.verticalControllers = Handheld.Content.Consoles.ConsoleModels.Controllers();
         r.consoleFormat = ConsoleFormat.Vertical;
         r.ranks = ["Rank.Rookie", "Rank.Amateur", "Rank.Skilled", "Rank.Pro", "Rank.Expert", "Rank.Master", "Rank.Legend"];
         r.rankColors =

@@ -73,6 +73,7 @@ public sealed class ContentLoaderTests : GameTest
     public void The_cache_keeps_what_it_handed_out_and_retries_an_empty_slot()
     {
         RegisterNumbered<Controller>(ResourcesManager.PATH_CARTOBJ, ResourcesManager.CartObjName, 1);
+        Resources.Register(ResourcesManager.PATH_CARTOBJ + "Cartridge1", () => null); // an empty slot, whatever the content holds
         var loader = NewLoader(cartObjs: 2);
         var first = loader.GetCartObj(0);
         Assert.NotNull(first);
@@ -208,6 +209,7 @@ public sealed class PictureCacheTests : GameTest
             builds++;
             return Handheld.Engine.Rendering.Sprite.Create(new Handheld.Engine.Rendering.Texture2D(4, 4));
         });
+        Handheld.Engine.Assets.Resources.Register("GameImgs/MiniGameImg1", () => null); // no picture for game 1
         Hearthkit.OVBootstrapper.ExecuteOVManager();
         var o = new SceneObject("ResourcesManager");
         o.SetActive(false);
