@@ -98,9 +98,9 @@ public static class ConsoleShaders
             vec3 color = albedo.rgb * (lit * 0.85 + hh_Ambient(n) * 0.35);
             vec3 h = normalize(key + v);
             float power = mix(8.0, 96.0, clamp(_Glossiness, 0.0, 1.0));
-            float spec = pow(clamp(dot(n, h), 0.0, 1.0), power) * (0.25 + 0.6 * _Glossiness);
+            float specular = pow(clamp(dot(n, h), 0.0, 1.0), power) * (0.25 + 0.6 * _Glossiness);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.25;
-            color += vec3(spec) + rim * vec3(0.85, 0.92, 1.0);
+            color += vec3(specular) + rim * vec3(0.85, 0.92, 1.0);
             color = mix(color, vec3(1.0, 0.98, 0.9), clamp(_RevealFlash, 0.0, 1.0) * 0.85);
             finalColor = vec4(color, albedo.a);
         }
