@@ -1,0 +1,19 @@
+using Handheld.Engine.UI;
+
+namespace Orvane;
+
+/// <summary>
+/// The tutorial card's content. Minimal for now: its play button and the game it was last filled for; the casual
+/// interface fills and places the card.
+/// </summary>
+public class CasualTutorialView : OVBehaviour
+{
+    /// <summary>The card's play button.</summary>
+    public Button? play;
+
+    /// <summary>The game the card was last shown for; -1 before the first show.</summary>
+    [NonSerialized] public int shownId = -1;
+
+    /// <summary>Fills the card for mini-game <paramref name="id"/> and keeps it above <paramref name="console"/>.</summary>
+    public virtual void Show(int id, MiniGame? game, Controller? console, object? camera) => shownId = id;
+}
