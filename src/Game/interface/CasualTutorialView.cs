@@ -1,3 +1,4 @@
+using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
 
 namespace Orvane;
@@ -15,5 +16,5 @@ public class CasualTutorialView : OVBehaviour
     [NonSerialized] public int shownId = -1;
 
     /// <summary>Fills the card for mini-game <paramref name="id"/> and keeps it above <paramref name="console"/>.</summary>
-    public virtual void Show(int id, MiniGame? game, Controller? console, object? camera) => shownId = id;
+    public virtual void Show(int id, MiniGame? game, Controller? console, Camera? camera) => shownId = id;
 }

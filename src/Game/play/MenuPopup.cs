@@ -1,3 +1,5 @@
+using Handheld.Engine.Rendering;
+
 namespace Orvane;
 
 /// <summary>
@@ -37,8 +39,13 @@ public class MenuPopup : AMenu
         play.interactable = true;
     }
 
-    // The camera the card is placed by: the console's when its rig has one, else the main rig.
-    private static object? ConsoleCamera(Character? character) => CAM;
+    // The camera the card is placed by: the console's when its rig has one, else the main camera.
+    private static Camera? ConsoleCamera(Character? character)
+    {
+        var rig = character ? character!.sceneObject.GetComponent<ConsoleRigLayout>() : null;
+        if (rig) return rig!.ConsoleCamera;
+        return CAM ? CAM.ovCamera : null;
+    }
 
     /// <summary>The play button: accepts the card once.</summary>
     public void Continue()

@@ -1,6 +1,7 @@
 using Handheld.Engine.Hosting;
 using Handheld.Engine.Input;
 using Handheld.Engine.Mathematics;
+using Handheld.Engine.Rendering;
 
 namespace Orvane;
 
@@ -192,7 +193,7 @@ public partial class Player
         var casual = hud ? hud.casualUI : null;
         var bindings = casual ? casual!.mainBindings : null;
         _matchmakingTarget = bindings ? bindings!.matchmakingTarget : null;
-        if (_matchmakingTarget) _matchmakingTarget!.Follow(_matchmaking.Target, CAM);
+        if (_matchmakingTarget) _matchmakingTarget!.Follow(_matchmaking.Target, CAM ? CAM.ovCamera : Camera.main);
         Character.PlayEffect(LockSound, matchmakingLockVolume);
     }
 

@@ -127,9 +127,9 @@ public abstract class ExploreTest : GameTest
         hud.enemyScore = Node("EnemyScore", o);
         hud.timerContainer = Node("TimerGroup", o);
         hud.explorationButtons = Node("ExplorationButtons", o);
-        hud.bFight = ButtonOn("Fight", hud.explorationButtons).sceneObject;
-        hud.bBag = ButtonOn("Bag", hud.explorationButtons).sceneObject;
-        hud.bCollectible = ButtonOn("Collect", hud.explorationButtons).sceneObject;
+        hud.bFight = ButtonOn("Fight", hud.explorationButtons);
+        hud.bBag = ButtonOn("Bag", hud.explorationButtons);
+        hud.bCollectible = ButtonOn("Collect", hud.explorationButtons);
         hud.bShopRaccourci = ButtonOn("Shop", hud.explorationButtons);
         hud.bMinimap = ButtonOn("Minimap", hud.explorationButtons);
         hud.bBack = ButtonOn("Back", hud.explorationButtons);

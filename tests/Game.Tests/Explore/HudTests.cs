@@ -60,7 +60,7 @@ public sealed class HudTests : ExploreTest
         Click(hud.bFight);
         Assert.False(player.IsControllable);
         Assert.Equal(1, Played("SelectChallenge"));
-        Assert.False(hud.bFight!.activeSelf);
+        Assert.False(hud.bFight!.sceneObject.activeSelf);
         Assert.False(hud.explorationButtons!.activeSelf);
         Click(hud.bFight); // the same frame: gate 5 refuses
         Assert.Equal(1, Played("SelectChallenge"));
@@ -91,13 +91,13 @@ public sealed class HudTests : ExploreTest
     {
         Click(hud.bBag);
         Assert.False(player.canFight);
-        Assert.False(hud.bBag!.activeSelf);
+        Assert.False(hud.bBag!.sceneObject.activeSelf);
         Assert.False(hud.bShopRaccourci!.sceneObject.activeSelf);
         Assert.True(hud.bCloseBag!.sceneObject.activeSelf);
         Assert.True(hud.bTurnPage!.sceneObject.activeSelf);
         Click(hud.bCloseBag);
         Assert.True(player.canFight);
-        Assert.True(hud.bBag.activeSelf);
+        Assert.True(hud.bBag.sceneObject.activeSelf);
         Assert.False(hud.bCloseBag.sceneObject.activeSelf);
     }
 
