@@ -20,7 +20,7 @@ public sealed class AutoGuideTests : ExploreTest
     private RivalMatchmaking Guide => player.matchmaking!;
 
     private static RivalFriendshipSnapshot Snapshot(RivalFriendshipStage stage, int won) =>
-        new() { Deck = [0, 2, 3], Stage = stage, WonCount = won };
+        new("", stage) { Deck = [0, 2, 3], WonCount = won };
 
     private Challenger Met(Challenger r, int won)
     {
