@@ -25,10 +25,13 @@ public static class AvatarContent
     /// <summary>Where the chase camera sits behind and above the avatar, and its downward look.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 3.4f, -7.2f);
 
+    private static readonly Lazy<SceneObject> player = new(() => TownContent.Template(BuildPlayer));
+    private static readonly Lazy<SceneObject> hud = new(() => TownContent.Template(HudViews.Build));
+
     public static void Register()
     {
-        Resources.RegisterTemplate(PlayerPath, BuildPlayer);
-        Resources.RegisterTemplate(HudPath, HudViews.Build);
+        Resources.Register(PlayerPath, () => player.Value);
+        Resources.Register(HudPath, () => hud.Value);
     }
 
     /// <summary>

@@ -67,6 +67,9 @@ public abstract class ExploreTest : GameTest
     protected ExploreTest()
     {
         SalonRoom.Active = null;
+        // A bare map and no scene avatar, whatever the catalogue brings: the fixture builds its own.
+        Resources.RegisterTemplate("Maps/Map0", () => new SceneObject("Map0", typeof(Map)));
+        Resources.Register(Handheld.Content.Avatar.AvatarContent.PlayerPath, () => null);
         scene = StartGame();
         game = scene.game;
         scene.resourcesManager.numberMiniGames = GameCount;
