@@ -41,8 +41,9 @@ public static class HudKit
         if (icons.TryGetValue(key, out var sprite) && sprite.IsAlive) return sprite;
         const int size = 96;
         var painter = new TexturePainter(size, size, name: "Icon " + icon);
-        painter.DrawIconShadow(icon, size * 0.5f, size * 0.5f, size * 0.8f, new Vector2(0f, 3f), 4f, Palette.Shadow.WithAlpha(0.3f));
-        painter.DrawIcon(icon, size * 0.5f, size * 0.5f, size * 0.8f, Brush.Solid(color));
+        const float pad = size * 0.1f;
+        painter.DrawIconShadow(icon, pad, pad, size - 2f * pad, new Vector2(0f, 3f), 4f, Palette.Shadow.WithAlpha(0.3f));
+        painter.DrawIcon(icon, pad, pad, size - 2f * pad, Brush.Solid(color));
         var texture = painter.Apply()!;
         return icons[key] = Sprite.Create(texture, 100f);
     }

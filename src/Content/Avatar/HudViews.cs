@@ -120,7 +120,7 @@ public static class HudViews
 
     private static void BuildScores(RectTransform screen, MenuGame hud)
     {
-        var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -110f), new Vector2(460f, 150f));
+        var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(460f, 150f));
         hud.challenge = challenge.sceneObject;
         var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-120f, 0f), new Vector2(170f, 120f), typeof(Image));
         HudKit.PanelImage(bubble, HudKit.Panel(Palette.Mint, 40f, 10f));
@@ -136,7 +136,7 @@ public static class HudViews
         hud.tHighscore.sceneObject.SetActive(false);
         challenge.sceneObject.SetActive(false);
 
-        var timer = HudKit.Rect("TimerContainer", screen, Top, new Vector2(0f, -246f), new Vector2(220f, 70f), typeof(Image));
+        var timer = HudKit.Rect("TimerContainer", screen, Top, new Vector2(0f, -380f), new Vector2(220f, 70f), typeof(Image));
         HudKit.PanelImage(timer, HudKit.Panel(Palette.Apricot, 30f, 8f));
         hud.tTimeMinigame = HudKit.Text("Timer", timer, Middle, Vector2.Zero, new Vector2(200f, 60f), 40);
         hud.timerContainer = timer.sceneObject;
@@ -173,7 +173,7 @@ public static class HudViews
     private static void BuildHome(Transform parent)
     {
         var screen = HudKit.Stretch("MenuHome", parent, typeof(Image));
-        screen.sceneObject.GetComponent<Image>()!.color = Palette.Mint.WithAlpha(0.35f);
+        screen.sceneObject.GetComponent<Image>()!.color = Palette.Mint.WithAlpha(0.12f);
         var home = screen.sceneObject.AddComponent<MenuHome>();
         var card = HudKit.Rect("Title card", screen, Top, new Vector2(0f, -330f), new Vector2(600f, 330f), typeof(Image));
         HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 48f, 20f));

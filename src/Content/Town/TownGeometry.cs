@@ -186,7 +186,7 @@ public static class TownGeometry
     // wall, each a single quad (a town has thousands of windows).
     private static void Window(MeshBuilder b, Vector3 wallPoint, float yaw, Vector2 size, Color trim)
     {
-        using (b.Part(wallPoint, new Vector3(-90f, yaw, 0f)))
+        using (b.Part(wallPoint, new Vector3(90f, yaw, 0f)))
         {
             b.color = trim;
             using (b.Part(new Vector3(0f, 0.03f, 0f)))

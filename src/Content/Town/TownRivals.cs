@@ -57,7 +57,7 @@ public static class TownRivals
     // A rank-coloured pill with the rank's title, above the head, facing the camera.
     private static void Badge(Challenger rival)
     {
-        var badge = new SceneObject("Badge", rival.transform, typeof(RectTransform), typeof(Canvas), typeof(LookAtConstraint));
+        var badge = new SceneObject("Badge", rival.transform, typeof(RectTransform), typeof(Canvas), typeof(LookAtConstraint), typeof(WorldCanvasCamera));
         var rt = (RectTransform)badge.transform;
         rt.sizeDelta = new Vector2(220f, 64f);
         rt.localPosition = new Vector3(0f, BadgeHeight, 0f);
