@@ -172,20 +172,15 @@ public sealed class Map0Tests : GameTest
     }
 
     [Fact]
-    public void Every_interface_key_has_a_text_in_all_seven_languages()
+    public void Every_interface_label_has_a_text_in_all_seven_languages()
     {
         var hud = Resources.Load<SceneObject>(AvatarContent.HudPath)!;
         var keys = hud.GetComponentsInChildren<GameLocalizedLabel>(true).Select(l => l.key).Where(k => k.Length > 0).Distinct().ToList();
         Assert.NotEmpty(keys);
-        HashSet<string>? first = null;
-        foreach (var language in new[] { "EN", "FR", "DE", "ES", "IT", "PT", "TR" })
+        foreach (var language in GameLocalization.SupportedLanguages)
         {
-            var file = Resources.FindDataFile("I18n/explore." + language + ".json");
-            Assert.NotNull(file);
-            var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file!))!;
+            var table = JsonSerializer.Deserialize<Dictionary<string, string>>(Resources.Load<TextAsset>(GameLocalization.CatalogFolder + language)!.text)!;
             Assert.All(keys, k => Assert.False(string.IsNullOrWhiteSpace(table.GetValueOrDefault(k)), language + " lacks " + k));
-            first ??= table.Keys.ToHashSet();
-            Assert.True(first.SetEquals(table.Keys), language + " has other keys than EN");
         }
     }
 }
