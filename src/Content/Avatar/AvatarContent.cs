@@ -1,4 +1,5 @@
 using Handheld.Content.Characters;
+using Handheld.Content.Consoles;
 using Handheld.Content.Town;
 using Handheld.Engine.Assets;
 using Handheld.Engine.Physics;
@@ -24,6 +25,11 @@ public static class AvatarContent
 
     /// <summary>Where the chase camera sits behind and above the avatar, and its downward look.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 3.4f, -7.2f);
+
+    /// <summary>With the console content, the console is held this far in front of the camera.</summary>
+    public static readonly Vector3 HeldConsoleOffset = new(0f, 0f, 6f);
+
+    public const string ConsoleRigName = "ConsoleRig";
 
     private static readonly Lazy<SceneObject> player = new(() => TownContent.Template(BuildPlayer));
     private static readonly Lazy<SceneObject> hud = new(() => TownContent.Template(HudViews.Build));
@@ -51,12 +57,32 @@ public static class AvatarContent
         cam.transform.localPosition = CameraOffset;
         cam.transform.localRotation = Quaternion.Identity;
 
+        if (Resources.Exists(ConsoleModels.Folder + "Console0")) HoldConsole(root, character, cam);
+
         var hud = EngineObject.Instantiate(hudTemplate, root.transform);
         hud.name = "GameUI";
         game.menuGame = hud.GetComponentInChildren<MenuGame>(true)!;
         game.menuHome = hud.GetComponentInChildren<MenuHome>(true)!;
         game.menuWin = hud.GetComponentInChildren<MenuWin>(true)!;
         game.menuLose = hud.GetComponentInChildren<MenuLose>(true)!;
+    }
+
+    // The console is held in front of the camera, which draws it and its touch controls: the rig hangs from the
+    // main camera, the control canvas is laid over the console by the console rig.
+    private static void HoldConsole(SceneObject root, Character character, Cam cam)
+    {
+        var camera = cam.ovCamera;
+        var node = character.transform.Find(ConsoleRigName);
+        if (!camera || node is null) return;
+        var resources = root.GetComponentInChildren<ResourcesManager>(true);
+        if (resources && resources!.controllers.Length == 0 && resources.verticalControllers.Length == 0)
+            resources.verticalControllers = ConsoleModels.Controllers();
+        node.SetParent(camera!.transform, false);
+        node.localPosition = HeldConsoleOffset;
+        node.localRotation = Quaternion.Identity;
+        if (character.controllerParent is not null) character.controllerParent.localScale = Vector3.One;
+        var rig = ConsoleControls.Attach(character, camera);
+        if (rig.controls) rig.controls!.transform.SetParent(root.transform, false);
     }
 
     private static SceneObject BuildPlayer()
@@ -86,7 +112,7 @@ public static class AvatarContent
 
         // The console is held at chest height in front of the body; the hands group is what the round flow
         // raises and lowers, and the console model goes on the anchor inside it.
-        var pivot = new SceneObject("ConsoleRig", o.transform);
+        var pivot = new SceneObject(ConsoleRigName, o.transform);
         pivot.transform.localPosition = new Vector3(0f, 1.32f, 0.42f);
         var hands = new SceneObject(HandsName, pivot.transform);
         hands.transform.localPosition = new Vector3(0f, Character.DefaultHiddenHandsY, 0f);

@@ -43,27 +43,28 @@ public static class HudViews
         hud.bMinimap = HudKit.Button("Minimap", screen, TopLeft, new Vector2(66f, -180f), new Vector2(92f, 92f), Palette.Mint, null, Icon.Star);
         hud.menuCoin = BuildCandyCounter(screen);
 
+        // The bottom controls stand clear of the ad banner along the screen's bottom edge.
         var exploring = HudKit.Stretch("ExplorationButtons", screen);
         hud.explorationButtons = exploring.sceneObject;
-        hud.bBag = HudKit.Button("Bag", exploring, BottomLeft, new Vector2(104f, 128f), new Vector2(140f, 140f), Palette.Mint, null, Icon.Cartridge);
+        hud.bBag = HudKit.Button("Bag", exploring, BottomLeft, new Vector2(104f, 200f), new Vector2(140f, 140f), Palette.Mint, null, Icon.Cartridge);
         Caption(hud.bBag.transform, "Hud.Bag");
         hud.notif = Dot(hud.bBag.transform);
-        hud.bShopRaccourci = HudKit.Button("Shop", exploring, BottomRight, new Vector2(-104f, 128f), new Vector2(140f, 140f), Palette.Rose, null, Icon.Candy);
+        hud.bShopRaccourci = HudKit.Button("Shop", exploring, BottomRight, new Vector2(-104f, 200f), new Vector2(140f, 140f), Palette.Rose, null, Icon.Candy);
         Caption(hud.bShopRaccourci.transform, "Hud.Shop");
-        hud.bFight = HudKit.Button("Fight", screen, Bottom, new Vector2(0f, 300f), new Vector2(320f, 124f), Palette.Apricot, "Hud.Fight", Icon.Console, 46);
-        hud.bCollectible = HudKit.Button("Collect", screen, Bottom, new Vector2(0f, 300f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
-        hud.bCollectibleReward = HudKit.Button("CollectReward", screen, Bottom, new Vector2(0f, 300f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
+        hud.bFight = HudKit.Button("Fight", screen, Bottom, new Vector2(0f, 370f), new Vector2(320f, 124f), Palette.Apricot, "Hud.Fight", Icon.Console, 46);
+        hud.bCollectible = HudKit.Button("Collect", screen, Bottom, new Vector2(0f, 370f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
+        hud.bCollectibleReward = HudKit.Button("CollectReward", screen, Bottom, new Vector2(0f, 370f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
         foreach (var b in new[] { hud.bFight, hud.bCollectible, hud.bCollectibleReward }) b.sceneObject.SetActive(false);
 
         // The bag's controls replace the exploring buttons while it is open.
-        hud.bCloseBag = HudKit.Button("CloseBag", screen, BottomLeft, new Vector2(104f, 128f), new Vector2(140f, 140f), Palette.Cream, null, Icon.Cross);
-        hud.bTurnPage = HudKit.Button("PagePrevious", screen, Bottom, new Vector2(-150f, 128f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
+        hud.bCloseBag = HudKit.Button("CloseBag", screen, BottomLeft, new Vector2(104f, 200f), new Vector2(140f, 140f), Palette.Cream, null, Icon.Cross);
+        hud.bTurnPage = HudKit.Button("PagePrevious", screen, Bottom, new Vector2(-150f, 200f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
         hud.bTurnPage.transform.GetChild(0).localEulerAngles = new Vector3(0f, 0f, 180f);
-        hud.bTurnDownPage = HudKit.Button("PageNext", screen, Bottom, new Vector2(150f, 128f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
-        hud.bHighscore = HudKit.Button("Records", screen, BottomRight, new Vector2(-104f, 128f), new Vector2(140f, 140f), Palette.Apricot, null, Icon.Star);
+        hud.bTurnDownPage = HudKit.Button("PageNext", screen, Bottom, new Vector2(150f, 200f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
+        hud.bHighscore = HudKit.Button("Records", screen, BottomRight, new Vector2(-104f, 200f), new Vector2(140f, 140f), Palette.Apricot, null, Icon.Star);
         Caption(hud.bHighscore.transform, "Hud.Records");
-        hud.bEquip = HudKit.Button("Equip", screen, Bottom, new Vector2(0f, 270f), new Vector2(260f, 96f), Palette.Apricot, "Hud.Equip", Icon.Check, 34);
-        var locked = HudKit.Rect("Locked", screen, Bottom, new Vector2(0f, 270f), new Vector2(96f, 96f), typeof(Image));
+        hud.bEquip = HudKit.Button("Equip", screen, Bottom, new Vector2(0f, 340f), new Vector2(260f, 96f), Palette.Apricot, "Hud.Equip", Icon.Check, 34);
+        var locked = HudKit.Rect("Locked", screen, Bottom, new Vector2(0f, 340f), new Vector2(96f, 96f), typeof(Image));
         locked.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Lock, Palette.Ink);
         hud.locked = locked.sceneObject;
         foreach (var b in new Button[] { hud.bCloseBag, hud.bTurnPage, hud.bTurnDownPage, hud.bHighscore, hud.bEquip }) b.sceneObject.SetActive(false);

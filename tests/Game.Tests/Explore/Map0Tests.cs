@@ -138,6 +138,27 @@ public sealed class Map0Tests : GameTest
     }
 
     [Fact]
+    public void With_the_console_content_the_avatar_holds_a_console_model_in_front_of_the_camera()
+    {
+        Runtime.Reset();
+        Handheld.Content.Consoles.ConsoleContent.Register();
+        var game = GameLaunch.Run();
+        Step(2);
+        var character = OVBehaviour.PLAYER.character;
+        var model = character.controllerParent!.GetComponentInChildren<Controller>(true);
+        Assert.NotNull(model);
+        Assert.True(character.controllerParent.IsChildOf(game.cam.ovCamera!.transform));
+        var rig = character.sceneObject.GetComponent<ConsoleRigLayout>();
+        Assert.NotNull(rig);
+        Assert.Same(game.cam.ovCamera, rig!.ConsoleCamera);
+        StepSeconds(0.6f);
+        Assert.False(model!.sceneObject.activeSelf); // lowered while exploring
+        character.HideController(false, null);
+        Assert.True(model.sceneObject.activeSelf);
+        StepSeconds(0.6f);
+    }
+
+    [Fact]
     public void The_home_play_button_leads_into_exploring_and_the_hud()
     {
         var game = scene.game;
