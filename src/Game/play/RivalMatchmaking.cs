@@ -56,7 +56,8 @@ public sealed class RivalMatchmaking
     internal float lastMotionAt;
     internal Vector3 lastMotionPosition;
     internal Vector3 plannedTargetPosition;
-    internal Vector3[]? corners;
+    /// <summary>The route being followed; empty when idle. Reused, so re-planning allocates nothing.</summary>
+    internal readonly List<Vector3> corners = new();
     internal int cornerIndex;
     internal bool hasCandidate;
     internal bool playedBrake;
@@ -68,6 +69,9 @@ public sealed class RivalMatchmaking
     internal Func<IReadOnlyList<SalonInvite>> beatenRivals = SalonProgress.Read;
 
     private readonly List<Challenger> found = new();
+
+    // The best route of the last search, reused from search to search.
+    private readonly List<Vector3> bestRoute = new();
 
     public RivalMatchmaking(Motion motion, Action? playBrake)
     {
@@ -89,7 +93,7 @@ public sealed class RivalMatchmaking
         if (!currentMap || IsGuiding) return false;
         if (ReferenceEquals(currentMap, map) && Now < nextSearch) return hasCandidate;
         nextSearch = Now + SearchInterval;
-        hasCandidate = FindCandidate(currentMap!, actor.MatchmakingPosition, gameCount, out _, out _);
+        hasCandidate = FindCandidate(currentMap!, actor.MatchmakingPosition, gameCount, out _);
         return hasCandidate;
     }
 
@@ -97,13 +101,14 @@ public sealed class RivalMatchmaking
     public bool Begin(Map? currentMap, Character actor, int gameCount)
     {
         if (!currentMap || IsGuiding) return false;
-        if (!FindCandidate(currentMap!, actor.MatchmakingPosition, gameCount, out var best, out var route))
+        if (!FindCandidate(currentMap!, actor.MatchmakingPosition, gameCount, out var best))
         {
             hasCandidate = false;
             return false;
         }
         target = best;
-        corners = route;
+        corners.Clear();
+        corners.AddRange(bestRoute);
         cornerIndex = 0;
         plannedTargetPosition = best!.transform.position;
         lastMotionPosition = actor.MatchmakingPosition;
@@ -152,11 +157,11 @@ public sealed class RivalMatchmaking
         found.Clear();
     }
 
-    /// <summary>The candidate with the lowest cost from <paramref name="origin"/> and its route, or false.</summary>
-    internal bool FindCandidate(Map currentMap, Vector3 origin, int gameCount, out Challenger? best, out Vector3[]? route)
+    /// <summary>The candidate with the lowest cost from <paramref name="origin"/>, its route left in <see cref="bestRoute"/>; or false.</summary>
+    internal bool FindCandidate(Map currentMap, Vector3 origin, int gameCount, out Challenger? best)
     {
         best = null;
-        route = null;
+        bestRoute.Clear();
         if (refreshProgress || !ReferenceEquals(currentMap, map)) RefreshCandidates(currentMap, gameCount);
         if (!NavMesh.SamplePosition(origin, out var from, SampleDistance, NavMesh.AllAreas)) return false;
         float bestCost = float.PositiveInfinity;
@@ -176,7 +181,7 @@ public sealed class RivalMatchmaking
             if (cost >= bestCost) continue;
             bestCost = cost;
             best = rival;
-            route = path.corners;
+            CopyRoute(bestRoute);
         }
         return best is not null;
     }
@@ -239,7 +244,7 @@ public sealed class RivalMatchmaking
             return null;
         }
 
-        if (now >= nextRepath && (Vector3.Distance(q, plannedTargetPosition) > 1.5f || corners is null || cornerIndex >= corners.Length))
+        if (now >= nextRepath && (Vector3.Distance(q, plannedTargetPosition) > 1.5f || cornerIndex >= corners.Count))
         {
             plannedTargetPosition = q;
             nextRepath = now + RepathInterval;
@@ -250,13 +255,13 @@ public sealed class RivalMatchmaking
                 Fail(actor);
                 return null;
             }
-            corners = path.corners;
+            CopyRoute(corners);
             cornerIndex = 0;
         }
 
-        var route = corners ?? Array.Empty<Vector3>();
-        while (cornerIndex < route.Length && Flat(route[cornerIndex] - p).Length() <= CornerTolerance) cornerIndex++;
-        if (cornerIndex >= route.Length)
+        var route = corners;
+        while (cornerIndex < route.Count && Flat(route[cornerIndex] - p).Length() <= CornerTolerance) cornerIndex++;
+        if (cornerIndex >= route.Count)
         {
             speed = 0f;
             actor.DriveMatchmaking(Vector3.Zero, actor.MatchmakingRotation);
@@ -269,7 +274,7 @@ public sealed class RivalMatchmaking
         var u = toCorner / h;
         float limitSpeed;
         var steering = u;
-        if (cornerIndex + 1 < route.Length)
+        if (cornerIndex + 1 < route.Count)
         {
             var n = VectorMath.Normalized(Flat(route[cornerIndex + 1] - corner));
             float k = Vector3.Dot(u, n);
@@ -309,7 +314,7 @@ public sealed class RivalMatchmaking
     {
         if (target is null) return;
         target = null;
-        corners = null;
+        corners.Clear();
         nextSearch = 0f;
         if (actor) actor!.EndMatchmakingMotion();
     }
@@ -352,6 +357,13 @@ public sealed class RivalMatchmaking
     }
 
     internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private void CopyRoute(List<Vector3> into)
+    {
+        into.Clear();
+        var points = path.Corners;
+        for (int i = 0; i < points.Length; i++) into.Add(points[i]);
+    }
 
     // Turns unit vector a toward unit vector b by t of the angle between them.
     private static Vector3 SlerpDirection(Vector3 a, Vector3 b, float t)

@@ -31,7 +31,7 @@ public sealed class AutoGuideTests : ExploreTest
     private Challenger? Choose()
     {
         Guide.refreshProgress = true;
-        return Guide.FindCandidate(game.map!, character.MatchmakingPosition, GameCount, out var best, out _) ? best : null;
+        return Guide.FindCandidate(game.map!, character.MatchmakingPosition, GameCount, out var best) ? best : null;
     }
 
     private void ProveRank(int rank) => beaten.Add(new SalonInvite { identity = "beaten-" + rank, rank = rank });
@@ -185,7 +185,7 @@ public sealed class AutoGuideTests : ExploreTest
         ]));
         rival.isDefeat = false;
         player.BeginMatchmaking();
-        Assert.True(Guide.corners!.Length > 2); // round the wall, not through it
+        Assert.True(Guide.corners.Count > 2); // round the wall, not through it
         var (_, facing, seconds) = RunGuide(rival, 20f);
         Assert.True(seconds < 20f, "the guide never arrived");
         Assert.InRange(facing, 0f, 5f);
@@ -231,6 +231,28 @@ public sealed class AutoGuideTests : ExploreTest
         Time.timeScale = 1f;
         Step(2);
         Assert.Equal(0f, body.velocity.Length(), 3);
+    }
+
+    [Fact]
+    public void Steady_guiding_frames_allocate_nothing_even_while_re_planning()
+    {
+        rival.isDefeat = false;
+        rival.transform.position = new Vector3(-50f, 0f, 50f);
+        player.BeginMatchmaking();
+        // Warm up: the physics and nav buffers reach their sizes in the first re-plans.
+        for (int i = 0; i < 90; i++) { rival.transform.position += new Vector3(0.1f, 0f, 0f); Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int plans = 0;
+        var planned = Guide.plannedTargetPosition;
+        for (int i = 0; i < 60; i++)
+        {
+            rival.transform.position += new Vector3(0.1f, 0f, 0f);
+            Step();
+            if (Guide.plannedTargetPosition != planned) { planned = Guide.plannedTargetPosition; plans++; }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(player.IsGuidingToRival);
+        Assert.True(plans >= 2);
     }
 
     [Fact]
