@@ -174,6 +174,16 @@ public sealed class Map0Tests : GameTest
     }
 
     [Fact]
+    public void Steady_exploring_frames_in_the_town_allocate_nothing()
+    {
+        scene.game.menuHome.bPlay!.onClick.Invoke();
+        Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void From_the_spawn_the_guide_leads_to_the_starter_rival_and_the_duel_begins()
     {
         scene.game.menuHome.bPlay!.onClick.Invoke();
