@@ -30,6 +30,15 @@ internal sealed class RecordingBag : BagManager
     public override void CloseBag(Action? onComplete) => pendingClose = onComplete;
 }
 
+/// <summary>A cartridge slot without a console model: a plugged cartridge counts as seated at once.</summary>
+internal sealed class InstantSlot : PlugCart
+{
+    public override void InitCart(int numCart)
+    {
+        if (PLAYER && PLAYER.character) PLAYER.character.OnCartridgeInserted();
+    }
+}
+
 /// <summary>A gesture whose state and movement the tests set before handing it to the steering.</summary>
 internal sealed class FakePan : GestureRecognizer
 {
@@ -74,6 +83,9 @@ public abstract class ExploreTest : GameTest
         game = scene.game;
         scene.resourcesManager.numberMiniGames = GameCount;
         scene.resourcesManager._miniGames = new MiniGame?[GameCount];
+        // No console model: the HUD and the steering are tested on their own.
+        scene.resourcesManager.controllers = [];
+        scene.resourcesManager.verticalControllers = [];
         sound = new SceneObject("RecordingSound", Hub.transform, typeof(RecordingSound)).GetComponent<RecordingSound>()!;
 
         hud = BuildHud(out popup, out card);
@@ -90,7 +102,7 @@ public abstract class ExploreTest : GameTest
         var root = new SceneObject("Player");
         root.SetActive(false);
         player = root.AddComponent<Player>();
-        var avatar = new SceneObject("Character", root.transform, typeof(PlugCart), typeof(Rigidbody), typeof(CapsuleCollider));
+        var avatar = new SceneObject("Character", root.transform, typeof(InstantSlot), typeof(Rigidbody), typeof(CapsuleCollider));
         avatar.tag = "Player";
         avatar.transform.position = new Vector3(0f, 0.95f, 0f);
         var capsule = avatar.GetComponent<CapsuleCollider>()!;
