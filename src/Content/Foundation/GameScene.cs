@@ -27,6 +27,8 @@ public static class GameScene
         ConfigureResources(resources);
         var cam = Add<Cam>(root, "CameraRig");
         cam.ovCamera = BuildCamera(cam);
+        // The avatar and the interface, when their content is registered.
+        Avatar.AvatarContent.AddTo(root, game, cam);
 
         root.SetActive(true);
         return new GameSceneObjects(root, game, data, resources, cam, clock);

@@ -13,4 +13,7 @@ public class BagManager : OVBehaviour
     public virtual void CloseBag() { }
 
     public virtual void CloseBag(Action? onComplete) => onComplete?.Invoke();
+
+    /// <summary>Turns to the previous page (direction 2) or the next one.</summary>
+    public virtual void TurnPage(int direction) { }
 }

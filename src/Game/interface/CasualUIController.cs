@@ -12,6 +12,18 @@ public class CasualUIController : OVBehaviour
     /// <summary>The ad banner's rectangle, which views keep clear of.</summary>
     public RectTransform? banner;
 
+    /// <summary>The casual collection view; when set, the collection shows here instead of in the 3D bag.</summary>
+    public SceneObject? collectionView;
+
+    /// <summary>The main view's bindings (the guide's lock marker).</summary>
+    public CasualMainBindings? mainBindings;
+
+    /// <summary>Enters or leaves collection mode.</summary>
+    public virtual void SetCollection(bool visible) { }
+
+    /// <summary>Shows the round's score to beat (or the record) on the objective label.</summary>
+    public virtual void SetObjective(int goal) { }
+
     public virtual void SetExploration(bool exploring) { }
 
     public virtual void Refresh() { }

@@ -1,12 +1,22 @@
 using Handheld.Engine.Animation;
+using Handheld.Engine.Mathematics;
 using Handheld.Engine.Physics;
 using Orvane.Hearthkit;
 
 namespace Orvane;
 
-// The avatar's body: its animators, physics body and the aim that offers Fight or a pickup while exploring.
+// The avatar's body: its animators, physics body, the aim that offers Fight or a pickup while exploring, walking
+// and the motion the rival auto-guide drives.
 public partial class Character
 {
+    /// <summary>Walking speed at full steering ratio over the authored <see cref="movementSpeed"/>.</summary>
+    public const float ExplorationSpeedFactor = 1.5333333f;
+
+    public const float WalkAnimationSpeed = 1.3333334f;
+
+    /// <summary>Below this speed a guided avatar counts as standing.</summary>
+    public const float GuideWalkThreshold = 0.08f;
+
     /// <summary>The right and left hands' animators.</summary>
     public Animator? animRight;
     public Animator? animLeft;
@@ -16,8 +26,13 @@ public partial class Character
 
     [NonSerialized] internal Animator? _animator;
     [NonSerialized] internal Rigidbody? _rbCharacter;
+    [NonSerialized] internal RigidbodyInterpolation _preMatchmakingInterpolation;
 
     private static readonly RaycastHit[] aimHits = new RaycastHit[16];
+    private static readonly int WalkId = Animator.StringToHash("Walk");
+
+    // The guide's sight ray: the first few hits are enough to skip the avatar's own colliders.
+    private readonly RaycastHit[] sightHits = new RaycastHit[8];
 
     private void AwakeBody()
     {
@@ -96,6 +111,107 @@ public partial class Character
         return found;
     }
 
+    // ---- walking and the guide's motion ----
+
+    /// <summary>The walking speed at full ratio.</summary>
+    public float ExplorationSpeed => movementSpeed * ExplorationSpeedFactor;
+
+    /// <summary>Where the guide measures from: the body's position.</summary>
+    public Vector3 MatchmakingPosition => _rbCharacter ? _rbCharacter!.position : transform.position;
+
+    public Quaternion MatchmakingRotation => _rbCharacter ? _rbCharacter!.rotation : transform.rotation;
+
+    // Physics never spins or tips the avatar.
+    public override void FixedUpdate()
+    {
+        if (!_rbCharacter) return;
+        _rbCharacter!.angularVelocity = Vector3.Zero;
+        _rbCharacter.inertiaTensorRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Walks forward (positive) or backward at <paramref name="ratioMovement"/> of the walking speed.</summary>
+    public void Move(float ratioMovement)
+    {
+        if (_animator) _animator!.speed = WalkAnimationSpeed;
+        if (_rbCharacter) _rbCharacter!.velocity = transform.forward * (ratioMovement * ExplorationSpeed);
+        if (_animator) _animator!.SetBool(WalkId, true);
+    }
+
+    /// <summary>Halts the avatar: walk off, normal animation speed, no velocity.</summary>
+    public void StopMoving()
+    {
+        if (_animator)
+        {
+            _animator!.SetBool(WalkId, false);
+            _animator.speed = 1f;
+        }
+        _delayAccel = 0f;
+        if (_rbCharacter) _rbCharacter!.velocity = Vector3.Zero;
+    }
+
+    /// <summary>A guide takes the body over: its motion is interpolated between physics steps.</summary>
+    public void BeginMatchmakingMotion()
+    {
+        if (!_rbCharacter) return;
+        _preMatchmakingInterpolation = _rbCharacter!.interpolation;
+        _rbCharacter.interpolation = RigidbodyInterpolation.Interpolate;
+    }
+
+    /// <summary>The guide ended: the saved interpolation comes back and the avatar stops.</summary>
+    public void EndMatchmakingMotion()
+    {
+        if (_rbCharacter) _rbCharacter!.interpolation = _preMatchmakingInterpolation;
+        StopMoving();
+    }
+
+    /// <summary>One guide step: turn to <paramref name="heading"/>, move at <paramref name="velocity"/>, animate by speed.</summary>
+    public void DriveMatchmaking(Vector3 velocity, Quaternion heading)
+    {
+        if (_rbCharacter)
+        {
+            _rbCharacter!.MoveRotation(heading);
+            _rbCharacter.velocity = velocity;
+        }
+        else transform.rotation = heading;
+        float s = velocity.Length();
+        if (!_animator) return;
+        _animator!.SetBool(WalkId, s > GuideWalkThreshold);
+        _animator.speed = s <= GuideWalkThreshold
+            ? 1f
+            : 0.8f + 1.25f * Mathf.Clamp01(s / (movementSpeed * ExplorationSpeedFactor * RivalMatchmaking.Motion.DefaultSpeedMultiplier));
+    }
+
+    /// <summary>
+    /// Whether the avatar sees <paramref name="rival"/> within <paramref name="range"/>: a horizontal ray from one
+    /// unit above the body toward the rival whose first hit, past the avatar's own colliders, is the rival's.
+    /// </summary>
+    public bool CanSeeMatchmakingRival(Challenger? rival, float range)
+    {
+        if (!rival) return false;
+        var origin = MatchmakingPosition;
+        var to = rival!.transform.position - origin;
+        to.Y = 0f;
+        float d = to.Length();
+        if (d > range || d < MathF.Sqrt(0.001f)) return false;
+        int n = Physics.RaycastNonAlloc(origin + Vector3.UnitY, to / d, sightHits, range, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        var self = PLAYER ? PLAYER.transform : transform;
+        for (int i = 0; i < n; i++)
+        {
+            var c = sightHits[i].collider;
+            if (c is null || c.transform.IsChildOf(self)) continue;
+            return c.GetComponentInParent<Challenger>() == rival;
+        }
+        return false;
+    }
+
+    /// <summary>The guide's final selection: a live, undefeated rival in sight within 6 units becomes the target.</summary>
+    public bool TrySelectMatchmakingRival(Challenger? rival)
+    {
+        if (!rival || !rival!.isActiveAndEnabled || rival.isDefeat || !CanSeeMatchmakingRival(rival, 6f)) return false;
+        _challengerTargeted = rival;
+        return true;
+    }
+
     /// <summary>Body animator trigger "Challenge" (true) or "EndChallenge" (false).</summary>
     public void EnableAnimChallenge(bool enable)
     {
@@ -135,8 +251,7 @@ public partial class Character
     // The avatar comes to rest when a round ends.
     private void StopBody()
     {
-        if (_rbCharacter is null || !_rbCharacter) return;
-        _rbCharacter.velocity = Vector3.Zero;
-        _rbCharacter.angularVelocity = Vector3.Zero;
+        StopMoving();
+        if (_rbCharacter) _rbCharacter!.angularVelocity = Vector3.Zero;
     }
 }

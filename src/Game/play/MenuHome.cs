@@ -1,6 +1,27 @@
+using Handheld.Engine.UI;
+
 namespace Orvane;
 
-/// <summary>A state screen of the game. Minimal for now; the play screens build it.</summary>
+/// <summary>The home screen; its play button goes through an interstitial to exploring.</summary>
 public class MenuHome : AMenu
 {
+    public Button? bPlay;
+
+    public Button? bSetting;
+    public Button? bRemoveAds;
+    public Button? bShopInApp;
+
+    public override void Start()
+    {
+        if (bPlay) bPlay!.onClick.AddListener(OnClick);
+    }
+
+    private void OnClick()
+    {
+        MenuGame.ShowInterstitial(() =>
+        {
+            if (PLAYER) PLAYER.movementLocked = false;
+            if (GAME) GAME.state = Game.States.Playing;
+        });
+    }
 }

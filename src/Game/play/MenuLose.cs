@@ -1,6 +1,22 @@
+using Handheld.Engine.UI;
+
 namespace Orvane;
 
-/// <summary>A state screen of the game. Minimal for now; the play screens build it.</summary>
+/// <summary>The lose screen; its button goes through an interstitial back home.</summary>
 public class MenuLose : AMenu
 {
+    public Button? bRetry;
+
+    public override void Start()
+    {
+        if (bRetry) bRetry!.onClick.AddListener(OnClick);
+    }
+
+    private void OnClick()
+    {
+        MenuGame.ShowInterstitial(() =>
+        {
+            if (GAME) GAME.state = Game.States.Home;
+        });
+    }
 }

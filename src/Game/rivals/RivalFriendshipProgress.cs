@@ -30,9 +30,9 @@ public static class RivalFriendshipProgress
         };
     }
 
-    /// <summary>The progress of <paramref name="rival"/>. Minimal for now: every rival is still unknown.</summary>
+    /// <summary>The progress of <paramref name="rival"/> against its deck. Minimal for now: every rival is still unknown.</summary>
     public static RivalFriendshipSnapshot Get(Challenger rival, int gameCount) =>
-        new(RivalCartridgeDeck.Identity(rival), RivalFriendshipStage.Unknown);
+        new(RivalCartridgeDeck.Identity(rival), RivalFriendshipStage.Unknown) { Deck = RivalCartridgeDeck.InspectGames(rival, gameCount) };
 
     /// <summary>Completes an attempt as won or lost. Minimal for now: nothing is recorded.</summary>
     public static void Complete(RivalFriendshipAttempt attempt, bool won) { }

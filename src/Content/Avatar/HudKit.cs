@@ -1,0 +1,147 @@
+using Handheld.Content.Toolkit;
+using Handheld.Engine.Rendering;
+using Handheld.Engine.UI;
+using Orvane;
+
+namespace Handheld.Content.Avatar;
+
+/// <summary>
+/// The small toolkit the exploration HUD, the home screen and the rivals' badges are built with, in the album
+/// look: rounded cream panels with soft shadows, ink type, mint, rose and apricot buttons and icons.
+/// </summary>
+public static class HudKit
+{
+    public const float ReferenceWidth = 720f;
+    public const float ReferenceHeight = 1560f;
+
+    private static readonly Dictionary<(Color, float, float, float), Sprite> panels = new();
+    private static readonly Dictionary<(Icon, Color), Sprite> icons = new();
+
+    /// <summary>A sliced rounded panel of <paramref name="fill"/>, shared by colour and shape.</summary>
+    public static Sprite Panel(Color fill, float radius = 26f, float shadow = 8f, float border = 0f)
+    {
+        var key = (fill, radius, shadow, border);
+        if (panels.TryGetValue(key, out var sprite) && sprite.IsAlive) return sprite;
+        var sliced = NineSlice.Panel(new PanelStyle
+        {
+            fill = fill,
+            cornerRadius = radius,
+            shadowBlur = shadow,
+            shadowOffset = new Vector2(0f, shadow * 0.6f),
+            borderWidth = border,
+            borderColor = Palette.Ink,
+        });
+        return panels[key] = Sprite.Create(sliced.texture, 100f, sliced.border);
+    }
+
+    /// <summary>An icon picture of <paramref name="color"/> on a transparent square.</summary>
+    public static Sprite IconSprite(Icon icon, Color color)
+    {
+        var key = (icon, color);
+        if (icons.TryGetValue(key, out var sprite) && sprite.IsAlive) return sprite;
+        const int size = 96;
+        var painter = new TexturePainter(size, size, name: "Icon " + icon);
+        const float pad = size * 0.1f;
+        painter.DrawIconShadow(icon, pad, pad, size - 2f * pad, new Vector2(0f, 3f), 4f, Palette.Shadow.WithAlpha(0.3f));
+        painter.DrawIcon(icon, pad, pad, size - 2f * pad, Brush.Solid(color));
+        var texture = painter.Apply()!;
+        return icons[key] = Sprite.Create(texture, 100f);
+    }
+
+    /// <summary>A screen-space canvas that scales with the screen from the 720 × 1560 design.</summary>
+    public static SceneObject OverlayCanvas(string name, int sortingOrder, Transform? parent = null)
+    {
+        var root = new SceneObject(name, parent, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster));
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = sortingOrder;
+        var scaler = root.GetComponent<CanvasScaler>()!;
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
+        scaler.matchWidthOrHeight = 0.5f;
+        return root;
+    }
+
+    /// <summary>A rectangle anchored at <paramref name="anchor"/> of its parent (0..1), offset and sized in design units.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, params Type[] components)
+    {
+        var types = new Type[components.Length + 1];
+        types[0] = typeof(RectTransform);
+        components.CopyTo(types, 1);
+        var o = new SceneObject(name, parent, types);
+        var rt = (RectTransform)o.transform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>A rectangle covering its parent.</summary>
+    public static RectTransform Stretch(string name, Transform parent, params Type[] components)
+    {
+        var rt = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, components);
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+        return rt;
+    }
+
+    public static Image PanelImage(RectTransform rt, Sprite sprite, Color? tint = null)
+    {
+        var image = rt.sceneObject.GetComponent<Image>() ?? rt.sceneObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.type = Image.Type.Sliced;
+        image.color = tint ?? Color.white;
+        return image;
+    }
+
+    public static Text Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, FontStyle style = FontStyle.Bold, Color? color = null)
+    {
+        var rt = Rect(name, parent, anchor, position, size, typeof(Text));
+        var text = rt.sceneObject.GetComponent<Text>()!;
+        text.fontSize = fontSize;
+        text.fontStyle = style;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = color ?? Palette.Ink;
+        text.raycastTarget = false;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = Math.Max(10, fontSize / 2);
+        text.resizeTextMaxSize = fontSize;
+        return text;
+    }
+
+    /// <summary>A text showing a localization key (following the language through its localized label).</summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, string key, FontStyle style = FontStyle.Bold, Color? color = null)
+    {
+        var text = Text(name, parent, anchor, position, size, fontSize, style, color);
+        var label = text.sceneObject.AddComponent<GameLocalizedLabel>();
+        label.legacy = text;
+        label.key = key;
+        return text;
+    }
+
+    /// <summary>A rounded button with a label key and an optional icon on its left.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill, string? key, Icon? icon = null, int fontSize = 30)
+    {
+        var rt = Rect(name, parent, anchor, position, size, typeof(Image), typeof(Button));
+        var image = PanelImage(rt, Panel(fill, MathF.Min(size.X, size.Y) * 0.32f, 8f));
+        var button = rt.sceneObject.GetComponent<Button>()!;
+        button.targetGraphic = image;
+        float textLeft = 0f;
+        if (icon is { } i)
+        {
+            float s = MathF.Min(size.Y * 0.62f, 64f);
+            bool alone = key is null;
+            var iconRect = Rect("Icon", rt, new Vector2(0.5f, 0.5f), alone ? Vector2.Zero : new Vector2(-size.X * 0.5f + s * 0.5f + 16f, 0f), new Vector2(s, s), typeof(Image));
+            var img = iconRect.sceneObject.GetComponent<Image>()!;
+            img.sprite = IconSprite(i, Palette.Ink);
+            img.raycastTarget = false;
+            textLeft = s + 8f;
+        }
+        if (key is not null)
+            Label("Label", rt, new Vector2(0.5f, 0.5f), new Vector2(textLeft * 0.5f, 0f), new Vector2(size.X - 24f - textLeft, size.Y - 12f), fontSize, key);
+        return button;
+    }
+}

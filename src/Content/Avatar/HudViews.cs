@@ -1,0 +1,220 @@
+using Handheld.Content.Toolkit;
+using Handheld.Engine.UI;
+using Orvane;
+
+namespace Handheld.Content.Avatar;
+
+/// <summary>
+/// The game scene's interface, "GameUI/HUD": one overlay canvas holding the exploration HUD (back, minimap,
+/// candy counter, Fight and collect, bag and shop, the bag's page controls, the duel scores, the record timer,
+/// the countdown and the tutorial card) and the home, win and lose screens, all in the album look.
+/// </summary>
+public static class HudViews
+{
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    public static SceneObject Build()
+    {
+        var root = HudKit.OverlayCanvas("GameUI", 10);
+        new SceneObject("EventSystem", root.transform, typeof(EventSystem));
+        var hud = BuildMenuGame(root.transform);
+        BuildHome(root.transform);
+        BuildStateScreen<MenuWin>(root.transform, "MenuWin", "Hud.WinTitle", "Hud.Next", Palette.Mint, (s, b) => s.bNext = b);
+        BuildStateScreen<MenuLose>(root.transform, "MenuLose", "Hud.LoseTitle", "Hud.Retry", Palette.Rose, (s, b) => s.bRetry = b);
+        hud.sceneObject.SetActive(false);
+        return root;
+    }
+
+    // ---- the exploration and duel HUD ----
+
+    private static MenuGame BuildMenuGame(Transform parent)
+    {
+        var screen = HudKit.Stretch("MenuGame", parent);
+        var hud = screen.sceneObject.AddComponent<MenuGame>();
+
+        hud.bBack = HudKit.Button("Back", screen, TopLeft, new Vector2(66f, -74f), new Vector2(92f, 92f), Palette.Cream, null, Icon.Arrow);
+        hud.bBack.transform.GetChild(0).localEulerAngles = new Vector3(0f, 0f, 180f);
+        hud.bMinimap = HudKit.Button("Minimap", screen, TopLeft, new Vector2(66f, -180f), new Vector2(92f, 92f), Palette.Mint, null, Icon.Star);
+        hud.menuCoin = BuildCandyCounter(screen);
+
+        // The bottom controls stand clear of the ad banner along the screen's bottom edge.
+        var exploring = HudKit.Stretch("ExplorationButtons", screen);
+        hud.explorationButtons = exploring.sceneObject;
+        hud.bBag = HudKit.Button("Bag", exploring, BottomLeft, new Vector2(104f, 200f), new Vector2(140f, 140f), Palette.Mint, null, Icon.Cartridge);
+        Caption(hud.bBag.transform, "Hud.Bag");
+        hud.notif = Dot(hud.bBag.transform);
+        hud.bShopRaccourci = HudKit.Button("Shop", exploring, BottomRight, new Vector2(-104f, 200f), new Vector2(140f, 140f), Palette.Rose, null, Icon.Candy);
+        Caption(hud.bShopRaccourci.transform, "Hud.Shop");
+        hud.bFight = HudKit.Button("Fight", screen, Bottom, new Vector2(0f, 370f), new Vector2(320f, 124f), Palette.Apricot, "Hud.Fight", Icon.Console, 46);
+        hud.bCollectible = HudKit.Button("Collect", screen, Bottom, new Vector2(0f, 370f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
+        hud.bCollectibleReward = HudKit.Button("CollectReward", screen, Bottom, new Vector2(0f, 370f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
+        foreach (var b in new[] { hud.bFight, hud.bCollectible, hud.bCollectibleReward }) b.sceneObject.SetActive(false);
+
+        // The bag's controls replace the exploring buttons while it is open.
+        hud.bCloseBag = HudKit.Button("CloseBag", screen, BottomLeft, new Vector2(104f, 200f), new Vector2(140f, 140f), Palette.Cream, null, Icon.Cross);
+        hud.bTurnPage = HudKit.Button("PagePrevious", screen, Bottom, new Vector2(-150f, 200f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
+        hud.bTurnPage.transform.GetChild(0).localEulerAngles = new Vector3(0f, 0f, 180f);
+        hud.bTurnDownPage = HudKit.Button("PageNext", screen, Bottom, new Vector2(150f, 200f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
+        hud.bHighscore = HudKit.Button("Records", screen, BottomRight, new Vector2(-104f, 200f), new Vector2(140f, 140f), Palette.Apricot, null, Icon.Star);
+        Caption(hud.bHighscore.transform, "Hud.Records");
+        hud.bEquip = HudKit.Button("Equip", screen, Bottom, new Vector2(0f, 340f), new Vector2(260f, 96f), Palette.Apricot, "Hud.Equip", Icon.Check, 34);
+        var locked = HudKit.Rect("Locked", screen, Bottom, new Vector2(0f, 340f), new Vector2(96f, 96f), typeof(Image));
+        locked.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Lock, Palette.Ink);
+        hud.locked = locked.sceneObject;
+        foreach (var b in new Button[] { hud.bCloseBag, hud.bTurnPage, hud.bTurnDownPage, hud.bHighscore, hud.bEquip }) b.sceneObject.SetActive(false);
+        hud.locked.SetActive(false);
+
+        BuildScores(screen, hud);
+        BuildCountdown(screen, hud);
+        hud.menuHighscore = Screen<MenuHighscore>(screen, "MenuHighscore");
+        hud.menuPopup = BuildTutorialCard(screen);
+        return hud;
+    }
+
+    // The counter's own layer covers the screen, so its reward panels (its children) can centre on it.
+    private static MenuCoin BuildCandyCounter(RectTransform screen)
+    {
+        var layer = HudKit.Stretch("MenuCoin", screen);
+        var coin = layer.sceneObject.AddComponent<MenuCoin>();
+        var pill = HudKit.Rect("CandyDisplay", layer, TopRight, new Vector2(-122f, -74f), new Vector2(212f, 84f), typeof(Image));
+        HudKit.PanelImage(pill, HudKit.Panel(Palette.Cream, 30f, 8f));
+        var icon = HudKit.Rect("Icon", pill, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(62f, 62f), typeof(Image));
+        icon.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Candy, Palette.Rose);
+        coin.baCandy = HudKit.Text("Candy", pill, Middle, new Vector2(26f, 0f), new Vector2(130f, 64f), 40);
+        coin.candyDisplay = pill;
+
+        // The reward panels stay hidden until a duel's end shows them.
+        var earn = HudKit.Stretch("EarnCoin", layer, typeof(EarnCoin));
+        earn.sceneObject.SetActive(false);
+        coin.earnCoin = earn.sceneObject.GetComponent<EarnCoin>();
+        coin.unlockPrevision = BuildUnlock(layer);
+        return coin;
+    }
+
+    private static UnlockPrevision BuildUnlock(RectTransform screen)
+    {
+        var card = HudKit.Rect("UnlockPrevision", screen, Middle, Vector2.Zero, new Vector2(560f, 620f), typeof(Image), typeof(UnlockPrevision));
+        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 36f, 16f));
+        var unlock = card.sceneObject.GetComponent<UnlockPrevision>()!;
+        HudKit.Label("Title", card, Top, new Vector2(0f, -64f), new Vector2(500f, 70f), 44, "Hud.UnlockTitle");
+        var picture = HudKit.Rect("Picture", card, Middle, new Vector2(0f, 40f), new Vector2(260f, 260f), typeof(Image));
+        unlock.imageGame = picture.sceneObject.GetComponent<Image>();
+        unlock.imageGame!.color = new Color(1f, 1f, 1f, 0.35f);
+        var fill = HudKit.Rect("Fill", card, Middle, new Vector2(0f, 40f), new Vector2(260f, 260f), typeof(Image));
+        unlock.filledImage = fill.sceneObject.GetComponent<Image>();
+        unlock.filledImage!.type = Image.Type.Filled;
+        unlock.filledImage.fillMethod = Image.FillMethod.Vertical;
+        unlock.tPoucentage = HudKit.Text("Percent", card, Middle, new Vector2(0f, -130f), new Vector2(300f, 70f), 52);
+        unlock.bUnlock = HudKit.Button("Unlock", card, Bottom, new Vector2(0f, 150f), new Vector2(320f, 90f), Palette.Apricot, null, Icon.Star);
+        unlock.bNoThx = HudKit.Button("NoThanks", card, Bottom, new Vector2(0f, 56f), new Vector2(260f, 70f), Palette.Cream, null);
+        unlock.tNoThx = HudKit.Text("Label", unlock.bNoThx.transform, Middle, Vector2.Zero, new Vector2(240f, 56f), 28, FontStyle.Normal);
+        unlock._unlockGames = [1, 4, 5, 6, 7, 8, 9, 10];
+        card.sceneObject.SetActive(false);
+        return unlock;
+    }
+
+    private static void BuildScores(RectTransform screen, MenuGame hud)
+    {
+        var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(460f, 150f));
+        hud.challenge = challenge.sceneObject;
+        var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-120f, 0f), new Vector2(170f, 120f), typeof(Image));
+        HudKit.PanelImage(bubble, HudKit.Panel(Palette.Mint, 40f, 10f));
+        HudKit.Label("You", bubble, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.You", FontStyle.Normal);
+        hud.playerScore = HudKit.Text("PlayerScore", bubble, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
+        HudKit.Label("Vs", challenge, Middle, Vector2.Zero, new Vector2(70f, 50f), 30, "Hud.Vs");
+        var enemy = HudKit.Rect("EnemyScore", challenge, Middle, new Vector2(120f, 0f), new Vector2(170f, 120f), typeof(Image));
+        HudKit.PanelImage(enemy, HudKit.Panel(Palette.Rose, 40f, 10f));
+        HudKit.Label("Rival", enemy, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.Rival", FontStyle.Normal);
+        hud.challengerScore = HudKit.Text("ChallengerScore", enemy, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
+        hud.enemyScore = enemy.sceneObject;
+        hud.tHighscore = HudKit.Text("Best", challenge, Bottom, new Vector2(0f, -26f), new Vector2(360f, 40f), 28, FontStyle.Normal);
+        hud.tHighscore.sceneObject.SetActive(false);
+        challenge.sceneObject.SetActive(false);
+
+        var timer = HudKit.Rect("TimerContainer", screen, Top, new Vector2(0f, -380f), new Vector2(220f, 70f), typeof(Image));
+        HudKit.PanelImage(timer, HudKit.Panel(Palette.Apricot, 30f, 8f));
+        hud.tTimeMinigame = HudKit.Text("Timer", timer, Middle, Vector2.Zero, new Vector2(200f, 60f), 40);
+        hud.timerContainer = timer.sceneObject;
+        timer.sceneObject.SetActive(false);
+    }
+
+    private static void BuildCountdown(RectTransform screen, MenuGame hud)
+    {
+        var panel = HudKit.Rect("Countdown", screen, Middle, new Vector2(0f, 120f), new Vector2(300f, 300f), typeof(Image), typeof(CanvasGroup));
+        HudKit.PanelImage(panel, HudKit.Panel(Palette.Apricot, 140f, 18f));
+        panel.sceneObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        hud.textChrono = HudKit.Text("TextChrono", panel, Middle, Vector2.Zero, new Vector2(280f, 220f), 150);
+        panel.sceneObject.SetActive(false);
+    }
+
+    private static MenuPopup BuildTutorialCard(RectTransform screen)
+    {
+        var shade = HudKit.Stretch("MenuPopup", screen, typeof(Image));
+        shade.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.25f);
+        var popup = shade.sceneObject.AddComponent<MenuPopup>();
+        var card = HudKit.Rect("Card", shade, Middle, new Vector2(0f, 160f), new Vector2(600f, 500f), typeof(Image));
+        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 40f, 18f));
+        var view = card.sceneObject.AddComponent<CasualTutorialView>();
+        view.title = HudKit.Text("Name", card, Top, new Vector2(0f, -70f), new Vector2(540f, 80f), 52);
+        view.instruction = HudKit.Text("Instruction", card, Middle, new Vector2(0f, 20f), new Vector2(520f, 170f), 34, FontStyle.Normal);
+        view.play = HudKit.Button("Play", card, Bottom, new Vector2(0f, 80f), new Vector2(320f, 104f), Palette.Mint, "Hud.Play", Icon.Check, 44);
+        popup.view = view;
+        shade.sceneObject.SetActive(false);
+        return popup;
+    }
+
+    // ---- the state screens ----
+
+    private static void BuildHome(Transform parent)
+    {
+        var screen = HudKit.Stretch("MenuHome", parent, typeof(Image));
+        screen.sceneObject.GetComponent<Image>()!.color = Palette.Mint.WithAlpha(0.12f);
+        var home = screen.sceneObject.AddComponent<MenuHome>();
+        var card = HudKit.Rect("Title card", screen, Top, new Vector2(0f, -330f), new Vector2(600f, 330f), typeof(Image));
+        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 48f, 20f));
+        var badge = HudKit.Rect("Logo", card, Top, new Vector2(0f, -78f), new Vector2(120f, 120f), typeof(Image));
+        badge.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Console, Palette.Apricot);
+        HudKit.Label("Title", card, Middle, new Vector2(0f, -30f), new Vector2(560f, 90f), 64, "Home.Title");
+        HudKit.Label("Subtitle", card, Bottom, new Vector2(0f, 58f), new Vector2(540f, 56f), 30, "Home.Subtitle", FontStyle.Normal);
+        home.bPlay = HudKit.Button("Play", screen, Bottom, new Vector2(0f, 330f), new Vector2(380f, 140f), Palette.Apricot, "Home.Play", Icon.Console, 56);
+        home.bSetting = HudKit.Button("Settings", screen, TopRight, new Vector2(-66f, -74f), new Vector2(92f, 92f), Palette.Cream, null, Icon.Gear);
+        screen.sceneObject.SetActive(false);
+    }
+
+    private static void BuildStateScreen<T>(Transform parent, string name, string titleKey, string buttonKey, Color accent, Action<T, Button> bind) where T : AMenu
+    {
+        var screen = HudKit.Stretch(name, parent, typeof(Image));
+        screen.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.3f);
+        var menu = screen.sceneObject.AddComponent<T>();
+        var card = HudKit.Rect("Card", screen, Middle, new Vector2(0f, 80f), new Vector2(560f, 360f), typeof(Image));
+        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 40f, 18f));
+        HudKit.Label("Title", card, Top, new Vector2(0f, -90f), new Vector2(500f, 90f), 60, titleKey);
+        bind(menu, HudKit.Button("Button", card, Bottom, new Vector2(0f, 90f), new Vector2(320f, 110f), accent, buttonKey, Icon.Arrow, 44));
+        screen.sceneObject.SetActive(false);
+    }
+
+    private static T Screen<T>(RectTransform parent, string name) where T : AMenu
+    {
+        var rt = HudKit.Stretch(name, parent);
+        var screen = rt.sceneObject.AddComponent<T>();
+        rt.sceneObject.SetActive(false);
+        return screen;
+    }
+
+    private static void Caption(Transform button, string key) =>
+        HudKit.Label("Caption", button, Bottom, new Vector2(0f, -20f), new Vector2(170f, 40f), 26, key);
+
+    private static SceneObject Dot(Transform button)
+    {
+        var dot = HudKit.Rect("Notif", button, TopRight, new Vector2(-14f, -14f), new Vector2(34f, 34f), typeof(Image));
+        HudKit.PanelImage(dot, HudKit.Panel(Palette.Rose, 16f, 0f, 3f));
+        dot.sceneObject.SetActive(false);
+        return dot.sceneObject;
+    }
+}

@@ -1,0 +1,82 @@
+using Cobaltyard.ArcadeDistrict;
+using Handheld.Engine.Physics;
+using Handheld.Engine.Rendering;
+using Orvane;
+
+namespace Handheld.Content.Town;
+
+/// <summary>
+/// The first neighbourhood, "Maps/Map0": the map root with its world controller (spawn and bounds), the merged
+/// town geometry under "Neighborhood environment", the colliders, the baked nav mesh, the sun, the champions'
+/// spots, the mini-game anchor far below and the rivals.
+/// </summary>
+public static class Map0
+{
+    public const string EnvironmentName = "Neighborhood environment";
+
+    public static SceneObject Build()
+    {
+        var root = new SceneObject("Map0", typeof(Map), typeof(NeighborhoodWorld), typeof(TownNavigation));
+        var world = root.GetComponent<NeighborhoodWorld>()!;
+        world.spawn = TownLayout.Spawn;
+        world.xLimits = TownLayout.XLimits;
+        world.zLimits = TownLayout.ZLimits;
+        root.GetComponent<TownNavigation>()!.data = TownSolids.NavData;
+
+        var environment = new SceneObject(EnvironmentName, root.transform);
+        var ground = Renderer(environment, "Ground", TownGeometry.Ground);
+        ground.tag = "Ground";
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.center = TownSolids.GroundCentre;
+        groundBox.size = TownSolids.GroundSize + new Vector3(40f, 0f, 40f);
+        foreach (var piece in TownGeometry.Pieces) Renderer(environment, piece.name, piece.mesh);
+
+        // One object carries every obstacle's box collider: the town's shapes are static and never move.
+        var solids = new SceneObject("Solids", environment.transform);
+        foreach (var (centre, size) in TownSolids.Boxes)
+        {
+            var box = solids.AddComponent<BoxCollider>();
+            box.center = centre;
+            box.size = size;
+        }
+
+        Sun(root);
+
+        var map = root.GetComponent<Map>()!;
+        var anchor = new SceneObject("MiniGamePos", root.transform);
+        anchor.transform.localPosition = TownLayout.MiniGameAnchor;
+        map.miniGamePos = anchor.transform;
+        var poses = new SceneObject("TravelChampionPoses", root.transform);
+        for (int i = 0; i < TownLayout.ChampionPoses.Length; i++)
+        {
+            var pose = new SceneObject("Champion spot " + i, poses.transform);
+            pose.transform.localPosition = TownLayout.ChampionPoses[i];
+            map.travelChampionPoses.Add(pose.transform);
+        }
+
+        var rivals = new SceneObject("Rivals", root.transform);
+        foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
+        return root;
+    }
+
+    private static SceneObject Renderer(SceneObject parent, string name, Mesh mesh)
+    {
+        var o = new SceneObject(name, parent.transform, typeof(MeshFilter), typeof(MeshRenderer));
+        o.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+        o.GetComponent<MeshRenderer>()!.sharedMaterial = TownGeometry.SharedMaterial;
+        return o;
+    }
+
+    // Soft morning sun from the south-east, so the avatar walking north sees lit fronts and soft shadows.
+    private static void Sun(SceneObject root)
+    {
+        var sun = new SceneObject("Sun", root.transform, typeof(Light));
+        sun.transform.localEulerAngles = new Vector3(48f, -35f, 0f);
+        var light = sun.GetComponent<Light>()!;
+        light.type = LightType.Directional;
+        light.color = Color.FromBytes(255, 246, 230);
+        light.intensity = 1.1f;
+        light.shadows = LightShadows.Soft;
+        light.shadowStrength = 0.5f;
+    }
+}

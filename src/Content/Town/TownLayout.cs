@@ -1,0 +1,258 @@
+namespace Handheld.Content.Town;
+
+/// <summary>
+/// Where everything of the first neighbourhood stands, in the map's local space (metres, +Z north, ground at
+/// y = 0): a grid of avenues (along z) and streets (along x) inside the walkable area, houses and shops on the
+/// blocks between them, parks, street lamps, a hedge around the edge and the rivals' and champions' spots.
+/// Deterministic: the same layout every run, computed once.
+/// </summary>
+public sealed class TownLayout
+{
+    public static readonly Vector3 Spawn = new(0f, 0.95f, -42.5f);
+    public static readonly Vector2 XLimits = new(-148f, 148f);
+    public static readonly Vector2 ZLimits = new(-135f, 148f);
+
+    /// <summary>Far below the town: mini-game copies live there, out of the town's sight.</summary>
+    public static readonly Vector3 MiniGameAnchor = new(0f, -500f, 0f);
+
+    public static readonly float[] Avenues = [-96f, -48f, 0f, 48f, 96f];
+    public static readonly float[] Streets = [-112f, -64f, -16f, 32f, 80f, 128f];
+
+    public const float RoadHalf = 4f;
+    public const float SidewalkWidth = 1.5f;
+    public const float StreetHalf = RoadHalf + SidewalkWidth;
+
+    /// <summary>The hedge runs just outside the walkable interval.</summary>
+    public const float HedgeOffset = 2f;
+
+    public enum Roof { Pyramid, Gable, Flat }
+
+    public enum Kind { House, Shop, Apartment }
+
+    /// <summary>A building: its footprint centre, size, the yaw its front faces (0 = +Z) and its look.</summary>
+    public readonly record struct Building(Vector3 position, Vector3 size, float yaw, Kind kind, Roof roof, Color wall, Color roofColor, Color trim);
+
+    public readonly record struct Tree(Vector3 position, float scale, int variant, Color leaves);
+
+    public readonly record struct Prop(Vector3 position, float yaw, string kind);
+
+    /// <summary>A rival's spot: identity, rank, voice, look seed and whether it is the champion.</summary>
+    public readonly record struct RivalSpot(string identity, int rank, bool isMan, int seed, Vector3 position, float yaw, bool champion);
+
+    /// <summary>The blocks (column between avenues, row between streets) that are parks.</summary>
+    public static readonly (int ix, int iz)[] ParkBlocks = [(3, 2), (2, 3), (1, 4), (4, 5)];
+
+    public static readonly RivalSpot[] Rivals =
+    [
+        new("map0-rival-00", 0, true, 101, new Vector3(3f, 0f, -30f), 180f, false),
+        new("map0-rival-01", 0, false, 102, new Vector3(-24f, 0f, -16f), 90f, false),
+        new("map0-rival-02", 1, true, 103, new Vector3(24f, 0f, -28f), 270f, false),
+        new("map0-rival-03", 1, false, 104, new Vector3(-48f, 0f, -52f), 0f, false),
+        new("map0-rival-04", 2, true, 105, new Vector3(-24f, 0f, 20f), 45f, false),
+        new("map0-rival-05", 3, false, 106, new Vector3(48f, 0f, 20f), 180f, false),
+        new("map0-rival-06", 4, true, 107, new Vector3(-60f, 0f, 56f), 135f, false),
+        new("map0-rival-07", 5, false, 108, new Vector3(96f, 0f, -40f), 270f, false),
+        new("map0-rival-08", 6, true, 109, new Vector3(-96f, 0f, 104f), 90f, false),
+        new("map0-rival-09", 6, false, 110, new Vector3(72f, 0f, 92f), 200f, true),
+    ];
+
+    public static readonly Vector3[] ChampionPoses =
+    [
+        new(72f, 0f, 92f), new(0f, 0f, 80f), new(-84f, 0f, 56f), new(96f, 0f, 128f), new(36f, 0f, -40f),
+    ];
+
+    private static readonly Lazy<TownLayout> current = new(() => new TownLayout());
+
+    public static TownLayout Current => current.Value;
+
+    public readonly List<Building> buildings = new();
+    public readonly List<Tree> trees = new();
+    public readonly List<Prop> props = new();
+
+    private uint seed = 0x5EEDC0DEu;
+
+    private static readonly Color[] Walls =
+    [
+        Color.FromBytes(255, 236, 214), Color.FromBytes(255, 205, 190), Color.FromBytes(200, 236, 222),
+        Color.FromBytes(255, 232, 160), Color.FromBytes(216, 214, 255), Color.FromBytes(190, 222, 255),
+        Color.FromBytes(242, 250, 255), Color.FromBytes(255, 214, 226),
+    ];
+
+    private static readonly Color[] Roofs =
+    [
+        Color.FromBytes(236, 116, 110), Color.FromBytes(110, 128, 200), Color.FromBytes(88, 176, 160),
+        Color.FromBytes(240, 160, 80), Color.FromBytes(150, 110, 190), Color.FromBytes(84, 78, 130),
+    ];
+
+    private static readonly Color[] Leaves =
+    [
+        Color.FromBytes(120, 200, 120), Color.FromBytes(96, 180, 130), Color.FromBytes(150, 210, 110), Color.FromBytes(255, 176, 196),
+    ];
+
+    private TownLayout()
+    {
+        var xs = Ranges(Avenues, XLimits.X - HedgeOffset, XLimits.Y + HedgeOffset);
+        var zs = Ranges(Streets, ZLimits.X - HedgeOffset, ZLimits.Y + HedgeOffset);
+        for (int ix = 0; ix < xs.Count; ix++)
+            for (int iz = 0; iz < zs.Count; iz++)
+            {
+                var (x0, x1) = xs[ix];
+                var (z0, z1) = zs[iz];
+                if (Array.IndexOf(ParkBlocks, (ix, iz)) >= 0) Park(x0, z0, x1, z1);
+                else if (z1 - z0 < 24f) Garden(x0, z0, x1, z1);
+                else Houses(x0, z0, x1, z1, ix, iz);
+            }
+        Lamps();
+        Backdrop();
+    }
+
+    /// <summary>The stretches between the roads (their sidewalks' outer edges) within [min, max].</summary>
+    public static List<(float from, float to)> Ranges(float[] roads, float min, float max)
+    {
+        var list = new List<(float, float)>();
+        float start = min;
+        foreach (var r in roads)
+        {
+            list.Add((start, r - StreetHalf));
+            start = r + StreetHalf;
+        }
+        list.Add((start, max));
+        return list;
+    }
+
+    private float Next()
+    {
+        // xorshift32: the same town on every platform and runtime.
+        seed ^= seed << 13;
+        seed ^= seed >> 17;
+        seed ^= seed << 5;
+        return (seed & 0xFFFFFF) / 16777216f;
+    }
+
+    private float Range(float a, float b) => a + (b - a) * Next();
+
+    private T Pick<T>(T[] items) => items[(int)(Next() * items.Length) % items.Length];
+
+    /// <summary>True when a spot is clear of every rival's and champion's standing place.</summary>
+    private static bool ClearOfSpots(Vector3 p, float radius)
+    {
+        foreach (var r in Rivals)
+            if (Flat(r.position - p) < radius + 3f) return false;
+        foreach (var c in ChampionPoses)
+            if (Flat(c - p) < radius + 3f) return false;
+        return true;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    // Two to four houses facing the roads round a backyard with a tree or two.
+    private void Houses(float x0, float z0, float x1, float z1, int ix, int iz)
+    {
+        const float setback = 2f;
+        float cx = (x0 + x1) * 0.5f, cz = (z0 + z1) * 0.5f;
+        float halfW = (x1 - x0) * 0.5f, halfD = (z1 - z0) * 0.5f;
+        for (int qx = 0; qx < 2; qx++)
+            for (int qz = 0; qz < 2; qz++)
+            {
+                // Fronts face the streets (north or south), so every house shows its door to a road.
+                float yaw = qz == 0 ? 180f : 0f;
+                float w = MathF.Min(halfW - 2.5f, Range(9f, 13f));
+                float d = MathF.Min(halfD - 4f, Range(8f, 11f));
+                if (w < 5f || d < 5f) continue;
+                float px = qx == 0 ? x0 + setback + w * 0.5f + Range(0f, 1.5f) : x1 - setback - w * 0.5f - Range(0f, 1.5f);
+                float pz = qz == 0 ? z0 + setback + d * 0.5f : z1 - setback - d * 0.5f;
+                float roll = Next();
+                var kind = roll < 0.15f ? Kind.Apartment : roll < 0.35f ? Kind.Shop : Kind.House;
+                float h = kind switch
+                {
+                    Kind.Apartment => Range(11f, 15f),
+                    Kind.Shop => Range(5.5f, 7f),
+                    _ => Range(4f, 6.5f),
+                };
+                var roof = kind == Kind.House ? (Next() < 0.5f ? Roof.Gable : Roof.Pyramid) : Roof.Flat;
+                var pos = new Vector3(px, 0f, pz);
+                if (!ClearOfSpots(pos, MathF.Max(w, d) * 0.5f)) continue;
+                buildings.Add(new Building(pos, new Vector3(w, h, d), yaw, kind, roof, Pick(Walls), Pick(Roofs), Color.FromBytes(255, 252, 245)));
+            }
+        int yardTrees = 1 + (int)(Next() * 2f);
+        for (int i = 0; i < yardTrees; i++)
+        {
+            var p = new Vector3(cx + Range(-4f, 4f), 0f, cz + Range(-2f, 2f));
+            if (ClearOfSpots(p, 1.5f)) trees.Add(new Tree(p, Range(0.8f, 1.15f), (int)(Next() * 3f), Pick(Leaves)));
+        }
+    }
+
+    // Lawn, paths, trees, benches, flower beds and a pond or fountain in the middle.
+    private void Park(float x0, float z0, float x1, float z1)
+    {
+        float cx = (x0 + x1) * 0.5f, cz = (z0 + z1) * 0.5f;
+        props.Add(new Prop(new Vector3(cx, 0f, cz), 0f, Next() < 0.5f ? "fountain" : "pond"));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI * 0.5f + MathF.PI * 0.25f;
+            var p = new Vector3(cx + MathF.Cos(a) * 8f, 0f, cz + MathF.Sin(a) * 8f);
+            if (ClearOfSpots(p, 1f)) props.Add(new Prop(p, -a * 180f / MathF.PI + 90f, "bench"));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var p = new Vector3(i < 2 ? x0 + 3f : x1 - 3f, 0f, i % 2 == 0 ? z0 + 3f : z1 - 3f);
+            props.Add(new Prop(p, 0f, "flowers"));
+        }
+        int count = 12;
+        for (int tries = 0; tries < 60 && count > 0; tries++)
+        {
+            var p = new Vector3(Range(x0 + 2.5f, x1 - 2.5f), 0f, Range(z0 + 2.5f, z1 - 2.5f));
+            if (Flat(p - new Vector3(cx, 0f, cz)) < 11f || !ClearOfSpots(p, 1.5f)) continue;
+            trees.Add(new Tree(p, Range(0.9f, 1.35f), (int)(Next() * 3f), Pick(Leaves)));
+            count--;
+        }
+    }
+
+    // The narrow strips along the town's edge: hedged gardens with trees.
+    private void Garden(float x0, float z0, float x1, float z1)
+    {
+        float area = (x1 - x0) * (z1 - z0);
+        int count = Math.Clamp((int)(area / 90f), 2, 14);
+        for (int tries = 0; tries < count * 5 && count > 0; tries++)
+        {
+            var p = new Vector3(Range(x0 + 2f, x1 - 2f), 0f, Range(z0 + 2f, z1 - 2f));
+            if (!ClearOfSpots(p, 1.5f)) continue;
+            trees.Add(new Tree(p, Range(0.85f, 1.3f), (int)(Next() * 3f), Pick(Leaves)));
+            count--;
+        }
+    }
+
+    // Lamps along both sidewalks of every avenue, away from the crossings.
+    private void Lamps()
+    {
+        foreach (float a in Avenues)
+            for (float z = ZLimits.X + 6f; z < ZLimits.Y - 4f; z += 16f)
+            {
+                bool crossing = false;
+                foreach (float s in Streets) if (MathF.Abs(z - s) < StreetHalf + 2f) crossing = true;
+                if (crossing) continue;
+                bool east = ((int)((z - ZLimits.X) / 16f) & 1) == 0;
+                float x = a + (east ? 1f : -1f) * (RoadHalf + SidewalkWidth * 0.5f);
+                var p = new Vector3(x, 0f, z);
+                if (ClearOfSpots(p, 0.3f)) props.Add(new Prop(p, east ? 270f : 90f, "lamp"));
+            }
+    }
+
+    // Trees beyond the hedge, so the town's edge meets a wood rather than the void.
+    private void Backdrop()
+    {
+        for (float x = -176f; x <= 176f; x += 9f)
+        {
+            trees.Add(new Tree(new Vector3(x + Range(-2f, 2f), 0f, ZLimits.Y + 10f + Range(0f, 12f)), Range(1.2f, 1.8f), (int)(Next() * 3f), Pick(Leaves)));
+            trees.Add(new Tree(new Vector3(x + Range(-2f, 2f), 0f, ZLimits.X - 10f - Range(0f, 12f)), Range(1.2f, 1.8f), (int)(Next() * 3f), Pick(Leaves)));
+        }
+        for (float z = -150f; z <= 160f; z += 9f)
+        {
+            trees.Add(new Tree(new Vector3(XLimits.X - 10f - Range(0f, 12f), 0f, z + Range(-2f, 2f)), Range(1.2f, 1.8f), (int)(Next() * 3f), Pick(Leaves)));
+            trees.Add(new Tree(new Vector3(XLimits.Y + 10f + Range(0f, 12f), 0f, z + Range(-2f, 2f)), Range(1.2f, 1.8f), (int)(Next() * 3f), Pick(Leaves)));
+        }
+    }
+
+    /// <summary>True for a tree inside the hedge (it gets a collider and blocks the nav mesh).</summary>
+    public static bool Inside(Vector3 p) => p.X > XLimits.X - HedgeOffset && p.X < XLimits.Y + HedgeOffset && p.Z > ZLimits.X - HedgeOffset && p.Z < ZLimits.Y + HedgeOffset;
+}

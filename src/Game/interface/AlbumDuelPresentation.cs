@@ -1,0 +1,49 @@
+using System.Globalization;
+using Handheld.Engine.Tweening;
+using Handheld.Engine.UI;
+
+namespace Orvane;
+
+/// <summary>
+/// The album look of the duel HUD's numbers. Minimal for now: the score and countdown writes the exploration HUD
+/// makes; the casual interface builds the rest of the album look.
+/// </summary>
+public static class AlbumDuelPresentation
+{
+    public const float CountPopSeconds = 0.16f;
+    public const float CountPopFrom = 0.94f;
+
+    /// <summary>Writes <paramref name="value"/> in the current language's number format and returns the text.</summary>
+    public static string Score(int value, int goal, Text? label, bool target)
+    {
+        var text = value.ToString("N0", NumberCulture);
+        if (label) label!.text = text;
+        return text;
+    }
+
+    /// <summary>Shows one step of the countdown: the panel (the text's parent) pops in with the value at full opacity.</summary>
+    public static void Count(Text? text, string value, bool go)
+    {
+        if (!text) return;
+        var panel = text!.transform.parent;
+        if (panel is null)
+        {
+            text.text = value;
+            return;
+        }
+        panel.KillTweens();
+        panel.sceneObject.SetActive(true);
+        text.text = value;
+        var group = panel.GetComponent<CanvasGroup>();
+        if (group)
+        {
+            group!.KillTweens();
+            group.alpha = 1f;
+        }
+        panel.localScale = new Vector3(CountPopFrom, CountPopFrom, CountPopFrom);
+        panel.TweenScale(1f, CountPopSeconds).SetEase(Ease.OutBack).SetLink(panel.sceneObject);
+    }
+
+    // The game's numbers follow the player's language once localization picks a culture.
+    private static CultureInfo NumberCulture => CultureInfo.InvariantCulture;
+}
