@@ -343,17 +343,39 @@ public static class Runtime
 
     // ---- activation ----
 
+    // Activation lists are pooled: showing and hiding objects is routine during play and must not allocate.
+    // Callbacks may activate other objects while a list is in use, so each nesting level takes its own.
+    private static readonly Stack<List<Component>> componentListPool = new();
+    private static readonly Stack<List<Behaviour>> behaviourListPool = new();
+
+    private static List<Component> RentComponents() => componentListPool.Count > 0 ? componentListPool.Pop() : new List<Component>();
+
+    private static void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        componentListPool.Push(list);
+    }
+
     internal static void ActivateSubtree(SceneObject root)
     {
-        var comps = new List<Component>();
-        MarkActive(root.transform, comps);
-        // Plain components first (renderers, colliders), so behaviours' Awake can find them registered.
-        foreach (var c in comps)
-            if (c is not Behaviour && !c.destroyed && c.owner is { } o && o.activeCached) c.OnOwnerActivation(true);
-        var behaviours = new List<Behaviour>();
-        foreach (var c in comps) if (c is Behaviour b) behaviours.Add(b);
-        behaviours.Sort(BehaviourOrder.Compare);
-        foreach (var b in behaviours) WakeAndEnable(b);
+        var comps = RentComponents();
+        var behaviours = behaviourListPool.Count > 0 ? behaviourListPool.Pop() : new List<Behaviour>();
+        try
+        {
+            MarkActive(root.transform, comps);
+            // Plain components first (renderers, colliders), so behaviours' Awake can find them registered.
+            foreach (var c in comps)
+                if (c is not Behaviour && !c.destroyed && c.owner is { } o && o.activeCached) c.OnOwnerActivation(true);
+            foreach (var c in comps) if (c is Behaviour b) behaviours.Add(b);
+            behaviours.Sort(BehaviourOrder.Compare);
+            foreach (var b in behaviours) WakeAndEnable(b);
+        }
+        finally
+        {
+            ReturnComponents(comps);
+            behaviours.Clear();
+            behaviourListPool.Push(behaviours);
+        }
     }
 
     private static void MarkActive(Transform t, List<Component> comps)
@@ -421,14 +443,18 @@ public static class Runtime
 
     internal static void DeactivateSubtree(SceneObject root)
     {
-        var comps = new List<Component>();
-        MarkInactive(root.transform, comps, true);
-        for (int i = comps.Count - 1; i >= 0; i--)
+        var comps = RentComponents();
+        try
         {
-            var c = comps[i];
-            if (c is Behaviour b) DisableBehaviour(b);
+            MarkInactive(root.transform, comps, true);
+            for (int i = comps.Count - 1; i >= 0; i--)
+            {
+                var c = comps[i];
+                if (c is Behaviour b) DisableBehaviour(b);
+            }
+            foreach (var c in comps) if (c is not Behaviour && !c.destroyed) c.OnOwnerActivation(false);
         }
-        foreach (var c in comps) if (c is not Behaviour && !c.destroyed) c.OnOwnerActivation(false);
+        finally { ReturnComponents(comps); }
     }
 
     private static void MarkInactive(Transform t, List<Component> comps, bool isRoot)
