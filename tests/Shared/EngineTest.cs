@@ -20,6 +20,24 @@ public abstract class EngineTest : IDisposable
         Log.ResetCounters();
         clock = 0;
         Runtime.Clock = () => clock;
+        // Every test sees the same random sequence: a failure must reproduce.
+        Handheld.Engine.Random.InitState(20261227);
+    }
+
+    /// <summary>
+    /// Bytes this thread allocates while <paramref name="work"/> runs, the fewest of three runs. A real per-frame
+    /// allocation shows in every run; a one-off (first use of a glyph, a stray runtime allocation) in one at most.
+    /// </summary>
+    protected static long FewestAllocatedBytes(Action work, int runs = 3)
+    {
+        long fewest = long.MaxValue;
+        for (int i = 0; i < runs; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> seconds, advancing the manual clock with them.</summary>

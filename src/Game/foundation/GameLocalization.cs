@@ -120,12 +120,17 @@ public static class GameLocalization
         manager = null;
         catalogs.Clear();
         Changed = null;
+        SubscriberGeneration++;
     }
+
+    /// <summary>Bumped whenever <see cref="Reset"/> drops the subscribers, so long-lived listeners know to subscribe again.</summary>
+    public static int SubscriberGeneration { get; private set; }
 
     private static bool IsSupported(string code)
     {
-        foreach (var s in SupportedLanguages)
-            if (s == code) return true;
+        // Indexed: enumerating the interface would allocate on every lookup.
+        for (int i = 0; i < SupportedLanguages.Count; i++)
+            if (SupportedLanguages[i] == code) return true;
         return false;
     }
 

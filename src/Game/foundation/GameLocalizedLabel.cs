@@ -6,6 +6,8 @@ namespace Orvane;
 /// Shows a localization key, formatted with its arguments, on the text element of its object and follows every
 /// language change while it is enabled. The text goes to the first element present: a rich-text component, the
 /// interface's text, then a 3D text component.
+/// It stays subscribed from its first enable to its destruction: labels are shown and hidden all the time
+/// (HUD buttons) and subscribing on every enable would allocate each time.
 /// </summary>
 public class GameLocalizedLabel : Behaviour
 {
@@ -14,7 +16,7 @@ public class GameLocalizedLabel : Behaviour
     public Text? legacy;
     public ITextElement? world;
     public object[] arguments = [];
-    [NonSerialized] private bool subscribed;
+    [NonSerialized] private int subscribedGeneration = -1;
     [NonSerialized] private Action? refreshHandler;
 
     /// <summary>Shows <paramref name="messageKey"/> with <paramref name="values"/> now and after every language change. An empty key detaches the label.</summary>
@@ -42,12 +44,18 @@ public class GameLocalizedLabel : Behaviour
     {
         Cache();
         GameLocalization.Initialize();
-        if (!subscribed)
+        if (subscribedGeneration != GameLocalization.SubscriberGeneration)
         {
-            GameLocalization.Changed += refreshHandler ??= Refresh;
-            subscribed = true;
+            GameLocalization.Changed += refreshHandler ??= OnLanguageChanged;
+            subscribedGeneration = GameLocalization.SubscriberGeneration;
         }
         Refresh();
+    }
+
+    // A hidden label catches up when it is enabled again.
+    private void OnLanguageChanged()
+    {
+        if (isActiveAndEnabled) Refresh();
     }
 
     public override void Start()
@@ -55,8 +63,6 @@ public class GameLocalizedLabel : Behaviour
         GameLocalization.Initialize();
         Refresh();
     }
-
-    public override void OnDisable() => Unsubscribe();
 
     public override void OnDestroy() => Unsubscribe();
 
@@ -70,8 +76,8 @@ public class GameLocalizedLabel : Behaviour
 
     private void Unsubscribe()
     {
-        if (!subscribed) return;
+        if (subscribedGeneration != GameLocalization.SubscriberGeneration) return;
         GameLocalization.Changed -= refreshHandler;
-        subscribed = false;
+        subscribedGeneration = -1;
     }
 }

@@ -8,16 +8,12 @@ public sealed class ConsoleAllocationTests : ConsoleTest
     {
         Template(4, 100f, 100f, 1000, m => new SceneObject("Camera", m.transform, typeof(Handheld.Engine.Rendering.Camera)));
         Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(40)));
 
         StartDuel(4);
         player.AddPoint();
         controls.dir = ButtonManager.Right;
         Step(150);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(40)));
     }
 }

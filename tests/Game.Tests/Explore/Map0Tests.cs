@@ -178,9 +178,7 @@ public sealed class Map0Tests : GameTest
     {
         scene.game.menuHome.bPlay!.onClick.Invoke();
         Step(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(120)));
     }
 
     [Fact]

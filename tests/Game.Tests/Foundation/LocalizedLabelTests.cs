@@ -81,6 +81,32 @@ public sealed class LocalizedLabelTests : GameTest
     }
 
     [Fact]
+    public void Showing_and_hiding_a_label_allocates_nothing_once_it_has_been_shown()
+    {
+        // HUD buttons come and go with every rival in sight.
+        OVBootstrapper.ExecuteOVManager();
+        var (label, _) = NewLabel();
+        label.Bind("Album.Lost");
+        Assert.Equal(0, FewestAllocatedBytes(() =>
+        {
+            for (int i = 0; i < 20; i++) { label.sceneObject.SetActive(false); label.sceneObject.SetActive(true); }
+        }));
+    }
+
+    [Fact]
+    public void A_label_that_outlives_a_localization_reset_follows_the_language_again_once_enabled()
+    {
+        OVBootstrapper.ExecuteOVManager();
+        var (label, text) = NewLabel();
+        label.Bind("Album.Won");
+        label.enabled = false;
+        GameLocalization.Reset();
+        label.enabled = true;
+        GameLocalization.SetLanguage("FR");
+        Assert.Equal("Gagn\u00e9\u00a0!", text.text);
+    }
+
+    [Fact]
     public void An_empty_key_detaches_the_label_and_leaves_the_text_to_its_owner()
     {
         OVBootstrapper.ExecuteOVManager();

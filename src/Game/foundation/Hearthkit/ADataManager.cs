@@ -16,7 +16,21 @@ public static class ADataManager
     private static readonly int _version = 1;
 
     /// <summary>The key under which <paramref name="key"/> is stored. Keys made of parts ("HIGHSCORE" + id) are joined before.</summary>
-    public static string GetKey(string key) => _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+    public static string GetKey(string key)
+    {
+        // Saves are read every frame in places (the language, counters): keep the joined keys instead of
+        // joining them again on every read.
+        lock (storedKeys)
+        {
+            if (storedKeys.TryGetValue(key, out var stored)) return stored;
+            stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+            if (storedKeys.Count >= 4096) storedKeys.Clear();
+            storedKeys[key] = stored;
+            return stored;
+        }
+    }
+
+    private static readonly Dictionary<string, string> storedKeys = new(StringComparer.Ordinal);
 
     public static bool HasKey(string key) => Preferences.HasKey(GetKey(key));
 
