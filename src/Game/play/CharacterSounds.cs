@@ -13,9 +13,9 @@ namespace Orvane;
 /// </summary>
 public class CharacterSounds : OVBehaviour
 {
-    public const string ClipFolder = "Sounds/Footsteps/";
-    public const string PavingPrefix = "Step_Paving_";
-    public const string GrassPrefix = "Step_Grass_";
+    /// <summary>Clip paths without their two-digit number (01 to 03).</summary>
+    public const string PavingPrefix = "Sounds/Footsteps/Step_Paving_";
+    public const string GrassPrefix = "Sounds/Footsteps/Step_Grass_";
     public const string Paving = "Paving";
     public const string Grass = "Grass";
     public const string ChannelName = "Soft footstep ";
@@ -115,12 +115,16 @@ public class CharacterSounds : OVBehaviour
         }
     }
 
+    /// <summary>The path of clip <paramref name="index"/> (0 to 2) of a surface.</summary>
+    public static string ClipPath(string prefix, int index) =>
+        prefix + (index + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
     private AudioClip?[] LoadClips(string prefix)
     {
         var clips = new AudioClip?[3];
         for (int i = 0; i < clips.Length; i++)
         {
-            string path = ClipFolder + prefix + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+            string path = ClipPath(prefix, i);
             clips[i] = Resources.Load<AudioClip>(path);
             if (clips[i] is null) Log.Error("Missing footstep clip \"" + path + "\".", this);
         }
