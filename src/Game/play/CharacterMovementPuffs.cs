@@ -167,9 +167,19 @@ public class CharacterMovementPuffs : Behaviour
     /// <summary>A sphere of radius 0.5: 6 rings of 9 vertices (the ninth repeats the first), 80 triangles.</summary>
     public static Mesh BuildPuffMesh()
     {
+        PuffSphere(out var vertices, out var normals, out var triangles);
+        var mesh = new Mesh(MeshName) { vertices = vertices, normals = normals, triangles = triangles };
+        mesh.RecalculateBounds();
+        mesh.UploadMeshData(true);
+        return mesh;
+    }
+
+    /// <summary>The puff sphere's data: ring i at polar angle i x pi / 5, vertex j at azimuth j x 2 pi / 8.</summary>
+    public static void PuffSphere(out Vector3[] vertices, out Vector3[] normals, out int[] triangles)
+    {
         const int rings = 6, perRing = 9;
-        var vertices = new Vector3[rings * perRing];
-        var normals = new Vector3[vertices.Length];
+        vertices = new Vector3[rings * perRing];
+        normals = new Vector3[vertices.Length];
         for (int i = 0; i < rings; i++)
         {
             float theta = i * MathF.PI / 5f;
@@ -182,7 +192,7 @@ public class CharacterMovementPuffs : Behaviour
                 normals[i * perRing + j] = length > 0f ? v / length : Vector3.Zero;
             }
         }
-        var triangles = new int[(rings - 1) * (perRing - 1) * 6];
+        triangles = new int[(rings - 1) * (perRing - 1) * 6];
         int t = 0;
         for (int i = 0; i < rings - 1; i++)
             for (int j = 0; j < perRing - 1; j++)
@@ -195,9 +205,5 @@ public class CharacterMovementPuffs : Behaviour
                 triangles[t++] = v + perRing + 1;
                 triangles[t++] = v + perRing;
             }
-        var mesh = new Mesh(MeshName) { vertices = vertices, normals = normals, triangles = triangles };
-        mesh.RecalculateBounds();
-        mesh.UploadMeshData(true);
-        return mesh;
     }
 }
