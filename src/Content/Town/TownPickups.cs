@@ -120,7 +120,7 @@ public static class TownPickups
         var main = system.main;
         main.startLifetime = new ParticleSystem.MinMaxCurve(0.9f, 1.4f);
         main.startSpeed = new ParticleSystem.MinMaxCurve(0.1f, 0.35f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.12f, 0.26f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.6f);
         main.maxParticles = 8;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         var emission = system.emission;
