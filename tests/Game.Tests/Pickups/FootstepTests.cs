@@ -192,6 +192,22 @@ public sealed class FootstepTests : PickupTest
     }
 
     [Fact]
+    public void Steady_walking_steps_allocate_nothing()
+    {
+        Random.InitState(5);
+        for (int i = 0; i < 4; i++) Stride();
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 4; i++) Stride();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        Assert.Equal(16, steps.PlayedSteps);
+    }
+
+    [Fact]
     public void Disabling_stops_the_channels_and_forgets_the_last_position()
     {
         Stride();

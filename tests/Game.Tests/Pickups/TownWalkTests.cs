@@ -81,6 +81,19 @@ public sealed class TownWalkTests : GameTest
     }
 
     [Fact]
+    public void Aiming_at_a_cartridge_in_the_park_offers_the_rewarded_collect()
+    {
+        var cart = scene.game.map!.GetComponentsInChildren<CollectableCart>().First();
+        var local = scene.game.map.transform.InverseTransformPoint(cart.transform.position);
+        PlaceAt(local - new Vector3(0f, 0f, 3f));
+        character.transform.rotation = Quaternion.Identity;
+        Step(2);
+        Assert.Same(cart, character.Collectable);
+        Assert.True(scene.game.menuGame.bCollectibleReward!.sceneObject.activeInHierarchy);
+        Assert.False(scene.game.menuGame.bFight!.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_rivals_raise_dust_when_they_walk()
     {
         var walkers = scene.game.map!.GetComponentsInChildren<Challenger>();
