@@ -27,14 +27,19 @@ public partial class Character
 
     [NonSerialized] private readonly List<BSpell> spellButtons = new();
     [NonSerialized] private readonly List<BSpell> hiddenSpellButtons = new();
+    [NonSerialized] private readonly List<SceneObject> castingVisuals = new();
+    [NonSerialized] private int spellsUnderWay;
 
     /// <summary>Casts spell <paramref name="id"/> at the targeted rival (a HUD spell button).</summary>
     public void UseSpell(int id)
     {
         var visual = id >= 0 && id < powers.Count ? powers[id] : null;
-        if (visual) visual!.SetActive(true);
+        if (visual)
+        {
+            visual!.SetActive(true);
+            castingVisuals.Add(visual);
+        }
         // Only the buttons shown now come back after the spell: one hidden on purpose stays hidden.
-        hiddenSpellButtons.Clear();
         var hud = Hud;
         if (hud)
         {
@@ -47,6 +52,7 @@ public partial class Character
                 hiddenSpellButtons.Add(button);
             }
         }
+        spellsUnderWay++;
         StartRoutine(CastSpell(id, visual, consoleRoundVersion, _challengerTargeted));
     }
 
@@ -61,8 +67,10 @@ public partial class Character
         if (powerBase) powerBase!.TweenLocalMoveZ(SpellRestZ, SpellLowerSeconds).SetEase(Ease.Linear);
         yield return new WaitForSeconds(SpellLowerSeconds);
         if (visual) visual!.SetActive(false);
+        if (visual) castingVisuals.Remove(visual!);
         yield return new WaitForSeconds(SpellButtonsBackDelay);
-        RestoreSpellButtons();
+        // Overlapping casts give the buttons back once, when the last one ends.
+        if (--spellsUnderWay == 0) RestoreSpellButtons();
     }
 
     /// <summary>
@@ -82,12 +90,27 @@ public partial class Character
         hiddenSpellButtons.Clear();
     }
 
-    // A spell cut short (the avatar disabled mid-cast) still gives the buttons back.
+    // A spell cut short (its routine ends with the avatar disabled) still puts its visual away and gives the buttons back.
     public override void OnDisable()
     {
         base.OnDisable();
-        if (Runtime.IsQuitting) hiddenSpellButtons.Clear();
-        else RestoreSpellButtons();
+        spellsUnderWay = 0;
+        if (Runtime.IsQuitting)
+        {
+            hiddenSpellButtons.Clear();
+            castingVisuals.Clear();
+            return;
+        }
+        foreach (var visual in castingVisuals)
+            if (visual) visual.SetActive(false);
+        castingVisuals.Clear();
+        if (powerBase)
+        {
+            powerBase!.KillTweens();
+            var p = powerBase.localPosition;
+            powerBase.localPosition = new Vector3(p.X, p.Y, SpellRestZ);
+        }
+        RestoreSpellButtons();
     }
 
     /// <summary>Throws a boulder from <paramref name="startPoint"/> at the targeted rival; it vanishes where it lands.</summary>

@@ -66,6 +66,35 @@ public sealed class SpellTests : PickupTest
         Assert.Equal([true, false, true], Shown);
     }
 
+    [Fact]
+    public void A_spell_cut_short_puts_its_visual_away_and_gives_the_buttons_back()
+    {
+        StartDuel(6);
+        character.UseSpell(1);
+        StepSeconds(0.5f);
+        character.enabled = false;
+        Assert.False(character.powers[1]!.activeSelf);
+        Assert.Equal(Character.SpellRestZ, BaseZ, 4);
+        Assert.Equal([true, true, true], Shown);
+        character.enabled = true;
+        character.UseSpell(2);
+        StepSeconds(5f);
+        Assert.Equal([true, true, true], Shown);
+    }
+
+    [Fact]
+    public void Overlapping_casts_give_every_hidden_button_back_once_the_last_ends()
+    {
+        StartDuel(6);
+        character.UseSpell(0);
+        StepSeconds(1f);
+        character.UseSpell(1); // a second cast while the buttons are away (a scene binding, say)
+        StepSeconds(3.6f);     // the first cast is over, the second not yet
+        Assert.Equal([false, false, false], Shown);
+        StepSeconds(1.1f);
+        Assert.Equal([true, true, true], Shown);
+    }
+
     [Theory]
     [InlineData("duel lost")]
     [InlineData("duel won")]
