@@ -66,8 +66,11 @@ public partial class Character
         LandSpell(id, version, rival);
         if (powerBase) powerBase!.TweenLocalMoveZ(SpellRestZ, SpellLowerSeconds).SetEase(Ease.Linear);
         yield return new WaitForSeconds(SpellLowerSeconds);
-        if (visual) visual!.SetActive(false);
-        if (visual) castingVisuals.Remove(visual!);
+        if (visual)
+        {
+            visual!.SetActive(false);
+            castingVisuals.Remove(visual);
+        }
         yield return new WaitForSeconds(SpellButtonsBackDelay);
         // Overlapping casts give the buttons back once, when the last one ends.
         if (--spellsUnderWay == 0) RestoreSpellButtons();
