@@ -9,12 +9,14 @@ namespace Handheld.Content.Pickups;
 /// The avatar's spells, held above the console: 0 a toy catapult whose "Attack0" swing throws a boulder
 /// (its animation event calls <see cref="EventCatapulte.Attack"/>), 1 a frost star that spins and flashes
 /// ("Attack1"), 2 a candy magnet that tugs ("Attack2"). Each visual is hidden until its spell is cast.
+/// They hang from the hands group above the console.
 /// </summary>
 public static class SpellVisuals
 {
     public const string BaseName = "Powers";
     public const int Count = 3;
-    public static readonly Vector3 BasePosition = new(0f, 0.55f, Character.SpellRestZ);
+    /// <summary>Above the held console, to the right, so a spell never covers the game screen.</summary>
+    public static readonly Vector3 BasePosition = new(0.9f, 2.8f, Character.SpellRestZ);
 
     private static readonly Lazy<AnimatorController>[] controllers =
         [new(() => Controller(0, CatapultClip())), new(() => Controller(1, StarClip())), new(() => Controller(2, MagnetClip()))];
@@ -29,7 +31,7 @@ public static class SpellVisuals
     {
         var root = new SceneObject(BaseName, holder);
         root.transform.localPosition = BasePosition;
-        root.transform.localScale = new Vector3(0.35f, 0.35f, 0.35f);
+        root.transform.localScale = new Vector3(0.7f, 0.7f, 0.7f);
         character.powerBase = root.transform;
         character.powers.Clear();
         character.powers.Add(Catapult(root.transform));
