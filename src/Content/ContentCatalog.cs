@@ -1,6 +1,7 @@
 using Handheld.Content.Consoles;
 using Handheld.Content.Foundation;
 using Handheld.Content.Localization;
+using Handheld.Content.Pickups;
 using Handheld.Content.Pixel;
 using Handheld.Content.Play;
 using Handheld.Content.Sounds;
@@ -18,5 +19,6 @@ public static class ContentCatalog
         PixelContent.Register();
         LocalizationContent.Register();
         SoundContent.Register();
+        PickupsContent.Register();
     }
 }

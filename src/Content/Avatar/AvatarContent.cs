@@ -121,6 +121,8 @@ public static class AvatarContent
         var anchor = new SceneObject(ConsoleAnchorName, hands.transform);
         anchor.transform.localScale = new Vector3(0.16f, 0.16f, 0.16f);
         character.controllerParent = anchor.transform;
+        Pickups.SpellVisuals.AddTo(character, hands.transform);
+        Pickups.AvatarSteps.AddTo(character);
         return root;
     }
 }

@@ -56,6 +56,7 @@ public static class Map0
 
         var rivals = new SceneObject("Rivals", root.transform);
         foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
+        TownPickups.AddTo(root);
         return root;
     }
 

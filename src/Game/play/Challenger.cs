@@ -296,12 +296,22 @@ public class Challenger : OVBehaviour
         // The pending tick would otherwise run beside the chain restarted after the pause.
         CancelInvoke(nameof(Playing));
         Trigger("Attack" + id);
-        InvokeCallback(SpellPauseSeconds, () =>
+        // A second pause replaces the first: two pending resumes would restart two chains.
+        if (spellPause is not null) StopRoutine(spellPause);
+        var character = PLAYER ? PLAYER.character : null;
+        int round = character ? character!.consoleRoundVersion : 0;
+        spellPause = InvokeCallback(SpellPauseSeconds, () =>
         {
+            spellPause = null;
+            // A pause outliving its round resumes nothing: the rival of a later duel starts its own clock.
+            var now = PLAYER ? PLAYER.character : null;
+            if (!now || !now!.isPlaying || now.consoleRoundVersion != round) return;
             _isPlaying = true;
             Playing();
         });
     }
+
+    [NonSerialized] private Routine? spellPause;
 
     public void VoiceSound(bool isWin)
     {

@@ -322,7 +322,7 @@ public sealed class TargetingTests : PlayTest
     public void A_pickup_in_front_offers_the_reward_collect()
     {
         target.transform.position = new Vector3(30, 1, 0);
-        var pickup = Solid<BaseCollectable>("Pickup", new Vector3(0, 1, 4));
+        var pickup = Solid<AimedPickup>("Pickup", new Vector3(0, 1, 4));
         Step(2);
         Assert.Same(pickup, character.Collectable);
         Assert.True(hud.bCollectibleReward!.sceneObject.activeSelf);
@@ -344,3 +344,9 @@ public sealed class TargetingTests : PlayTest
 
 /// <summary>A plain solid object.</summary>
 internal sealed class BoxColliderHolder : Component { }
+
+/// <summary>A pickup taken through the collect button.</summary>
+internal sealed class AimedPickup : BaseCollectable
+{
+    public override void TakeIt() { }
+}
