@@ -28,6 +28,24 @@ internal abstract class PixelBot
         _ => throw new ArgumentException(game),
     };
 
+    /// <summary>A scripted player for a frame that already exists (a game component's).</summary>
+    public static PixelBot Wrap(PixelFrame frame) => frame switch
+    {
+        PixelArcadeFrame a => a.kind switch
+        {
+            PixelArcadeState.Fishing => new FishingBot(a),
+            PixelArcadeState.Burger => new BurgerBot(a),
+            PixelArcadeState.Rail => new RailBot(a),
+            PixelArcadeState.Shield => new ShieldBot(a),
+            _ => new MirrorsBot(a),
+        },
+        DedaleFrame d => new DedaleBot(d),
+        DragonTourFrame d => new DragonBot(d),
+        MonsterFrame m => new QuizBot(m),
+        SprintFrame s => new SprintBot(s),
+        _ => throw new ArgumentException(frame.GetType().Name),
+    };
+
     public static readonly string[] Games = { "fishing", "burger", "rail", "shield", "mirrors", "dedale", "dragon", "quiz", "sprint" };
 
     /// <summary>Plays at <paramref name="fps"/> until <paramref name="until"/> holds or the time runs out; returns the seconds played.</summary>

@@ -1,0 +1,274 @@
+using Handheld.Content.Play;
+using Handheld.Engine;
+using Handheld.Engine.Assets;
+using Handheld.Engine.Input;
+using Handheld.Engine.Rendering;
+using Handheld.Engine.UI;
+using Orvane;
+using Orvane.Tests.Play;
+
+namespace Handheld.Game.Tests.Pixel;
+
+/// <summary>
+/// The pixel games as the console round hosts them: the content's templates loaded by the character, the real
+/// score hub and rival clock, the console screen image named "RawImage" under the console rig.
+/// </summary>
+public class PixelGameTests : PlayTest
+{
+    private readonly RawImage consoleScreen;
+    private readonly Texture2D consoleFramebuffer = new(4, 4) { name = "Console framebuffer" };
+
+    public const int Fishing = 34, Burger = 35, Rail = 36, Shield = 37, Mirrors = 38, Dedale = 39, Dragon = 40, Sprint = 41, Quiz = 42;
+
+    public PixelGameTests()
+    {
+        var o = new SceneObject(PlugCart.ScreenName, Console.transform, typeof(RectTransform), typeof(RawImage));
+        consoleScreen = o.GetComponent<RawImage>()!;
+        consoleScreen.texture = consoleFramebuffer;
+    }
+
+    private PixelScreenGame Loaded => game.miniGame!.GetComponent<PixelScreenGame>()!;
+
+    private MiniGame Entry(int number) => Resources.Load<SceneObject>(MiniGameTemplates.PathOf(number))!.GetComponent<MiniGame>()!;
+
+    [Theory]
+    [InlineData(Fishing, 256, 208, "Pixel Arcade 2x")]
+    [InlineData(Dedale, 704, 576, "Dedale native 4x")]
+    [InlineData(Dragon, 768, 512, "Dragon Tour pixels")]
+    [InlineData(Sprint, 960, 640, "Sprint handheld 4x")]
+    [InlineData(Quiz, 640, 512, "Monster quiz 4x")]
+    public void The_round_binds_the_console_screen_and_gives_back_what_it_showed(int number, int w, int h, string name)
+    {
+        character._challengerTargeted = rival;
+        character.PlugCart(number);
+        // The ready frame ran the game once, active, and left nothing bound.
+        Assert.Same(consoleFramebuffer, consoleScreen.texture);
+        var pixel = Loaded;
+        var standby = pixel.gameCamera!.targetTexture;
+        Assert.NotNull(standby);
+        Assert.Null(pixel.ownTarget);
+
+        character.Challenging();
+        Step();
+        var target = pixel.ownTarget!;
+        Assert.Same(target, consoleScreen.texture);
+        Assert.Same(target, pixel.gameCamera.targetTexture);
+        Assert.Equal((w, h, 16, FilterMode.Point, name), (target.width, target.height, target.depth, target.filterMode, target.name));
+        Assert.Same(pixel.display!.sprite!.texture, pixel.Frame.Texture);
+        Assert.Equal(FilterMode.Point, pixel.Frame.Texture!.filterMode);
+        Assert.Equal(pixel.Layout.cameraAspect, pixel.gameCamera.aspect, 5);
+        Step(3);
+        Assert.Same(target, pixel.ownTarget); // bound once
+
+        character.LooseBattle();
+        Assert.False(pixel.isActiveAndEnabled);
+        Assert.Same(consoleFramebuffer, consoleScreen.texture);
+        Assert.Same(standby, pixel.gameCamera.targetTexture);
+        Assert.Null(pixel.ownTarget);
+        Assert.Null(pixel.display.sprite);
+        Step();
+        Assert.False(target.IsAlive);
+    }
+
+    [Fact]
+    public void A_screen_given_another_picture_meanwhile_keeps_it()
+    {
+        StartDuel(Dedale);
+        Step();
+        var other = new Texture2D(2, 2) { name = "Final frame" };
+        consoleScreen.texture = other;
+        character.LooseBattle();
+        Assert.Same(other, consoleScreen.texture);
+    }
+
+    [Fact]
+    public void The_picture_is_framed_upright_and_unmirrored()
+    {
+        foreach (int number in new[] { Fishing, Dedale, Dragon, Sprint, Quiz })
+        {
+            var copy = EngineObject.Instantiate(Entry(number).sceneObject);
+            var pixel = copy.GetComponent<PixelScreenGame>()!;
+            var cam = pixel.gameCamera!;
+            var display = pixel.display!;
+            Assert.False(display.flipX || display.flipY);
+            Assert.True(cam.orthographic);
+            Assert.Equal(1 << Handheld.Content.Pixel.PixelTemplates.Layer, cam.cullingMask);
+            Assert.Equal(Handheld.Content.Pixel.PixelTemplates.Layer, display.sceneObject.layer);
+            cam.aspect = pixel.Layout.cameraAspect;
+            // The canvas's top-left pixel is the sprite's top-left corner (its texture's last row): the viewport's top left.
+            var half = display.sprite!.size / 2f;
+            var topLeft = cam.WorldToViewportPoint(display.transform.TransformPoint(new Vector3(-half.X, half.Y, 0f)));
+            var bottomRight = cam.WorldToViewportPoint(display.transform.TransformPoint(new Vector3(half.X, -half.Y, 0f)));
+            Assert.Equal(0f, topLeft.X, 3);
+            Assert.Equal(1f, topLeft.Y, 3);
+            Assert.Equal(1f, bottomRight.X, 3);
+            Assert.Equal(0f, bottomRight.Y, 3);
+            Assert.True(topLeft.Z > 0f);
+            EngineObject.DestroyImmediate(copy);
+        }
+    }
+
+    [Fact]
+    public void A_jump_past_the_score_to_beat_pays_only_the_winning_point_and_the_frame_stops_at_the_win()
+    {
+        StartDuel(Mirrors);
+        Step();
+        var arcade = (PixelArcadeGame)Loaded;
+        int goal = game.miniGame!.scoreToBeat;
+        for (int i = 0; i < goal - 1; i++) player.AddPoint();
+        var canvas = arcade.canvas!;
+        int uploads = canvas.Texture.version;
+        arcade.State!.Score = 3;
+        Step();
+        Assert.Equal(goal, player.score);
+        Assert.False(character.isPlaying); // the winning point ended the duel
+        Assert.True(rival.isDefeat);
+        Assert.True(canvas.IsDisposed);
+        Assert.Equal(uploads, canvas.Texture.version); // nothing was drawn into the disposed canvas
+        Assert.Equal(1, sound.Count(PixelCues.Correct));
+    }
+
+    [Fact]
+    public void A_record_run_pays_every_point_past_the_score_to_beat()
+    {
+        StartRecordRun(Mirrors);
+        Step();
+        var arcade = (PixelArcadeGame)Loaded;
+        int goal = game.miniGame!.scoreToBeat;
+        arcade.State!.Score = goal + 4;
+        Step();
+        Assert.Equal(goal + 4, player.score);
+        Assert.True(character.isPlaying);
+    }
+
+    [Fact]
+    public void A_wrong_answer_ends_a_record_run_and_the_quiz_leaves_its_canvas_alone()
+    {
+        StartRecordRun(Quiz);
+        Step();
+        var quiz = (MonsterGame)Loaded;
+        var canvas = quiz.canvas!;
+        int wrong = quiz.State!.Target % 4 + 1;
+        quiz.Direction(wrong);
+        Assert.False(character.isPlaying);
+        Assert.True(canvas.IsDisposed);
+        Step();
+        Assert.Equal(1, sound.Count(PixelCues.Incorrect));
+    }
+
+    [Theory]
+    [InlineData(60, 30)]
+    [InlineData(144, 29)]
+    [InlineData(20, 20)]
+    public void The_picture_is_redrawn_at_most_thirty_times_a_second_of_unscaled_time(int fps, int expected)
+    {
+        StartDuel(Sprint);
+        Step(1, 1f / fps);
+        var pixel = Loaded;
+        Time.timeScale = 0.5f; // a slowed game still redraws by the wall clock
+        int before = pixel.Frame.Redraws;
+        Step(fps, 1f / fps);
+        Assert.InRange(pixel.Frame.Redraws - before, expected - 1, expected);
+    }
+
+    [Fact]
+    public void Outside_a_round_the_game_neither_ticks_nor_takes_input()
+    {
+        character._challengerTargeted = rival;
+        character.PlugCart(Sprint);
+        var sprint = (SprintGame)Loaded;
+        sprint.sceneObject.SetActive(true); // live, but the console is still locked
+        sprint.Press();
+        Step(30);
+        Assert.Equal(0, sprint.State!.Taps);
+        Assert.Equal(0f, sprint.State.Time);
+        Assert.Null(sprint.ownTarget);
+    }
+
+    [Fact]
+    public void In_the_club_input_follows_its_playing_flag_and_nothing_is_bound()
+    {
+        var club = new SceneObject("Club", typeof(PlayingClub)).GetComponent<PlayingClub>()!;
+        character._challengerTargeted = rival;
+        character.PlugCart(Sprint);
+        SalonRoom.Active = club;
+        var sprint = (SprintGame)Loaded;
+        sprint.sceneObject.SetActive(true);
+        Step();
+        sprint.Press();
+        Assert.Equal(0, sprint.State!.Taps);
+        club.playing = true;
+        sprint.Press();
+        Step();
+        Assert.Equal(1, sprint.State.Taps);
+        Assert.Null(sprint.ownTarget);
+        SalonRoom.Active = null;
+    }
+
+    private sealed class PlayingClub : SalonRoom
+    {
+        public bool playing;
+        public override bool IsPlaying => playing;
+    }
+
+    [Theory]
+    [InlineData(Dragon, Key.Right, 1)]
+    [InlineData(Mirrors, Key.Right, 1)]
+    [InlineData(Quiz, Key.Left, 1)]
+    public void A_console_key_reaches_the_game_once(int number, Key key, int expected)
+    {
+        EventSystem.pointerSource = new ManualPointerSource();
+        new SceneObject("EventSystem", typeof(EventSystem));
+        Handheld.Content.Consoles.ConsoleControls.Build(null);
+        Handheld.Engine.Random.InitState(5);
+        StartDuel(number);
+        var pixel = Loaded;
+        int before = Count(pixel);
+        var keys = new ScriptedInput();
+        keys.Press(key);
+        Step(6);
+        keys.Release(key);
+        Step(2);
+        int moved = Count(pixel) - before;
+        Assert.Equal(expected, moved);
+    }
+
+    // What one press changes: the aimed lane, the selected mirror, the quiz's answers.
+    private static int Count(PixelScreenGame g) => g switch
+    {
+        DragonTourGame d => d.State!.Zone,
+        PixelArcadeGame a => a.State!.Selected,
+        MonsterGame m => m.State!.Score + m.State.Misses,
+        _ => 0,
+    };
+
+    [Theory]
+    [InlineData(Fishing)]
+    [InlineData(Burger)]
+    [InlineData(Rail)]
+    [InlineData(Shield)]
+    [InlineData(Mirrors)]
+    [InlineData(Dedale)]
+    [InlineData(Dragon)]
+    [InlineData(Sprint)]
+    [InlineData(Quiz)]
+    public void A_scripted_player_wins_a_duel_against_a_slow_rival(int number)
+    {
+        Handheld.Engine.Random.InitState(number);
+        var slow = NewRival("slow-rival-" + number, rank: 0);
+        StartDuel(number, slow);
+        var bot = PixelBot.Wrap(Loaded.Frame);
+        int goal = game.miniGame!.scoreToBeat;
+        float limit = goal * game.miniGame.maxTime + 5f;
+        float start = Time.time;
+        while (character.isPlaying && Time.time - start < limit)
+        {
+            bot.Act(Time.time - start);
+            Step();
+        }
+        Assert.False(character.isPlaying);
+        Assert.Equal(goal, player.score);
+        Assert.True(game.challengerScore < goal, $"the rival scored {game.challengerScore}");
+        Assert.True(slow.isDefeat);
+    }
+}
