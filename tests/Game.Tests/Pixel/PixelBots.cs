@@ -155,6 +155,7 @@ internal sealed class MirrorsBot : PixelBot
 {
     private readonly PixelArcadeFrame f;
     private bool holding;
+    private static readonly bool[] TwoMirrors = { true, true }, ThreeMirrors = { true, true, false };
     public MirrorsBot(PixelArcadeFrame f) => this.f = f;
     public override PixelFrame Frame => f;
 
@@ -169,7 +170,7 @@ internal sealed class MirrorsBot : PixelBot
             return;
         }
         if (s.Pause > 0f || s.Solved) return;
-        bool[] want = s.MirrorCount == 2 ? new[] { true, true } : new[] { true, true, false };
+        bool[] want = s.MirrorCount == 2 ? TwoMirrors : ThreeMirrors;
         int wrong = -1;
         for (int j = 0; j < s.MirrorCount; j++) if (s.Slash[j] != want[j]) { wrong = j; break; }
         if (wrong < 0) return;

@@ -70,6 +70,95 @@ public class PixelGameTests : PlayTest
         Assert.False(target.IsAlive);
     }
 
+    [Theory]
+    [InlineData(Fishing, 256, 208, 2)]
+    [InlineData(Dedale, 704, 576, 2)]
+    [InlineData(Dragon, 768, 512, 2)]
+    [InlineData(Sprint, 960, 640, 2)]
+    [InlineData(Quiz, 640, 512, 1)] // the quiz shows the frame it drew when enabled
+    public void The_console_shows_the_ready_frame_then_the_game_then_its_last_picture(int number, int w, int h, int draws)
+    {
+        var port = character.plugCart!;
+        port.SetController(Console);
+        character._challengerTargeted = rival;
+        character.PlugCart(number);
+        var pixel = Loaded;
+        var ready = port.previewFrame!;
+        Assert.Same(ready, consoleScreen.texture);
+        Assert.Equal((PlugCart.ReadyFrameName, w, h), (ready.name, ready.width, ready.height));
+        Assert.Equal(draws, pixel.Frame.Redraws);
+        Assert.False(pixel.isActiveAndEnabled);
+
+        character.Challenging();
+        Step();
+        Assert.Same(pixel.ownTarget, consoleScreen.texture);
+
+        character.LooseBattle();
+        // The console froze the last picture; the game leaves it there and takes its camera back.
+        Assert.Equal(PlugCart.FinalFrameName, consoleScreen.texture!.name);
+        Assert.Equal((w, h), (consoleScreen.texture.width, consoleScreen.texture.height));
+        Assert.Equal(Handheld.Content.Pixel.PixelTemplates.StandbyName, pixel.gameCamera!.targetTexture!.name);
+        port.HidePreview();
+        Assert.Same(consoleFramebuffer, consoleScreen.texture);
+    }
+
+    [Fact]
+    public void Steady_frames_of_a_pixel_round_allocate_nothing()
+    {
+        foreach (int number in new[] { Mirrors, Dragon, Sprint, Quiz, Dedale })
+        {
+            StartRecordRun(number);
+            var pixel = Loaded;
+            int n = 0;
+            void Run(int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    Poke(pixel, n++);
+                    Step();
+                }
+            }
+            Run(240);
+            long least = long.MaxValue;
+            for (int window = 0; window < 3; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Run(60);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.True(least == 0, $"game {number}: {least} bytes a second");
+            player.StopHighscore();
+            character.isHighscoring = false;
+            character.StopChallenging();
+        }
+    }
+
+    // Verbs on a steady rhythm (the scripted players plan with lists and would count themselves).
+    private static void Poke(PixelScreenGame g, int i)
+    {
+        switch (g)
+        {
+            case PixelArcadeGame a:
+                if (i % 20 == 0) { a.Press(); a.Direction(i / 20 % 4); }
+                if (i % 20 == 10) { a.ReleaseButton(); a.ReleaseDirection(); }
+                break;
+            case DedaleGame d:
+                if (i % 30 == 0) { d.ReleaseDirection(); d.Direction(i / 30 % 4); }
+                break;
+            case DragonTourGame d:
+                if (i % 2 == 0) d.Press(); else d.ReleaseButton();
+                if (i % 50 == 0) { d.ReleaseDirection(); if (i % 100 == 0) d.Right(); else d.Left(); }
+                break;
+            case SprintGame s:
+                if (i % 8 == 0) s.Press(); else s.ReleaseButton();
+                break;
+            case MonsterGame m:
+                if (i % 40 == 0) m.Direction(m.State!.Target);
+                if (i % 40 == 5) m.ReleaseInput();
+                break;
+        }
+    }
+
     [Fact]
     public void A_screen_given_another_picture_meanwhile_keeps_it()
     {
