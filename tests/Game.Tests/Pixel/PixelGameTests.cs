@@ -1,6 +1,7 @@
 using Handheld.Content.Play;
 using Handheld.Engine;
 using Handheld.Engine.Assets;
+using Handheld.Engine.Hosting;
 using Handheld.Engine.Input;
 using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
@@ -157,6 +158,34 @@ public class PixelGameTests : PlayTest
                 if (i % 40 == 5) m.ReleaseInput();
                 break;
         }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.1f, 3)]
+    [InlineData(0.1f, 0.1f, 1)]
+    [InlineData(0.9f, 0.2f, 4)]
+    [InlineData(0.5f, 0.6f, 0)] // above the answer strip: no answer
+    public void A_tap_on_the_answer_strip_of_the_screen_answers_that_slot(float fx, float fy, int slot)
+    {
+        // The quiz reads taps on the last image named "RawImage" under the console: here one on an overlay canvas.
+        var canvasObject = new SceneObject("Overlay", Console.transform, typeof(RectTransform), typeof(Canvas));
+        canvasObject.GetComponent<Canvas>()!.renderMode = RenderMode.ScreenSpaceOverlay;
+        var image = new SceneObject(PlugCart.ScreenName, canvasObject.transform, typeof(RectTransform), typeof(RawImage));
+        var rect = (RectTransform)image.transform;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(400f, 320f);
+        StartDuel(Quiz);
+        Step();
+        var quiz = (MonsterGame)Loaded;
+        Assert.Same(image.GetComponent<RawImage>(), quiz.inputSurface);
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners); // overlay: world is screen pixels, bottom left first
+        var at = new Vector2(corners[0].X + fx * 400f, corners[0].Y + fy * 320f);
+        int right = quiz.State!.Target;
+        new ScriptedInput().PointerDown(new Vector2(at.X, Screen.height - at.Y)).Next().PointerUp();
+        Step(2);
+        Assert.Equal(slot, quiz.State.Selection);
+        Assert.Equal(slot == right ? 1 : 0, player.score);
     }
 
     [Fact]
