@@ -189,6 +189,22 @@ public class PixelGameTests : PlayTest
     }
 
     [Fact]
+    public void Without_a_console_screen_the_game_plays_on_and_binds_once_one_appears()
+    {
+        consoleScreen.sceneObject.name = "Not the screen";
+        StartRecordRun(Sprint);
+        var sprint = (SprintGame)Loaded;
+        sprint.Press();
+        Step(30);
+        Assert.Null(sprint.ownTarget);
+        Assert.Equal(1, sprint.State!.Taps);
+        Assert.True(sprint.State.Distance > 0f);
+        consoleScreen.sceneObject.name = PlugCart.ScreenName;
+        Step();
+        Assert.Same(sprint.ownTarget, consoleScreen.texture);
+    }
+
+    [Fact]
     public void A_screen_given_another_picture_meanwhile_keeps_it()
     {
         StartDuel(Dedale);
@@ -388,5 +404,33 @@ public class PixelGameTests : PlayTest
         Assert.Equal(goal, player.score);
         Assert.True(game.challengerScore < goal, $"the rival scored {game.challengerScore}");
         Assert.True(slow.isDefeat);
+    }
+
+    [Theory]
+    [InlineData(Fishing)]
+    [InlineData(Burger)]
+    [InlineData(Rail)]
+    [InlineData(Shield)]
+    [InlineData(Mirrors)]
+    [InlineData(Dedale)]
+    [InlineData(Dragon)]
+    [InlineData(Sprint)]
+    [InlineData(Quiz)]
+    public void The_same_player_loses_to_a_fast_rival(int number)
+    {
+        Handheld.Engine.Random.InitState(number);
+        var fast = NewRival("fast-rival-" + number, rank: 6);
+        StartDuel(number, fast);
+        var bot = PixelBot.Wrap(Loaded.Frame);
+        int goal = game.miniGame!.scoreToBeat;
+        float start = Time.time;
+        while (character.isPlaying && Time.time - start < goal * game.miniGame.maxTime + 5f)
+        {
+            bot.Act(Time.time - start);
+            Step();
+        }
+        Assert.False(character.isPlaying);
+        Assert.Equal(goal, game.challengerScore);
+        Assert.True(player.score < goal, $"the player scored {player.score}");
     }
 }
