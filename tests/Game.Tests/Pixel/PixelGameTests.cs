@@ -204,6 +204,27 @@ public class PixelGameTests : PlayTest
         Assert.Same(sprint.ownTarget, consoleScreen.texture);
     }
 
+    [Theory]
+    [InlineData(Dragon, true)]
+    [InlineData(Sprint, true)]
+    [InlineData(Shield, false)] // the arcade keeps its held button
+    public void Losing_the_window_focus_releases_what_the_game_lets_go_of(int number, bool released)
+    {
+        StartDuel(number);
+        Step();
+        var pixel = Loaded;
+        Func<bool> held;
+        switch (pixel)
+        {
+            case DragonTourGame d: d.Press(); held = () => d.State!.Held; break;
+            case SprintGame s: s.Press(); held = () => s.State!.Held; break;
+            default: var a = (PixelArcadeGame)pixel; a.Press(); held = () => a.State!.ButtonHeld; break;
+        }
+        Assert.True(held());
+        Runtime.SendFocus(false);
+        Assert.Equal(!released, held());
+    }
+
     [Fact]
     public void A_screen_given_another_picture_meanwhile_keeps_it()
     {
