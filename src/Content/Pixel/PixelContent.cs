@@ -1,3 +1,4 @@
+using Handheld.Content.Play;
 using Handheld.Engine.Assets;
 using Handheld.Engine.Audio;
 using Handheld.Engine.Rendering;
@@ -5,8 +6,8 @@ using Handheld.Engine.Rendering;
 namespace Handheld.Content.Pixel;
 
 /// <summary>
-/// The pixel games' content: art textures registered as resources (the templates put them on their components)
-/// and the sixteen cue clips for the effect table.
+/// The pixel games' content: their templates, the art textures registered as resources (the templates put them
+/// on their components) and the sixteen cue clips for the effect table.
 /// </summary>
 public static class PixelContent
 {
@@ -23,9 +24,10 @@ public static class PixelContent
     /// <summary>"MiniGames/Pixel/Monster/Creature0" to "Creature8" (8 is the hero).</summary>
     public static string MonsterCreature(int i) => Folder + "Monster/Creature" + i;
 
-    /// <summary>Registers every texture under its path; each is painted on first load.</summary>
+    /// <summary>Registers every texture under its path (each is painted on first load) and the game templates.</summary>
     public static void Register()
     {
+        PixelTemplates.Register(MiniGameTable.Load());
         Resources.Register(DragonTourBackdrop, DragonTourArt.Backdrop);
         Resources.Register(DragonTourTower, DragonTourArt.Tower);
         Resources.Register(DragonTourPeasant, DragonTourArt.Peasant);

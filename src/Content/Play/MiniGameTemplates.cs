@@ -16,6 +16,8 @@ public static class MiniGameTemplates
     {
         foreach (var entry in table)
         {
+            // The pixel-screen games register their own templates.
+            if (entry.IsPixel) continue;
             var path = PathOf(entry.number);
             if (Resources.Exists(path)) continue;
             var e = entry;

@@ -9,6 +9,9 @@ public class SalonRoom : OVBehaviour
     /// <summary>The club whose session is running, or none.</summary>
     public static SalonRoom? Active;
 
+    /// <summary>The session is playing and not paused: the pixel-screen games take input only then.</summary>
+    public virtual bool IsPlaying => false;
+
     /// <summary>The invited rival's rank; 2 without an invitation.</summary>
     public virtual int InvitedRank => 2;
 

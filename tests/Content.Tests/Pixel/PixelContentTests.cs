@@ -19,6 +19,8 @@ public class PixelContentTests : EngineTest
     [Fact]
     public void Every_texture_is_registered_at_its_size_point_filtered_and_hard_edged()
     {
+        // The templates come from the mini-game table.
+        Resources.RegisterFile(Handheld.Content.Play.MiniGameTable.AssetPath, Handheld.Content.Play.MiniGameTable.DataFile);
         PixelContent.Register();
         var expected = new List<(string path, int w, int h)>
         {

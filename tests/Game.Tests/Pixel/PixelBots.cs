@@ -28,6 +28,24 @@ internal abstract class PixelBot
         _ => throw new ArgumentException(game),
     };
 
+    /// <summary>A scripted player for a frame that already exists (a game component's).</summary>
+    public static PixelBot Wrap(PixelFrame frame) => frame switch
+    {
+        PixelArcadeFrame a => a.kind switch
+        {
+            PixelArcadeState.Fishing => new FishingBot(a),
+            PixelArcadeState.Burger => new BurgerBot(a),
+            PixelArcadeState.Rail => new RailBot(a),
+            PixelArcadeState.Shield => new ShieldBot(a),
+            _ => new MirrorsBot(a),
+        },
+        DedaleFrame d => new DedaleBot(d),
+        DragonTourFrame d => new DragonBot(d),
+        MonsterFrame m => new QuizBot(m),
+        SprintFrame s => new SprintBot(s),
+        _ => throw new ArgumentException(frame.GetType().Name),
+    };
+
     public static readonly string[] Games = { "fishing", "burger", "rail", "shield", "mirrors", "dedale", "dragon", "quiz", "sprint" };
 
     /// <summary>Plays at <paramref name="fps"/> until <paramref name="until"/> holds or the time runs out; returns the seconds played.</summary>
@@ -137,6 +155,7 @@ internal sealed class MirrorsBot : PixelBot
 {
     private readonly PixelArcadeFrame f;
     private bool holding;
+    private static readonly bool[] TwoMirrors = { true, true }, ThreeMirrors = { true, true, false };
     public MirrorsBot(PixelArcadeFrame f) => this.f = f;
     public override PixelFrame Frame => f;
 
@@ -151,7 +170,7 @@ internal sealed class MirrorsBot : PixelBot
             return;
         }
         if (s.Pause > 0f || s.Solved) return;
-        bool[] want = s.MirrorCount == 2 ? new[] { true, true } : new[] { true, true, false };
+        bool[] want = s.MirrorCount == 2 ? TwoMirrors : ThreeMirrors;
         int wrong = -1;
         for (int j = 0; j < s.MirrorCount; j++) if (s.Slash[j] != want[j]) { wrong = j; break; }
         if (wrong < 0) return;

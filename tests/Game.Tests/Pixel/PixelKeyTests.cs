@@ -29,45 +29,41 @@ public class PixelKeyTests : EngineTest
     }
 
     [Fact]
-    public void Arrow_keys_walk_the_maze_and_letting_go_of_the_held_one_stops()
+    public void Keys_the_console_delivers_are_not_read_by_the_games()
     {
-        var f = new DedaleFrame(new FakeRound());
-        Run(f, f.ReadKeys);
+        // Arrows and WASD are the console pad, J/Z and K/X its buttons: they reach a game as button events only.
+        var maze = new DedaleFrame(new FakeRound());
+        var dragon = new DragonTourFrame(new FakeRound());
+        maze.Enable();
+        dragon.Enable();
+        var h = new SceneObject("Pixel games").AddComponent<Host>();
+        h.frame = maze;
+        h.read = () => { maze.ReadKeys(); dragon.ReadKeys(); dragon.Update(Time.deltaTime, Time.unscaledTime); };
         var input = new ScriptedInput();
         StepSeconds(0.6f);
-        input.Press(Key.Right);
-        Step();
-        Assert.Equal(1, f.State!.HeldDirection);
-        input.Press(Key.Up);
-        Step();
-        Assert.Equal(0, f.State.HeldDirection);
-        input.Release(Key.Right); // not the held one
-        Step();
-        Assert.Equal(0, f.State.HeldDirection);
-        input.Release(Key.Up);
-        Step();
-        Assert.Equal(-1, f.State.HeldDirection);
+        input.Press(Key.Right).Press(Key.Left).Press(Key.D).Press(Key.J);
+        Step(2);
+        Assert.Equal(-1, maze.State!.HeldDirection);
+        Assert.Equal(0, dragon.State!.Zone);
+        Assert.Equal(0, dragon.State.Shots);
+        Assert.True(PixelFrame.ConsoleDelivers(Key.Up));
+        Assert.False(PixelFrame.ConsoleDelivers(Key.Space));
+        Assert.False(PixelFrame.ConsoleDelivers(Key.Alpha1));
     }
 
     [Fact]
-    public void Arrows_aim_one_lane_per_press_and_space_shoots()
+    public void Space_shoots_the_dragon_once_per_press()
     {
         var f = new DragonTourFrame(new FakeRound());
         Run(f, f.ReadKeys);
         var input = new ScriptedInput();
-        input.Press(Key.Right);
-        Step();
-        Assert.Equal(1, f.State!.Zone);
         input.Press(Key.Space);
         Step(3);
-        Assert.Equal(1, f.State.Shots);
+        Assert.Equal(1, f.State!.Shots);
         Assert.True(f.State.Held);
-        input.Release(Key.Space).Release(Key.Right);
+        input.Release(Key.Space);
         Step();
         Assert.False(f.State.Held);
-        input.Press(Key.Right);
-        Step();
-        Assert.Equal(2, f.State.Zone);
     }
 
     [Fact]

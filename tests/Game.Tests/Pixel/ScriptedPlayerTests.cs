@@ -1,13 +1,15 @@
+using Handheld.Content.Play;
 using Handheld.Engine;
+using Handheld.Engine.Assets;
 using Orvane;
 
 namespace Handheld.Game.Tests.Pixel;
 
 /// <summary>
 /// Each pixel game is playable: a scripted player, driving only the verbs, reaches the score to beat before a slow
-/// rival possibly could, and after a fast one surely would. The rival's point interval is the descriptor's
-/// minTime..maxTime (these are the values proposed for the templates), scaled by rank as the duel does: rank 0
-/// (slow) × 1.5 × 1.1, rank 6 (fast) ÷ 2.5 × 1.1.
+/// rival possibly could, and after a fast one surely would. The rival's point interval is the template's
+/// minTime..maxTime (from the mini-game table), scaled by rank as the duel does: rank 0 (slow) × 1.5 × 1.1,
+/// rank 6 (fast) ÷ 2.5 × 1.1.
 /// </summary>
 public class ScriptedPlayerTests
 {
@@ -15,17 +17,22 @@ public class ScriptedPlayerTests
     private const float FastRival = 1.1f / 2.5f;
 
     [Theory]
-    [InlineData("fishing", 10, 2.2f, 4.0f)]
-    [InlineData("burger", 10, 2.2f, 4.0f)]
-    [InlineData("rail", 10, 1.2f, 2.4f)]
-    [InlineData("shield", 10, 0.8f, 1.6f)]
-    [InlineData("mirrors", 10, 0.7f, 1.4f)]
-    [InlineData("dedale", 6, 3.0f, 6.0f)]
-    [InlineData("dragon", 10, 1.1f, 2.2f)]
-    [InlineData("quiz", 10, 0.4f, 0.8f)]
-    [InlineData("sprint", 10, 1.4f, 2.8f)]
-    public void The_scripted_player_beats_a_slow_rival_and_loses_to_a_fast_one(string game, int scoreToBeat, float minTime, float maxTime)
+    [InlineData("fishing", 34)]
+    [InlineData("burger", 35)]
+    [InlineData("rail", 36)]
+    [InlineData("shield", 37)]
+    [InlineData("mirrors", 38)]
+    [InlineData("dedale", 39)]
+    [InlineData("dragon", 40)]
+    [InlineData("sprint", 41)]
+    [InlineData("quiz", 42)]
+    public void The_scripted_player_beats_a_slow_rival_and_loses_to_a_fast_one(string game, int number)
     {
+        var table = MiniGameTable.Parse(File.ReadAllText(Resources.FindDataFile(MiniGameTable.DataFile)!));
+        var entry = table[number];
+        Assert.True(entry.IsPixel);
+        int scoreToBeat = entry.scoreToBeat;
+        float minTime = entry.minTime, maxTime = entry.maxTime;
         float slowest = scoreToBeat * minTime * SlowRival; // the slow rival's earliest possible win
         float fastest = scoreToBeat * maxTime * FastRival; // the fast rival's latest possible win
         for (int seed = 1; seed <= 5; seed++)

@@ -65,14 +65,17 @@ public sealed class DedaleFrame : PixelFrame
 
     public void ReleaseDirection() => State?.ReleaseDirection();
 
-    /// <summary>Desktop keys: an arrow down walks that way; letting go of the held one stops.</summary>
+    /// <summary>
+    /// Desktop keys: an arrow down walks that way; letting go of the held one stops. The console pad already
+    /// delivers the arrows as button events, so only arrows it does not map are read here.
+    /// </summary>
     public void ReadKeys()
     {
         if (State == null) return;
         for (int d = 0; d < 4; d++)
         {
-            if (Input.GetKeyDown(ArrowKeys[d])) Direction(d);
-            if (Input.GetKeyUp(ArrowKeys[d]) && State.HeldDirection == d) ReleaseDirection();
+            if (KeyDown(ArrowKeys[d])) Direction(d);
+            if (KeyUp(ArrowKeys[d]) && State.HeldDirection == d) ReleaseDirection();
         }
     }
 }

@@ -68,14 +68,17 @@ public sealed class DragonTourFrame : PixelFrame
     public void ReleaseButton() => State?.Release();
     public void ReleaseDirection() => State?.ReleaseDirection();
 
-    /// <summary>Desktop keys: arrows aim (each press one lane), Space shoots.</summary>
+    /// <summary>
+    /// Desktop keys: arrows aim (each press one lane), Space shoots. Keys the console delivers as button events
+    /// (the arrows) reach the game through its bindings and are not read again here.
+    /// </summary>
     public void ReadKeys()
     {
         if (State == null) return;
-        if (Input.GetKeyDown(Key.Left)) { ReleaseDirection(); Left(); }
-        if (Input.GetKeyDown(Key.Right)) { ReleaseDirection(); Right(); }
-        if (Input.GetKeyUp(Key.Left) || Input.GetKeyUp(Key.Right)) ReleaseDirection();
-        if (Input.GetKeyDown(Key.Space)) Press();
-        if (Input.GetKeyUp(Key.Space)) ReleaseButton();
+        if (KeyDown(Key.Left)) { ReleaseDirection(); Left(); }
+        if (KeyDown(Key.Right)) { ReleaseDirection(); Right(); }
+        if (KeyUp(Key.Left) || KeyUp(Key.Right)) ReleaseDirection();
+        if (KeyDown(Key.Space)) Press();
+        if (KeyUp(Key.Space)) ReleaseButton();
     }
 }

@@ -89,12 +89,12 @@ public sealed class MonsterFrame : PixelFrame
         }
         for (int n = 1; n <= 4; n++)
         {
-            if (!Input.GetKeyDown(DigitKeys[n - 1])) continue;
+            if (!KeyDown(DigitKeys[n - 1])) continue;
             Choose(n);
             if (!Running(token)) return;
         }
         bool released = pointer is { Released: true };
-        for (int n = 0; n < 4 && !released; n++) released = Input.GetKeyUp(DigitKeys[n]);
+        for (int n = 0; n < 4 && !released; n++) released = KeyUp(DigitKeys[n]);
         if (released) ReleaseInput();
         Draw();
     }

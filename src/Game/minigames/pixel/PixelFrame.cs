@@ -1,3 +1,5 @@
+using Handheld.Engine.Input;
+
 namespace Orvane;
 
 /// <summary>
@@ -136,6 +138,26 @@ public abstract class PixelFrame
         Redraws++;
         DrawCanvas();
     }
+
+    /// <summary>
+    /// Whether the console already turns <paramref name="key"/> into one of its button events: such a key reaches
+    /// the game through its template's bindings and must not be read a second time.
+    /// </summary>
+    public static bool ConsoleDelivers(Key key)
+    {
+        for (var b = ConsoleButton.Up; b <= ConsoleButton.Select; b++)
+        {
+            var keys = ConsoleKeys.KeysOf(b);
+            for (int i = 0; i < keys.Length; i++) if (keys[i] == key) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A desktop key of the game's own went down this frame (never one the console delivers).</summary>
+    protected static bool KeyDown(Key key) => !ConsoleDelivers(key) && Input.GetKeyDown(key);
+
+    /// <summary>A desktop key of the game's own went up this frame (never one the console delivers).</summary>
+    protected static bool KeyUp(Key key) => !ConsoleDelivers(key) && Input.GetKeyUp(key);
 
     protected abstract bool HasCanvas { get; }
     protected abstract int Score { get; }

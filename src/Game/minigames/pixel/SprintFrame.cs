@@ -86,11 +86,11 @@ public sealed class SprintFrame : PixelFrame
 
     public void ReleaseButton() => State?.Release();
 
-    /// <summary>Desktop keys: Space taps.</summary>
+    /// <summary>Desktop keys: Space taps (it is not a console key, so it reaches the game only here).</summary>
     public void ReadKeys()
     {
         if (State == null) return;
-        if (Input.GetKeyDown(Key.Space)) Press();
-        if (Input.GetKeyUp(Key.Space)) ReleaseButton();
+        if (KeyDown(Key.Space)) Press();
+        if (KeyUp(Key.Space)) ReleaseButton();
     }
 }
