@@ -1,0 +1,63 @@
+using Handheld.Engine.UI;
+
+namespace Orvane;
+
+/// <summary>One button of the game chooser: the cartridge picture and the game's name; the button on the same object carries the click.</summary>
+public class SelectGameButton : OVBehaviour
+{
+    /// <summary>The game's name; optional.</summary>
+    public Text? gameName;
+
+    public Image? cartridge;
+
+    [NonSerialized] public int gameId;
+    [NonSerialized] public bool initialized;
+
+    [NonSerialized] private Action? onClick;
+    [NonSerialized] private Action? click;
+    [NonSerialized] private Action? refreshLanguage;
+    [NonSerialized] private bool subscribed;
+
+    /// <summary>Binds the button to game <paramref name="nbGame"/>; a click runs <paramref name="onClick"/>.</summary>
+    public void Init(int nbGame, Action? onClick)
+    {
+        gameId = nbGame;
+        initialized = true;
+        this.onClick = onClick;
+        RefreshLanguage();
+        if (cartridge && RESOURCESMANAGER) cartridge!.sprite = RESOURCESMANAGER.GetCartSprite(nbGame);
+        var button = sceneObject.GetComponent<Button>();
+        if (button && click is null) button!.onClick.AddListener(click = () => this.onClick?.Invoke());
+    }
+
+    /// <summary>Rewrites the game's name.</summary>
+    public void RefreshLanguage()
+    {
+        if (initialized && gameName) gameName!.text = MiniGamePresentationCatalog.Name(gameId);
+    }
+
+    public override void OnEnable()
+    {
+        if (!subscribed)
+        {
+            GameLocalization.Changed += refreshLanguage ??= RefreshLanguage;
+            subscribed = true;
+        }
+        RefreshLanguage();
+    }
+
+    public override void OnDisable() => Unsubscribe();
+
+    public override void OnDestroy()
+    {
+        Unsubscribe();
+        base.OnDestroy();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        GameLocalization.Changed -= refreshLanguage;
+        subscribed = false;
+    }
+}
