@@ -149,8 +149,8 @@ public static class RecordsViews
         var icon = HudKit.Rect("Icon", badge, Middle, Vector2.Zero, new Vector2(70f, 70f), typeof(Image));
         icon.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Arrow, Palette.Ink);
 
-        view.title = Label(HudKit.Text("Title", card, Top, new Vector2(64f, -54f), new Vector2(440f, 56f), 42));
-        view.hint = Label(HudKit.Text("Hint", card, Top, new Vector2(64f, -106f), new Vector2(440f, 44f), 26, FontStyle.Normal));
+        view.title = Label(HudKit.Text("Title", card, Top, new Vector2(60f, -54f), new Vector2(420f, 56f), 42));
+        view.hint = Label(HudKit.Text("Hint", card, Top, new Vector2(60f, -106f), new Vector2(420f, 44f), 26, FontStyle.Normal));
         view.title.legacy!.alignment = view.hint.legacy!.alignment = TextAnchor.MiddleLeft;
 
         var bar = HudKit.Rect("ProgressBar", card, Bottom, new Vector2(-108f, 76f), new Vector2(340f, 40f), typeof(Image));
@@ -172,7 +172,7 @@ public static class RecordsViews
     private static RectTransform Shade(string name, RectTransform parent)
     {
         var shade = HudKit.Stretch(name, parent, typeof(Image));
-        shade.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.35f);
+        shade.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.5f);
         return shade;
     }
 

@@ -22,7 +22,7 @@ public static class TravelSpots
 
     public static readonly Spot[] Spots =
     [
-        new("Bus stop", new Vector3(12f, 0f, -16f), 0f, false, OutwardGoal, new Vector3(46f, 0f, 122f), 0f),
+        new("Bus stop", new Vector3(12f, 0f, -16f), 0f, false, OutwardGoal, new Vector3(46f, 0f, 122f), 315f),
         new("Bus stop north", new Vector3(40f, 0f, 128f), 180f, true, 0, new Vector3(16f, 0f, -21f), 180f),
     ];
 
