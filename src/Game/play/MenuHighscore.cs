@@ -124,12 +124,31 @@ public class MenuHighscore : AMenu
         if (GAME.menuGame) GAME.menuGame.HideRaccourciShop(true);
         var sound = OVMANAGER ? OVMANAGER.soundManager : null;
         if (sound) sound!.PlayEffect(SelectSound, 1f, Random.Range(0.8f, 1.2f));
+        var map = GAME.map;
         character.HideController(false, () =>
         {
-            // The console takes half a second to come up; a run left meanwhile plugs nothing.
-            if (!character || !character.isHighscoring || !GAME || GAME.state != Game.States.Playing) return;
-            character.PlugCart(id);
+            if (!character) return;
+            // The console takes half a second to come up: a run left meanwhile (home, a new map) is undone instead.
+            if (character.isHighscoring && GAME && GAME.state == Game.States.Playing && ReferenceEquals(GAME.map, map))
+                character.PlugCart(id);
+            else AbandonSession(character, id);
         });
         Hide();
+    }
+
+    // Gives back what StartSession took, so that the next exploring is not stuck in record mode.
+    private static void AbandonSession(Character character, int id)
+    {
+        if (!character.isHighscoring || character.isPlaying || (GAME && GAME.miniGame)) return;
+        character.isHighscoring = false;
+        character.EnableAnimChallenge(false);
+        character.HideController(true, null);
+        if (PLAYER) PLAYER.IsControllable = true;
+        if (GAME && GAME.menuGame) GAME.menuGame.HideRaccourciShop(false);
+        if (DATAMANAGER && DATAMANAGER.IsGameTested(id))
+        {
+            DATAMANAGER.RemoveGames(id);
+            DATAMANAGER.GameTest(id, false);
+        }
     }
 }

@@ -121,4 +121,26 @@ public sealed class RecordRunTests : RecordsTest
         // Exploring again: a new run may start.
         Assert.True(MenuHighscore.CanStartSession());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_left_while_the_console_comes_up_is_undone_and_plugs_nothing(bool trial)
+    {
+        character._hand = new SceneObject("Hands", character.transform); // the console now takes half a second
+        if (trial) Assert.True(records.StartTrial(4));
+        else records.StartMinigame(2);
+        Assert.True(character.isHighscoring);
+        game.state = Game.States.Home;
+        StepSeconds(0.7f);
+        Assert.Null(game.miniGame);
+        Assert.False(character.isHighscoring);
+        Assert.True(player.IsControllable);
+        Assert.Equal(new[] { true, false }, hud.exploringControlsHidden);
+        Assert.Equal(new[] { 0, 2 }, Data.GetGames()); // the trial copy went with the run
+        Assert.False(Data.IsGameTested(4));
+
+        game.state = Game.States.Playing;
+        Assert.True(MenuHighscore.CanStartSession());
+    }
 }
