@@ -1,7 +1,5 @@
 using Handheld.Engine.Assets;
-using Handheld.Engine.Storage;
 using Handheld.Engine.UI;
-using Orvane.Hearthkit;
 
 namespace Orvane;
 
@@ -45,7 +43,6 @@ public class MenuTraveler : OVBehaviour
     [NonSerialized] private Action<Game.States>? stateChanged;
     [NonSerialized] private bool subscribed;
     [NonSerialized] private Game? subscribedGame;
-    [NonSerialized] private string? levelKey;
     [NonSerialized] private bool hiddenForRound;
 
     public override void Start()
@@ -116,8 +113,7 @@ public class MenuTraveler : OVBehaviour
         if (state == Game.States.Playing) sceneObject.SetActive(false);
     }
 
-    // The level key is joined once: reading the level every frame must not build a string.
-    private int SavedLevel() => Preferences.GetInt(levelKey ??= ADataManager.GetKey(DataManager.LEVEL), DataManager.DEFAULT_LEVEL);
+    private static int SavedLevel() => DATAMANAGER ? DATAMANAGER.GetLevel() : DataManager.DEFAULT_LEVEL;
 
     /// <summary>Whether the spot can be used at <paramref name="level"/>: an exit at any level, else from its goal on.</summary>
     public static bool IsReady(Traveler spot, int level) => spot.isExit || level >= spot.goal;
