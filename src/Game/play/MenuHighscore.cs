@@ -108,9 +108,15 @@ public class MenuHighscore : AMenu
         if (!GAME || GAME.state != Game.States.Playing || GAME.miniGame) return false;
         if (!PLAYER || !DATAMANAGER) return false;
         var character = PLAYER.character;
-        if (!character || character.isPlaying || character.isHighscoring) return false;
+        return character && !character.isHighscoring && !IsInRound(character);
+    }
+
+    /// <summary>A round is running on <paramref name="character"/>'s console or a cartridge duel is under way.</summary>
+    public static bool IsInRound(Character character)
+    {
+        if (character.isPlaying) return true;
         var duel = character.sceneObject.GetComponent<CartridgeDuel>();
-        return !(duel && duel!.Active);
+        return duel && duel!.Active;
     }
 
     /// <summary>Raises the console and plugs <paramref name="id"/> for a record run, then hides the screen.</summary>

@@ -30,11 +30,7 @@ public class MenuSelectGame : AMenu
     {
         // Plugging replaces the console's mini-game: never over a running round or duel.
         var character = PLAYER ? PLAYER.character : null;
-        if (character && !character!.isPlaying)
-        {
-            var duel = character.sceneObject.GetComponent<CartridgeDuel>();
-            if (!(duel && duel!.Active)) character.PlugCart(game);
-        }
+        if (character && !MenuHighscore.IsInRound(character!)) character!.PlugCart(game);
         Hide();
     }
 

@@ -19,9 +19,7 @@ public abstract class RecordsTest : PlayTest
     protected RecordsTest()
     {
         for (int i = 0; i < Games; i++) Template(i, 100f, 100f, 3);
-        // One small shared picture: painting every cartridge for every test would cost a second each.
-        var picture = Sprite.Create(new Texture2D(4, 4), 100f);
-        for (int i = 0; i < GameCount; i++) Resources.Register(ResourcesManager.PATH_CARTSPRITE + ResourcesManager.CartSpriteName + i, () => picture);
+        PlainCartridgePictures(GameCount);
         EngineObject.DestroyImmediate(character.sceneObject.GetComponent<PlugCart>());
         slot = character.sceneObject.AddComponent<TestSlot>();
         character._plugCart = slot;
@@ -48,6 +46,13 @@ public abstract class RecordsTest : PlayTest
         row.gameName = new SceneObject("Name", o.transform, typeof(RectTransform), typeof(Text)).GetComponent<Text>();
         row.bPlay = new SceneObject("Play", o.transform, typeof(RectTransform), typeof(Image), typeof(Button)).GetComponent<Button>();
         return row;
+    }
+
+    /// <summary>One small shared picture for every cartridge: painting them all for one list costs a second.</summary>
+    internal static void PlainCartridgePictures(int count)
+    {
+        var picture = Sprite.Create(new Texture2D(4, 4), 100f);
+        for (int i = 0; i < count; i++) Resources.Register(ResourcesManager.PATH_CARTSPRITE + ResourcesManager.CartSpriteName + i, () => picture);
     }
 
     internal DataManager Data => scene.dataManager;

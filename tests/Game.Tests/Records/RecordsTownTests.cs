@@ -2,9 +2,7 @@ using Handheld.Content;
 using Handheld.Content.Foundation;
 using Handheld.Content.Records;
 using Handheld.Content.Town;
-using Handheld.Engine.Assets;
 using Handheld.Engine.Physics;
-using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
 using Orvane.Tests.Play;
 
@@ -20,9 +18,7 @@ public sealed class RecordsTownTests : GameTest
     public RecordsTownTests()
     {
         TownContent.Register();
-        // One small shared picture: painting every cartridge for the list would cost a second.
-        var picture = Sprite.Create(new Texture2D(4, 4), 100f);
-        for (int i = 0; i < GameCount; i++) Resources.Register(ResourcesManager.PATH_CARTSPRITE + ResourcesManager.CartSpriteName + i, () => picture);
+        RecordsTest.PlainCartridgePictures(GameCount);
         SalonRoom.Active = null;
         scene = GameLaunch.Run();
         scene.resourcesManager.numberMiniGames = GameCount;
