@@ -207,4 +207,30 @@ public sealed class TravelTests : PlayTest
         }
         Assert.Equal(0, fewest);
     }
+
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Untagged", false)]
+    public void Only_the_avatar_entering_a_spot_opens_its_panel(string tag, bool opens)
+    {
+        var body = new SceneObject("Body", typeof(Handheld.Engine.Physics.SphereCollider)) { tag = tag };
+        spot.OnTriggerEnter(body.GetComponent<Handheld.Engine.Physics.SphereCollider>()!);
+        Assert.Equal(opens, panel.sceneObject.activeSelf);
+        Assert.Equal(opens, ReferenceEquals(spot, panel.traveler));
+    }
+
+    [Fact]
+    public void Leaving_a_spot_keeps_the_panel_of_another_spot_entered_meanwhile()
+    {
+        var body = new SceneObject("Body", typeof(Handheld.Engine.Physics.SphereCollider)) { tag = "Player" };
+        var collider = body.GetComponent<Handheld.Engine.Physics.SphereCollider>()!;
+        var next = new SceneObject("Next spot", typeof(Traveler)).GetComponent<Traveler>()!;
+        spot.OnTriggerEnter(collider);
+        next.OnTriggerEnter(collider);
+        spot.OnTriggerExit(collider);
+        Assert.True(panel.sceneObject.activeSelf);
+        Assert.Same(next, panel.traveler);
+        next.OnTriggerExit(collider);
+        Assert.False(panel.sceneObject.activeSelf);
+    }
 }
