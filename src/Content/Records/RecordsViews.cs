@@ -18,12 +18,12 @@ public static class RecordsViews
     public const float RowSpacing = 18f;
     public const float ChooserCell = 176f;
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = HudViews.Top;
+    private static readonly Vector2 Bottom = HudViews.Bottom;
+    private static readonly Vector2 Middle = HudViews.Middle;
+    private static readonly Vector2 TopRight = HudViews.TopRight;
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
 
     public static void Register() => Resources.RegisterTemplate(MenuTraveler.ViewPath, TravelView);
 

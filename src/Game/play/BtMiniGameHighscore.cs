@@ -46,9 +46,8 @@ public class BtMiniGameHighscore : OVBehaviour
     [NonSerialized] public LockState lockState = LockState.None;
 
     [NonSerialized] private Action<int>? onClick;
-    [NonSerialized] private Action? refreshLanguage;
     [NonSerialized] private Action? play;
-    [NonSerialized] private bool subscribed;
+    [NonSerialized] private LanguageSubscription language;
     [NonSerialized] private bool updating;
 
     /// <summary>Binds the row to mini-game <paramref name="id"/>; its Play button calls <paramref name="onClick"/> after an interstitial.</summary>
@@ -120,26 +119,15 @@ public class BtMiniGameHighscore : OVBehaviour
 
     public override void OnEnable()
     {
-        if (!subscribed)
-        {
-            GameLocalization.Changed += refreshLanguage ??= RefreshLanguage;
-            subscribed = true;
-        }
+        language.Subscribe(() => RefreshLanguage);
         if (initialized) UpdateUI();
     }
 
-    public override void OnDisable() => Unsubscribe();
+    public override void OnDisable() => language.Unsubscribe();
 
     public override void OnDestroy()
     {
-        Unsubscribe();
+        language.Unsubscribe();
         base.OnDestroy();
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed) return;
-        GameLocalization.Changed -= refreshLanguage;
-        subscribed = false;
     }
 }

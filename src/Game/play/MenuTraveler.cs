@@ -39,9 +39,8 @@ public class MenuTraveler : OVBehaviour
     /// <summary>The saved level the panel last showed.</summary>
     [NonSerialized] public int displayedLevel = -1;
 
-    [NonSerialized] private Action? refresh;
+    [NonSerialized] private LanguageSubscription language;
     [NonSerialized] private Action<Game.States>? stateChanged;
-    [NonSerialized] private bool subscribed;
     [NonSerialized] private Game? subscribedGame;
     [NonSerialized] private bool hiddenForRound;
 
@@ -73,8 +72,7 @@ public class MenuTraveler : OVBehaviour
         }
         bTravel = view.travel;
         if (bTravel) bTravel!.onClick.AddListener(Travel);
-        GameLocalization.Changed += refresh ??= Refresh;
-        subscribed = true;
+        language.Subscribe(() => Refresh);
         if (GAME)
         {
             GAME.onStateChange.AddListener(stateChanged ??= OnStateChanged);
@@ -100,8 +98,7 @@ public class MenuTraveler : OVBehaviour
 
     public override void OnDestroyNotQuitting()
     {
-        if (subscribed) GameLocalization.Changed -= refresh;
-        subscribed = false;
+        language.Unsubscribe();
         if (subscribedGame) subscribedGame!.onStateChange.RemoveListener(stateChanged!);
         subscribedGame = null;
         base.OnDestroyNotQuitting();

@@ -15,8 +15,7 @@ public class SelectGameButton : OVBehaviour
 
     [NonSerialized] private Action? onClick;
     [NonSerialized] private Action? click;
-    [NonSerialized] private Action? refreshLanguage;
-    [NonSerialized] private bool subscribed;
+    [NonSerialized] private LanguageSubscription language;
 
     /// <summary>Binds the button to game <paramref name="nbGame"/>; a click runs <paramref name="onClick"/>.</summary>
     public void Init(int nbGame, Action? onClick)
@@ -38,26 +37,15 @@ public class SelectGameButton : OVBehaviour
 
     public override void OnEnable()
     {
-        if (!subscribed)
-        {
-            GameLocalization.Changed += refreshLanguage ??= RefreshLanguage;
-            subscribed = true;
-        }
+        language.Subscribe(() => RefreshLanguage);
         RefreshLanguage();
     }
 
-    public override void OnDisable() => Unsubscribe();
+    public override void OnDisable() => language.Unsubscribe();
 
     public override void OnDestroy()
     {
-        Unsubscribe();
+        language.Unsubscribe();
         base.OnDestroy();
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed) return;
-        GameLocalization.Changed -= refreshLanguage;
-        subscribed = false;
     }
 }
