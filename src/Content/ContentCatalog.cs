@@ -4,6 +4,7 @@ using Handheld.Content.Localization;
 using Handheld.Content.Pickups;
 using Handheld.Content.Pixel;
 using Handheld.Content.Play;
+using Handheld.Content.Records;
 using Handheld.Content.Sounds;
 
 namespace Handheld.Content;
@@ -20,5 +21,6 @@ public static class ContentCatalog
         LocalizationContent.Register();
         SoundContent.Register();
         PickupsContent.Register();
+        RecordsViews.Register();
     }
 }

@@ -72,7 +72,7 @@ public static class HudViews
 
         BuildScores(screen, hud);
         BuildCountdown(screen, hud);
-        hud.menuHighscore = Screen<MenuHighscore>(screen, "MenuHighscore");
+        Records.RecordsViews.AddTo(screen, hud);
         hud.menuPopup = BuildTutorialCard(screen);
         return hud;
     }

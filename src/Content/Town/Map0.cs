@@ -54,6 +54,8 @@ public static class Map0
             map.travelChampionPoses.Add(pose.transform);
         }
 
+        Records.TravelSpots.AddTo(root);
+
         var rivals = new SceneObject("Rivals", root.transform);
         foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
         TownPickups.AddTo(root);
