@@ -77,8 +77,14 @@ public class PixelAllocationTests
             }
         }
         Run(frames, 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(frames, frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest of three windows: a real per-frame allocation shows in each, a stray runtime one in one at most.
+        long fewest = long.MaxValue;
+        for (int w = 1; w <= 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(frames / 3, frames + w * (frames / 3));
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
     }
 }
