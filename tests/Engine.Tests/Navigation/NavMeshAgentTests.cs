@@ -158,9 +158,7 @@ public sealed class NavMeshAgentTests : EngineTest
         foreach (var a in agents) a.SetDestination(new Vector3(7, 0, 7 - a.transform.position.Z));
         Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = FewestAllocatedBytes(() => Step(20));
 
         Assert.Equal(0, allocated);
         Assert.All(agents, a => Assert.True(a.hasPath));

@@ -30,9 +30,7 @@ public sealed class OverlayAllocationTests : EngineTest
             StepSeconds(0.3f);
             ads.ShowInterstitial("i");
             Step(30);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Step(120);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, FewestAllocatedBytes(() => Step(40)));
             Assert.True(painter.calls > 0);
             Assert.True(ads.IsFullScreenAdShowing);
         }

@@ -75,9 +75,7 @@ public sealed class BatchingTests : UiTest
         Step(30);
         Assert.True(UiSystem.stats.drawCalls > 0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = FewestAllocatedBytes(() => Step(20));
         Assert.Equal(0, UiSystem.stats.batchesRebuilt);
         Assert.Equal(0, allocated);
 

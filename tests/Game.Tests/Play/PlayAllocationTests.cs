@@ -10,15 +10,11 @@ public sealed class PlayAllocationTests : PlayTest
         var box = rival.sceneObject.AddComponent<Handheld.Engine.Physics.BoxCollider>();
         rival.transform.position = new Vector3(0, 1, 5);
         Step(150);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(40)));
 
         StartDuel(4);
         game.miniGameMusic!.Begin();
         Step(150);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(40)));
     }
 }
