@@ -148,14 +148,17 @@ public static class ArcadeArt
         return r;
     }
 
-    /// <summary>The game's orthographic camera, 2 × 2 units around the root, rendering into the console framebuffer.</summary>
-    public static Camera GameCamera(Transform root, Color background)
+    /// <summary>
+    /// The game's orthographic camera rendering into the console framebuffer: 2 × 2 units around the root by
+    /// default, or <paramref name="halfSize"/> around <paramref name="centre"/> for a closer view.
+    /// </summary>
+    public static Camera GameCamera(Transform root, Color background, float halfSize = ViewHalfSize, Vector2 centre = default)
     {
         var o = new SceneObject("GameCamera", root, typeof(Camera));
-        o.transform.localPosition = new Vector3(0f, 0f, -5f);
+        o.transform.localPosition = new Vector3(centre.X, centre.Y, -5f);
         var cam = o.GetComponent<Camera>()!;
         cam.orthographic = true;
-        cam.orthographicSize = ViewHalfSize;
+        cam.orthographicSize = halfSize;
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 20f;
         cam.clearFlags = CameraClearFlags.SolidColor;

@@ -94,6 +94,8 @@ public static class EmeraldCatch
         var o = new SceneObject("Emerald", typeof(SpriteRenderer), typeof(Rigidbody2D), typeof(CircleCollider2D), typeof(Emerald));
         var body = o.GetComponent<Rigidbody2D>()!;
         body.freezeRotation = true;
+        // No fall before the gem's first frame draws its own gravity (a long first frame would drop it at full weight).
+        body.gravityScale = 0f;
         var circle = o.GetComponent<CircleCollider2D>()!;
         circle.isTrigger = true;
         circle.radius = 0.06f;

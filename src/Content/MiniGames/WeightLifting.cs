@@ -52,7 +52,8 @@ public static class WeightLifting
         layer.gameCamera = cam;
 
         var popAnchor = new SceneObject("PopAnchor", lifter.transform);
-        popAnchor.transform.localPosition = new Vector3(0.34f, 1.05f, 0f);
+        // Beside the figure, clear of the bar and the plates in both poses.
+        popAnchor.transform.localPosition = new Vector3(-0.62f, 0.8f, 0f);
         ArcadeArt.ScorePops(root.transform, ArcadeArt.PlusOne(), 6, popAnchor.transform);
 
         MiniGameTable.BindVerbs(entry, mini, muscle);
@@ -121,13 +122,13 @@ public static class WeightLifting
     private static Sprite ArmsLow() => ArcadeArt.Paint("Barbell low", 192, 224, FigurePixelsPerUnit, ArcadeArt.BottomCentre, p =>
     {
         var d = new Drawing(p);
-        d.Segment(new(74, 112), new(52, 96), 15, Skin);
-        d.Segment(new(52, 96), new(58, 122), 14, Skin);
-        d.Segment(new(118, 112), new(140, 96), 15, Skin);
-        d.Segment(new(140, 96), new(134, 122), 14, Skin);
-        Barbell(d, 123);
-        d.Circle(58, 124, 8, Skin);
-        d.Circle(134, 124, 8, Skin);
+        d.Segment(new(74, 112), new(50, 90), 15, Skin);
+        d.Segment(new(50, 90), new(58, 104), 14, Skin);
+        d.Segment(new(118, 112), new(142, 90), 15, Skin);
+        d.Segment(new(142, 90), new(134, 104), 14, Skin);
+        Barbell(d, 104);
+        d.Circle(58, 105, 8, Skin);
+        d.Circle(134, 105, 8, Skin);
         d.Flush();
     });
 
