@@ -130,3 +130,30 @@ public sealed class EmeraldCatchTests : ArcadeTest
         Assert.All(Parts<Emerald>(), e => Assert.Equal(1f, e.speed));
     }
 }
+
+/// <summary>Spawned entities belong to the template that spawned them, wherever it is hosted.</summary>
+public sealed class SpawnedParentTests : ArcadeTest
+{
+    [Fact]
+    public void A_new_emerald_does_not_drop_during_a_long_first_frame()
+    {
+        Duel(3);
+        var gem = SpawnAt(new Vector3(-0.5f, 0.8f, 0f));
+        Step(1, 0.25f); // several physics steps before the gem's first frame
+        Assert.True(gem.transform.localPosition.Y > 0.79f);
+    }
+
+    [Fact]
+    public void Without_a_loaded_game_the_spawner_parents_its_copies_to_its_own_template()
+    {
+        StartDuel(3);
+        var copy = Mini;
+        game.miniGame = null; // hosted by something other than the console round
+        Step(3);
+        var spawned = copy.sceneObject.GetComponentsInChildren<Emerald>(true);
+        Assert.Equal(2, spawned.Length);
+        EngineObject.Destroy(copy.sceneObject);
+        Step();
+        Assert.Empty(SceneObject.FindObjectsOfType<Emerald>(true));
+    }
+}
