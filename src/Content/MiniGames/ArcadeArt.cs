@@ -130,6 +130,20 @@ public static class ArcadeArt
         p.FillRoundedRect(59, 30, 4, 20, 2, new Color(1f, 1f, 1f, 0.55f));
     });
 
+    /// <summary>A bright ring with four sparkles, burst where a point is made.</summary>
+    public static Sprite Ring() => Paint("Point ring", 96, 96, 320f, Centre, p =>
+    {
+        p.StrokeCircle(48, 48, 34, 7, Palette.Ink, StrokeAlign.Center);
+        p.StrokeCircle(48, 48, 34, 4, Palette.Apricot, StrokeAlign.Center);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.PI / 4 + i * MathF.PI / 2;
+            var c = new Vector2(48 + MathF.Cos(a) * 40, 48 + MathF.Sin(a) * 40);
+            p.FillPolygon([c + new Vector2(0, 7), c + new Vector2(2, 2), c + new Vector2(7, 0), c + new Vector2(2, -2),
+                c + new Vector2(0, -7), c + new Vector2(-2, -2), c + new Vector2(-7, 0), c + new Vector2(-2, 2)], Palette.Cream);
+        }
+    });
+
     /// <summary>A soft oval shadow to stand figures on the ground.</summary>
     public static Sprite GroundShadow() => Paint("Ground shadow", 96, 32, 200f, Centre, p =>
         p.FillEllipse(48, 16, 44, 12, Brush.Radial(new Vector2(48, 16), 44, new Color(0.12f, 0.1f, 0.3f, 0.35f), new Color(0.12f, 0.1f, 0.3f, 0f))));
@@ -173,11 +187,15 @@ public static class ArcadeArt
     {
         var o = new SceneObject("ScorePops", root, typeof(ArcadeScorePop));
         var pops = o.GetComponent<ArcadeScorePop>()!;
+        var ring = Ring();
         for (int i = 0; i < pool; i++)
         {
             var r = SpriteObject(o.transform, "Pop " + i, plusOne, Vector3.Zero, 50);
             r.sceneObject.SetActive(false);
             pops.pops.Add(r);
+            var burst = SpriteObject(o.transform, "Ring " + i, ring, Vector3.Zero, 49);
+            burst.sceneObject.SetActive(false);
+            pops.rings.Add(burst);
         }
         foreach (var a in anchors) pops.anchors.Add(a);
         return pops;

@@ -117,8 +117,8 @@ public static class EmeraldCatch
             float r = i % 5 == 0 ? 2.2f : 1.2f;
             p.FillCircle(x, y, r, i % 3 == 0 ? Palette.Apricot : Palette.Cream);
         }
-        p.FillCircle(200, 214, 20, ArcadeArt.Hex("#FFF4C2"));
-        p.FillCircle(210, 220, 17, ArcadeArt.Hex("#5A47A8"));
+        var moon = Sdf.Subtract(Sdf.Circle(new Vector2(200, 214), 20), Sdf.Circle(new Vector2(210, 220), 17));
+        p.FillShape(moon, new Vector2(178, 192), new Vector2(222, 236), ArcadeArt.Hex("#FFF4C2"));
         // Castle towers at the back, with lit windows.
         var stone = ArcadeArt.Hex("#6A58B8");
         p.FillRect(96, 40, 64, 70, stone);

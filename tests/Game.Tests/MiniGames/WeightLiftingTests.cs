@@ -43,12 +43,14 @@ public sealed class WeightLiftingTests : ArcadeTest
         Assert.Equal(1, pops.PopCount);
         var pop = pops.pops[0]!;
         Assert.True(pop.sceneObject.activeSelf);
+        Assert.True(pops.rings[0]!.sceneObject.activeSelf);
         float startY = pop.transform.position.Y;
         StepSeconds(0.3f);
         Assert.True(pop.transform.position.Y > startY);
         Assert.True(pop.color.a < 1f);
         StepSeconds(0.4f);
         Assert.False(pop.sceneObject.activeSelf);
+        Assert.False(pops.rings[0]!.sceneObject.activeSelf);
     }
 
     [Fact]

@@ -14,6 +14,11 @@ public class ArcadeScorePop : Behaviour
     /// <summary>The pooled pop sprites, inactive at rest.</summary>
     public List<SpriteRenderer?> pops = new();
 
+    /// <summary>Optional rings burst at the anchor with each pop, parallel to <see cref="pops"/>.</summary>
+    public List<SpriteRenderer?> rings = new();
+
+    public float ringSeconds = 0.35f;
+
     /// <summary>Where a pop starts: the first one active in the hierarchy.</summary>
     public List<Transform?> anchors = new();
 
@@ -37,6 +42,7 @@ public class ArcadeScorePop : Behaviour
         {
             born[i] = -100f;
             if (pops[i]) pops[i]!.sceneObject.SetActive(false);
+            if (i < rings.Count && rings[i]) rings[i]!.sceneObject.SetActive(false);
         }
     }
 
@@ -64,6 +70,12 @@ public class ArcadeScorePop : Behaviour
         from[i] = (anchor ? anchor!.position : transform.position) + offset;
         born[i] = Time.time;
         r!.sceneObject.SetActive(true);
+        var ring = i < rings.Count ? rings[i] : null;
+        if (ring)
+        {
+            ring!.transform.position = from[i] - offset;
+            ring.sceneObject.SetActive(true);
+        }
         PopCount++;
     }
 
@@ -78,6 +90,7 @@ public class ArcadeScorePop : Behaviour
     {
         for (int i = 0; i < pops.Count; i++)
         {
+            AnimateRing(i, now);
             var r = pops[i];
             if (!r || !r!.sceneObject.activeSelf) continue;
             float p = (now - born[i]) / duration;
@@ -94,5 +107,23 @@ public class ArcadeScorePop : Behaviour
             c.a = 1f - p * p;
             r.color = c;
         }
+    }
+
+    // A ring doubles in size and fades out, like a ripple where the point was made.
+    private void AnimateRing(int i, float now)
+    {
+        var ring = i < rings.Count ? rings[i] : null;
+        if (!ring || !ring!.sceneObject.activeSelf) return;
+        float p = (now - born[i]) / ringSeconds;
+        if (p >= 1f || p < 0f)
+        {
+            ring.sceneObject.SetActive(false);
+            return;
+        }
+        float scale = 0.6f + 1.1f * (1f - (1f - p) * (1f - p));
+        ring.transform.localScale = new Vector3(scale, scale, 1f);
+        var c = ring.color;
+        c.a = 1f - p;
+        ring.color = c;
     }
 }
