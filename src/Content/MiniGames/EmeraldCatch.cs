@@ -7,21 +7,22 @@ using Orvane;
 namespace Handheld.Content.MiniGames;
 
 /// <summary>
-/// Template of the emerald catch: a twilight castle yard with a stone plinth on each side, the wizard who stands on
-/// the shown side holding up a glowing hoop, a spawner over each plinth dropping emeralds, and a bound under the
-/// yard that clears the gems nobody caught.
+/// Template of the emerald catch: a twilight castle yard, the wizard in the middle who turns to hold his glowing
+/// hoop out to the left or to the right (one pose shown at a time), a spawner over each side dropping emeralds onto
+/// a glowing rune, and a bound under the yard that clears the gems nobody caught.
 /// </summary>
 public static class EmeraldCatch
 {
     public const string Controller = nameof(WizardGame);
 
-    public const float SideX = 0.5f;
+    /// <summary>How far left and right of the wizard the hoop is held and the emeralds fall.</summary>
+    public const float SideX = 0.45f;
     public const float WizardY = -0.62f;
     public const float SpawnY = 1.15f;
 
-    /// <summary>The hoop the emeralds drop into, in the wizard's own space.</summary>
-    public static readonly Vector2 HoopCentre = new(0f, 0.74f);
-    public static readonly Vector2 HoopSize = new(0.36f, 0.1f);
+    /// <summary>The hoop the emeralds drop into, in the wizard's own space, on the side it faces.</summary>
+    public const float HoopY = 0.64f;
+    public static readonly Vector2 HoopSize = new(0.34f, 0.1f);
 
     public const float SpawnDelay = 2.4f;
     public const float SpawnDelayMax = 4.2f;
@@ -40,8 +41,8 @@ public static class EmeraldCatch
         ArcadeArt.SpriteObject(root.transform, "Castle yard", Background(), Vector3.Zero, 0);
 
         var wizardSprite = WizardSprite();
-        var left = Wizard(root.transform, "WizardLeft", -SideX, wizardSprite, flip: false);
-        var right = Wizard(root.transform, "WizardRight", SideX, wizardSprite, flip: true);
+        var left = Wizard(root.transform, "WizardLeft", -1f, wizardSprite);
+        var right = Wizard(root.transform, "WizardRight", 1f, wizardSprite);
         right.SetActive(false);
         var game = root.GetComponent<WizardGame>()!;
         game.wizardLeft = left;
@@ -71,20 +72,21 @@ public static class EmeraldCatch
         return root;
     }
 
-    private static SceneObject Wizard(Transform parent, string name, float x, Sprite sprite, bool flip)
+    /// <summary>The wizard turned to <paramref name="side"/> (-1 left, 1 right), the hoop and its trigger on that side.</summary>
+    private static SceneObject Wizard(Transform parent, string name, float side, Sprite sprite)
     {
         var o = new SceneObject(name, parent, typeof(SpriteRenderer), typeof(BoxCollider2D), typeof(Orvane.Wizard));
-        o.transform.localPosition = new Vector3(x, WizardY, 0f);
+        o.transform.localPosition = new Vector3(0f, WizardY, 0f);
         var r = o.GetComponent<SpriteRenderer>()!;
         r.sprite = sprite;
-        r.flipX = flip;
+        r.flipX = side > 0f; // painted facing left
         r.sortingOrder = 10;
         var box = o.GetComponent<BoxCollider2D>()!;
         box.isTrigger = true;
         box.size = HoopSize;
-        box.offset = HoopCentre;
+        box.offset = new Vector2(side * SideX, HoopY);
         var anchor = new SceneObject("PopAnchor", o.transform);
-        anchor.transform.localPosition = new Vector3(0f, HoopCentre.Y + 0.12f, 0f);
+        anchor.transform.localPosition = new Vector3(side * SideX, HoopY + 0.12f, 0f);
         return o;
     }
 
@@ -128,35 +130,45 @@ public static class EmeraldCatch
         p.FillCircle(128, 74, 12, ArcadeArt.Hex("#4A3C90"));
         foreach (var (x, y) in new[] { (104f, 86f), (146f, 86f) })
             p.FillRoundedRect(x, y, 7, 11, 3, Palette.Apricot);
-        // Grass and the two plinths the wizard stands on.
+        // Grass, the wizard's plinth in the middle and a rune on each side where the emeralds come down.
         p.FillRect(0, 0, 256, 48, ArcadeArt.Hex("#5FC46E"));
         p.FillRect(0, 44, 256, 6, ArcadeArt.Hex("#86DB8E"));
-        foreach (var x in new[] { 64f, 192f })
+        p.FillRoundedRect(88, 34, 80, 16, 6, Palette.Ink);
+        p.FillRoundedRect(91, 37, 74, 12, 5, ArcadeArt.Hex("#C9C3F0"));
+        p.FillRoundedRect(98, 44, 60, 3, 1.5f, new Color(1f, 1f, 1f, 0.5f));
+        foreach (var x in new[] { 70.4f, 185.6f })
         {
-            p.FillRoundedRect(x - 40, 34, 80, 16, 6, Palette.Ink);
-            p.FillRoundedRect(x - 37, 37, 74, 12, 5, ArcadeArt.Hex("#C9C3F0"));
-            p.FillRoundedRect(x - 30, 44, 60, 3, 1.5f, new Color(1f, 1f, 1f, 0.5f));
+            p.FillEllipse(x, 30, 26, 7, new Color(0.55f, 1f, 0.75f, 0.35f));
+            p.StrokeEllipse(x, 30, 22, 5.5f, 2.5f, ArcadeArt.Hex("#B8FFD6"));
+            Star(p, x, 30, 4f);
         }
     });
 
-    private static Sprite WizardSprite() => ArcadeArt.Paint("Wizard", 128, 164, 200f, ArcadeArt.BottomCentre, p =>
+    /// <summary>The wizard facing left: the hoop held out on that side, a wand raised in the other hand.</summary>
+    private static Sprite WizardSprite() => ArcadeArt.Paint("Wizard", 256, 164, 200f, ArcadeArt.BottomCentre, p =>
     {
         var d = new Drawing(p, 3f);
-        d.Segment(new(50, 80), new(26, 146), 11, Robe).Segment(new(78, 80), new(102, 146), 11, Robe);
-        d.Circle(26, 148, 7, Skin).Circle(102, 148, 7, Skin);
-        d.Poly([new(30, 4), new(98, 4), new(82, 86), new(46, 86)], Robe);
-        d.Circle(64, 96, 17, Skin);
-        d.Poly([new(48, 92), new(80, 92), new(64, 54)], Palette.Cream);
-        d.Poly([new(38, 108), new(90, 108), new(70, 140), new(60, 150)], HatBlue);
-        d.RoundRect(36, 104, 56, 9, 4, Palette.Apricot);
+        d.Segment(new(114, 80), new(64, 116), 11, Robe);
+        d.Segment(new(142, 80), new(162, 58), 11, Robe);
+        d.Segment(new(166, 56), new(182, 86), 4, ArcadeArt.Hex("#9A5B36"));
+        d.Circle(62, 118, 7, Skin).Circle(164, 56, 7, Skin);
+        d.Segment(new(58, 120), new(48, 126), 5, Palette.Apricot);
+        d.Poly([new(96, 4), new(160, 4), new(146, 86), new(110, 86)], Robe);
+        d.Circle(128, 96, 17, Skin);
+        d.Poly([new(112, 92), new(144, 92), new(126, 54)], Palette.Cream);
+        d.Poly([new(102, 108), new(154, 108), new(118, 136), new(100, 150)], HatBlue);
+        d.RoundRect(100, 104, 56, 9, 4, Palette.Apricot);
         d.Flush();
-        foreach (var (x, y) in new[] { (50f, 30f), (76f, 50f), (62f, 16f), (70f, 124f) })
+        foreach (var (x, y) in new[] { (114f, 30f), (140f, 50f), (126f, 16f), (120f, 122f) })
             Star(p, x, y, 5f);
-        Drawing.Face(p, 64, 98, 17);
-        // The hoop the emeralds drop into.
-        p.FillEllipse(64, 148, 42, 11, new Color(1f, 0.85f, 0.3f, 0.35f));
-        p.StrokeEllipse(64, 148, 38, 8, 4, Palette.Apricot);
-        p.StrokeEllipse(64, 148, 38, 8, 1.5f, new Color(1f, 1f, 1f, 0.8f));
+        Star(p, 183, 89, 7f);
+        Drawing.Face(p, 124, 98, 17);
+        // The hoop the emeralds drop into, held out on the left.
+        float hx = 128 - SideX * 200f, hy = HoopY * 200f;
+        p.FillEllipse(hx, hy, 38, 11, new Color(1f, 0.85f, 0.3f, 0.35f));
+        p.StrokeEllipse(hx, hy, 33, 8, 5, Palette.Ink, StrokeAlign.Center);
+        p.StrokeEllipse(hx, hy, 33, 8, 3, Palette.Apricot, StrokeAlign.Center);
+        p.StrokeEllipse(hx, hy, 33, 8, 1, new Color(1f, 1f, 1f, 0.8f), StrokeAlign.Center);
     });
 
     private static void Star(TexturePainter p, float x, float y, float r)

@@ -11,7 +11,7 @@ public sealed class EmeraldCatchTests : ArcadeTest
     /// <summary>An emerald just above the hoop of the wizard on <paramref name="side"/> (-1 left, 1 right).</summary>
     private Emerald GemOver(int side, float height = 0.1f)
     {
-        var hoop = new Vector3(side * EmeraldCatch.SideX, EmeraldCatch.WizardY + EmeraldCatch.HoopCentre.Y + height, 0f);
+        var hoop = new Vector3(side * EmeraldCatch.SideX, EmeraldCatch.WizardY + EmeraldCatch.HoopY + height, 0f);
         return SpawnAt(hoop).GetComponent<Emerald>()!;
     }
 

@@ -37,7 +37,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     /// <summary>Shows the wizard under the lowest emerald still above the hoops.</summary>
     private void Catcher(int frame)
     {
-        float hoop = Mini.transform.position.Y + EmeraldCatch.WizardY + EmeraldCatch.HoopCentre.Y - 0.05f;
+        float hoop = Mini.transform.position.Y + EmeraldCatch.WizardY + EmeraldCatch.HoopY - 0.05f;
         Emerald? next = null;
         foreach (var e in Parts<Emerald>())
             if (!e.caught && e.transform.position.Y > hoop && (next is null || e.transform.position.Y < next.transform.position.Y)) next = e;
