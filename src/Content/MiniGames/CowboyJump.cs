@@ -41,7 +41,7 @@ public static class CowboyJump
         var mini = root.GetComponent<MiniGame>()!;
         MiniGameTable.ApplyDescriptor(entry, mini);
         // A closer view than the other games: the jump is only 0.2 high, so the figure and the cacti need the room.
-        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3B0"), 0.75f, new Vector2(0.1f, -0.1f));
+        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3B0"), 0.75f, new Vector2(0f, -0.1f));
         ArcadeArt.SpriteObject(root.transform, "Desert", Background(), Vector3.Zero, 0);
         var shadow = ArcadeArt.SpriteObject(root.transform, "Cowboy shadow", ArcadeArt.GroundShadow(), CowboyPosition + new Vector3(0f, 0.01f, 0f), 1);
         shadow.transform.localScale = new Vector3(0.55f, 0.6f, 1f);
