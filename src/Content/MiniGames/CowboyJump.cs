@@ -18,9 +18,9 @@ public static class CowboyJump
     public const string Controller = nameof(Cowboy);
 
     /// <summary>The cowboy's feet; obstacles slide along this line.</summary>
-    public static readonly Vector3 CowboyPosition = new(-0.45f, -0.45f, 0f);
-    public static readonly Vector3 SpawnerPosition = new(1.0f, -0.45f, 0f);
-    public static readonly Vector3 PointsPosition = new(-0.95f, -0.2f, 0f);
+    public static readonly Vector3 CowboyPosition = new(-0.3f, -0.45f, 0f);
+    public static readonly Vector3 SpawnerPosition = new(0.8f, -0.45f, 0f);
+    public static readonly Vector3 PointsPosition = new(-0.8f, -0.2f, 0f);
     public static readonly Vector2 CowboyBox = new(0.12f, 0.3f);
     public static readonly Vector2 CactusBox = new(0.1f, 0.14f);
 
@@ -40,8 +40,8 @@ public static class CowboyJump
         var root = new SceneObject(MiniGameTemplates.NameOf(entry.number), typeof(MiniGame), typeof(FivePresentation));
         var mini = root.GetComponent<MiniGame>()!;
         MiniGameTable.ApplyDescriptor(entry, mini);
-        // A closer view than the other games: the jump is only 0.2 high, so the figure and the cacti need the room.
-        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3B0"), 0.75f, new Vector2(0f, -0.1f));
+        // A close view: the jump is only 0.2 high, so the figure and the cacti need the room on the small screen.
+        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3B0"), 0.6f, new Vector2(0f, -0.1f));
         ArcadeArt.SpriteObject(root.transform, "Desert", Background(), Vector3.Zero, 0);
         var shadow = ArcadeArt.SpriteObject(root.transform, "Cowboy shadow", ArcadeArt.GroundShadow(), CowboyPosition + new Vector3(0f, 0.01f, 0f), 1);
         shadow.transform.localScale = new Vector3(0.55f, 0.6f, 1f);

@@ -37,7 +37,8 @@ public static class EmeraldCatch
         var root = new SceneObject(MiniGameTemplates.NameOf(entry.number), typeof(MiniGame), typeof(WizardGame));
         var mini = root.GetComponent<MiniGame>()!;
         MiniGameTable.ApplyDescriptor(entry, mini);
-        ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#3B2F7A"));
+        // Close on the wizard and the runes; the gems come into view a little above the hoops.
+        ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#3B2F7A"), 0.8f, new Vector2(0f, -0.1f));
         ArcadeArt.SpriteObject(root.transform, "Castle yard", Background(), Vector3.Zero, 0);
 
         var wizardSprite = WizardSprite();

@@ -29,7 +29,7 @@ public static class WeightLifting
         var root = new SceneObject(MiniGameTemplates.NameOf(entry.number), typeof(MiniGame), typeof(FivePresentation));
         var mini = root.GetComponent<MiniGame>()!;
         MiniGameTable.ApplyDescriptor(entry, mini);
-        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3C2"));
+        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3C2"), 0.9f, new Vector2(0f, -0.08f));
 
         ArcadeArt.SpriteObject(root.transform, "Gym", Background(), Vector3.Zero, 0);
         var mat = ArcadeArt.SpriteObject(root.transform, "Mat shadow", ArcadeArt.GroundShadow(), LifterPosition + new Vector3(0f, 0.02f, 0f), 1);
