@@ -124,4 +124,17 @@ public sealed class CowboyJumpTests : ArcadeTest
         Assert.InRange(spawner.SpawnedCount, 4, 5);
         Assert.All(Parts<Mover>(), m => Assert.Same(Mini.transform, m.transform.parent));
     }
+
+    [Fact]
+    public void A_press_in_the_frame_the_round_starts_jumps_from_the_cowboys_own_spot()
+    {
+        StartDuel(2);
+        var cowboy = Part<Cowboy>();
+        var spot = cowboy.transform.position;
+        Mini.One.Invoke(); // before the copy's first frame
+        Assert.Equal(spot + new Vector3(0, Cowboy.JumpHeight, 0), cowboy.transform.position);
+        StepSeconds(1f);
+        Assert.Equal(spot, cowboy.transform.position);
+        Assert.False(cowboy.IsJumping);
+    }
 }

@@ -69,4 +69,16 @@ public sealed class WeightLiftingTests : ArcadeTest
         StepSeconds(1.5f);
         Assert.False(character.isPlaying);
     }
+
+    [Fact]
+    public void A_press_before_the_first_frame_keeps_the_pose_and_the_count_in_step()
+    {
+        StartDuel(0);
+        Mini.One.Invoke();
+        Step();
+        Assert.True(Lifter.actif);
+        Assert.True(Lifter.muscleMan2!.activeSelf);
+        Assert.False(Lifter.muscleMan1!.activeSelf);
+        Assert.Equal(1, player.score);
+    }
 }

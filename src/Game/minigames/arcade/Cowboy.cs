@@ -28,7 +28,20 @@ public class Cowboy : OVBehaviour
 
     public bool IsJumping => _isJumping;
 
+    // A press can reach the game in the frame its round starts, before its first frame: the standing spot and the
+    // parts are already known then, so that jump does not throw the cowboy out of the scene.
+    public override void Awake()
+    {
+        base.Awake();
+        TakeParts();
+    }
+
     public override void Start()
+    {
+        if (!_isJumping) TakeParts();
+    }
+
+    private void TakeParts()
     {
         _animator = GetComponent<Animator>();
         _spriteRenderer = GetComponent<SpriteRenderer>();

@@ -17,10 +17,11 @@ public class MuscleMan : OVBehaviour
     /// <summary>The weight-up pose is the one shown.</summary>
     public bool actif;
 
+    // The rest pose, unless a press reached the game in the frame its round started, before this.
     public override void Start()
     {
-        if (muscleMan1) muscleMan1!.SetActive(true);
-        if (muscleMan2) muscleMan2!.SetActive(false);
+        if (muscleMan1) muscleMan1!.SetActive(!actif);
+        if (muscleMan2) muscleMan2!.SetActive(actif);
     }
 
     /// <summary>One lift: a point.</summary>
