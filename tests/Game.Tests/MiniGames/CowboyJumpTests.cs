@@ -137,4 +137,30 @@ public sealed class CowboyJumpTests : ArcadeTest
         Assert.Equal(spot, cowboy.transform.position);
         Assert.False(cowboy.IsJumping);
     }
+
+    [Fact]
+    public void In_a_record_run_the_cacti_come_closer_but_never_closer_than_one_jump()
+    {
+        Random.InitState(4);
+        Record(2, spawners: true);
+        // An untouchable cowboy, so the run lasts while the gaps are measured.
+        EngineObject.DestroyImmediate(Cowboy.GetComponent<Handheld.Engine.Physics2D.BoxCollider2D>()!);
+        var spawner = Part<Spawner>();
+        var times = new List<float>();
+        int seen = 0;
+        while (spawner.SpawnedCount < 45)
+        {
+            Step();
+            if (spawner.SpawnedCount > seen)
+            {
+                seen = spawner.SpawnedCount;
+                times.Add(Time.time);
+            }
+        }
+        var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps.Take(10), g => Assert.InRange(g, CowboyJump.SpawnDelay - 0.02f, CowboyJump.SpawnDelayMax + 0.02f));
+        Assert.All(gaps.Skip(30), g => Assert.InRange(g, 0.7f * CowboyJump.SpawnDelay - 0.02f, 0.7f * CowboyJump.SpawnDelayMax + 0.02f));
+        Assert.True(gaps.Min() > Cowboy.JumpSeconds, $"a gap of {gaps.Min():F2} s is shorter than a jump");
+        Assert.True(character.isPlaying);
+    }
 }
