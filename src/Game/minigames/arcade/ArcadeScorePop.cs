@@ -31,7 +31,7 @@ public class ArcadeScorePop : Behaviour
     [NonSerialized] private int next;
     [NonSerialized] private int lastScore = -1;
 
-    /// <summary>Pops started since the round began (tests and tools).</summary>
+    /// <summary>Pops started so far (tests and tools).</summary>
     public int PopCount { get; private set; }
 
     public override void Awake()
