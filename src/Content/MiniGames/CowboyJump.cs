@@ -37,9 +37,7 @@ public static class CowboyJump
 
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
-        var root = new SceneObject(MiniGameTemplates.NameOf(entry.number), typeof(MiniGame), typeof(FivePresentation));
-        var mini = root.GetComponent<MiniGame>()!;
-        MiniGameTable.ApplyDescriptor(entry, mini);
+        var root = MiniGameTemplates.NewRoot(entry, out var mini, typeof(FivePresentation));
         // A close view: the jump is only 0.2 high, so the figure and the cacti need the room on the small screen.
         var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3B0"), 0.6f, new Vector2(0f, -0.1f));
         ArcadeArt.SpriteObject(root.transform, "Desert", Background(), Vector3.Zero, 0);

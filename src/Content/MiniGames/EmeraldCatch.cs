@@ -34,9 +34,7 @@ public static class EmeraldCatch
 
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
-        var root = new SceneObject(MiniGameTemplates.NameOf(entry.number), typeof(MiniGame), typeof(WizardGame));
-        var mini = root.GetComponent<MiniGame>()!;
-        MiniGameTable.ApplyDescriptor(entry, mini);
+        var root = MiniGameTemplates.NewRoot(entry, out var mini, typeof(WizardGame));
         // Close on the wizard and the runes; the gems come into view a little above the hoops.
         ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#3B2F7A"), 0.8f, new Vector2(0f, -0.1f));
         ArcadeArt.SpriteObject(root.transform, "Castle yard", Background(), Vector3.Zero, 0);

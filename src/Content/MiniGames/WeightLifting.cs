@@ -26,9 +26,7 @@ public static class WeightLifting
 
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
-        var root = new SceneObject(MiniGameTemplates.NameOf(entry.number), typeof(MiniGame), typeof(FivePresentation));
-        var mini = root.GetComponent<MiniGame>()!;
-        MiniGameTable.ApplyDescriptor(entry, mini);
+        var root = MiniGameTemplates.NewRoot(entry, out var mini, typeof(FivePresentation));
         var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3C2"), 0.9f, new Vector2(0f, -0.08f));
 
         ArcadeArt.SpriteObject(root.transform, "Gym", Background(), Vector3.Zero, 0);

@@ -51,10 +51,15 @@ public static class MiniGameTemplates
         }
     }
 
-    public static SceneObject BuildStandIn(MiniGameTable.Entry entry)
+    public static SceneObject BuildStandIn(MiniGameTable.Entry entry) => NewRoot(entry, out _);
+
+    /// <summary>A template root named for the entry's number, its descriptor set from the entry, with more components.</summary>
+    public static SceneObject NewRoot(MiniGameTable.Entry entry, out MiniGame mini, params Type[] components)
     {
         var root = new SceneObject(NameOf(entry.number), typeof(MiniGame));
-        MiniGameTable.ApplyDescriptor(entry, root.GetComponent<MiniGame>()!);
+        foreach (var c in components) root.AddComponent(c);
+        mini = root.GetComponent<MiniGame>()!;
+        MiniGameTable.ApplyDescriptor(entry, mini);
         return root;
     }
 }
