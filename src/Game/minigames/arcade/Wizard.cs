@@ -22,7 +22,7 @@ public class Wizard : OVBehaviour, ITriggerHandler2D
     public void GainPoint(SceneObject emerald)
     {
         // Caught once: a second wizard (or a second collider of the same gem) finds it already taken.
-        if (!emerald || Caught(emerald)) return;
+        if (!emerald || !Take(emerald)) return;
         ArcadeHost.AddPoint();
         ArcadeHost.Sound(CatchSound, 0.25f, ArcadeHost.RandomPitch());
         transform.TweenScale(1.1f, 0.1f).SetLoops(2, LoopType.Yoyo).SetLink(sceneObject)
@@ -30,12 +30,13 @@ public class Wizard : OVBehaviour, ITriggerHandler2D
         Destroy(emerald);
     }
 
-    private static bool Caught(SceneObject emerald)
+    // Marks the gem as caught; false when it already was (it goes only at the end of the frame).
+    private static bool Take(SceneObject emerald)
     {
         var gem = emerald.GetComponent<Emerald>();
-        if (gem is null) return false;
-        if (gem.caught) return true;
+        if (gem is null) return true;
+        if (gem.caught) return false;
         gem.caught = true;
-        return false;
+        return true;
     }
 }
