@@ -1,17 +1,33 @@
+using Handheld.Content.MiniGames;
 using Handheld.Engine.Assets;
 using Orvane;
 
 namespace Handheld.Content.Play;
 
 /// <summary>
-/// Stand-in templates "MiniGames/MiniGame" + n for every numbered game whose own template is not registered
-/// yet: the descriptor alone, with the table's values, so that duels run from draw to reward with any number.
-/// The games' own content replaces them by registering the same paths.
+/// The templates "MiniGames/MiniGame" + n. The games built so far register their own template (scene, camera,
+/// art and verbs, with the table's descriptor values); every other numbered game gets a stand-in of the
+/// descriptor alone, so that duels run from draw to reward with any number.
 /// </summary>
 public static class MiniGameTemplates
 {
-    public static string PathOf(int number) => ResourcesManager.PATH_MINIGAMES + ResourcesManager.MiniGameName + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string PathOf(int number) => ResourcesManager.PATH_MINIGAMES + NameOf(number);
 
+    public static string NameOf(int number) => ResourcesManager.MiniGameName + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The arcade games with a template of their own, by the controller the table names for them.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<MiniGameTable.Entry, SceneObject>> Builders =
+        new Dictionary<string, Func<MiniGameTable.Entry, SceneObject>>(StringComparer.Ordinal)
+        {
+            [WeightLifting.Controller] = WeightLifting.Build,
+            [CowboyJump.Controller] = CowboyJump.Build,
+            [EmeraldCatch.Controller] = EmeraldCatch.Build,
+        };
+
+    // Built games hold only immutable content: one template per number and process, reused by every registry.
+    private static readonly Dictionary<int, Lazy<SceneObject>> built = new();
+
+    /// <summary>Registers the built games' templates, then a stand-in for every number still free.</summary>
     public static void RegisterStandIns(IReadOnlyList<MiniGameTable.Entry> table)
     {
         foreach (var entry in table)
@@ -21,14 +37,29 @@ public static class MiniGameTemplates
             var path = PathOf(entry.number);
             if (Resources.Exists(path)) continue;
             var e = entry;
+            if (!e.IsPixel && Builders.TryGetValue(e.controller, out var build))
+            {
+                Lazy<SceneObject> once;
+                lock (built)
+                {
+                    if (!built.TryGetValue(e.number, out once!)) built[e.number] = once = ArcadeArt.Once(() => build(e));
+                }
+                Resources.Register(path, () => once.Value);
+                continue;
+            }
             Resources.RegisterTemplate(path, () => BuildStandIn(e));
         }
     }
 
-    public static SceneObject BuildStandIn(MiniGameTable.Entry entry)
+    public static SceneObject BuildStandIn(MiniGameTable.Entry entry) => NewRoot(entry, out _);
+
+    /// <summary>A template root named for the entry's number, its descriptor set from the entry, with more components.</summary>
+    public static SceneObject NewRoot(MiniGameTable.Entry entry, out MiniGame mini, params Type[] components)
     {
-        var root = new SceneObject(ResourcesManager.MiniGameName + entry.number.ToString(System.Globalization.CultureInfo.InvariantCulture), typeof(MiniGame));
-        MiniGameTable.ApplyDescriptor(entry, root.GetComponent<MiniGame>()!);
+        var root = new SceneObject(NameOf(entry.number), typeof(MiniGame));
+        foreach (var c in components) root.AddComponent(c);
+        mini = root.GetComponent<MiniGame>()!;
+        MiniGameTable.ApplyDescriptor(entry, mini);
         return root;
     }
 }

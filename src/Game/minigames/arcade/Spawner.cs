@@ -57,7 +57,10 @@ public class Spawner : OVBehaviour
         bool speedUp = RecordSpeedUp;
         if (objectToSpawn)
         {
-            var parent = GAME && GAME.miniGame ? GAME.miniGame!.transform : null;
+            // The loaded game's root; hosted outside a console round (the club's screen), the spawner's own game,
+            // so what it made still goes with the template instead of outliving it at the scene's root.
+            var mini = GAME && GAME.miniGame ? GAME.miniGame : GetComponentInParent<MiniGame>(true);
+            var parent = mini ? mini!.transform : null;
             var copy = Instantiate(objectToSpawn!, transform.position + new Vector3(x, y, z), transform.rotation, parent);
             if (speedUp && canSpeedUp) SetupObject(copy);
         }

@@ -1,0 +1,163 @@
+using Handheld.Content.Play;
+using Handheld.Content.Toolkit;
+using Handheld.Engine.Rendering;
+using Orvane;
+
+namespace Handheld.Content.MiniGames;
+
+/// <summary>
+/// Template of the weight lifting: a cheerful gym, a lifter whose arms swap between the barbell at the chest and
+/// the barbell overhead on every press, the figure squashing with each lift through the art layer, and a "+1"
+/// rising over the bar for every point.
+/// </summary>
+public static class WeightLifting
+{
+    public const string Controller = nameof(MuscleMan);
+
+    private static readonly Color Skin = ArcadeArt.Hex("#FFD7B5");
+    private static readonly Color Singlet = ArcadeArt.Hex("#FF7A8A");
+    private static readonly Color Shorts = ArcadeArt.Hex("#4E6CEF");
+    private static readonly Color Hair = ArcadeArt.Hex("#7A4B2A");
+    private static readonly Color Bar = ArcadeArt.Hex("#5C5A86");
+    private static readonly Color Plate = ArcadeArt.Hex("#FF6F91");
+
+    public const float FigurePixelsPerUnit = 160f;
+    public static readonly Vector3 LifterPosition = new(0f, -0.7f, 0f);
+
+    public static SceneObject Build(MiniGameTable.Entry entry)
+    {
+        var root = MiniGameTemplates.NewRoot(entry, out var mini, typeof(FivePresentation));
+        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3C2"), 0.9f, new Vector2(0f, -0.08f));
+
+        ArcadeArt.SpriteObject(root.transform, "Gym", Background(), Vector3.Zero, 0);
+        var mat = ArcadeArt.SpriteObject(root.transform, "Mat shadow", ArcadeArt.GroundShadow(), LifterPosition + new Vector3(0f, 0.02f, 0f), 1);
+        mat.transform.localScale = new Vector3(1.7f, 1.2f, 1f);
+
+        var lifter = new SceneObject("Lifter", root.transform, typeof(MuscleMan));
+        lifter.transform.localPosition = LifterPosition;
+        var feedback = ArcadeArt.FeedbackMaterial();
+        var body = ArcadeArt.SpriteObject(lifter.transform, "Body", Body(), Vector3.Zero, 10, feedback);
+        var low = ArcadeArt.SpriteObject(lifter.transform, "BarbellLow", ArmsLow(), Vector3.Zero, 11);
+        var high = ArcadeArt.SpriteObject(lifter.transform, "BarbellHigh", ArmsHigh(), Vector3.Zero, 11);
+        high.sceneObject.SetActive(false);
+        var muscle = lifter.GetComponent<MuscleMan>()!;
+        muscle.muscleMan1 = low.sceneObject;
+        muscle.muscleMan2 = high.sceneObject;
+
+        var layer = root.GetComponent<FivePresentation>()!;
+        layer.gameId = entry.number;
+        layer.actor = body;
+        layer.gameCamera = cam;
+
+        var popAnchor = new SceneObject("PopAnchor", lifter.transform);
+        // Beside the figure, clear of the bar and the plates in both poses.
+        popAnchor.transform.localPosition = new Vector3(-0.62f, 0.8f, 0f);
+        ArcadeArt.ScorePops(root.transform, ArcadeArt.PlusOne(), 6, popAnchor.transform);
+
+        MiniGameTable.BindVerbs(entry, mini, muscle);
+        return root;
+    }
+
+    private static Sprite Background() => ArcadeArt.Paint("Gym", 256, 256, 128f, ArcadeArt.Centre, p =>
+    {
+        p.FillRect(0, 70, 256, 186, Brush.Linear(new Vector2(0, 256), new Vector2(0, 70), ArcadeArt.Hex("#FFF1D6"), ArcadeArt.Hex("#FFD3BD")));
+        p.FillRect(0, 150, 256, 14, ArcadeArt.Hex("#9DE9DA"));
+        p.FillRect(0, 166, 256, 4, ArcadeArt.Hex("#7FD3C4"));
+        // Bunting along the top.
+        for (int i = 0; i < 9; i++)
+        {
+            float x = 8 + i * 30;
+            var c = i % 3 == 0 ? Palette.Apricot : i % 3 == 1 ? ArcadeArt.Hex("#FF8FA8") : ArcadeArt.Hex("#8FB3FF");
+            p.FillPolygon([new(x, 246), new(x + 24, 246), new(x + 12, 226)], c);
+        }
+        p.DrawLine(new Vector2(0, 247), new Vector2(256, 247), 2, Palette.Ink);
+        // A clock and a rack of dumbbells.
+        p.FillCircle(214, 200, 19, Palette.Ink);
+        p.FillCircle(214, 200, 15, Palette.Cream);
+        p.DrawLine(new Vector2(214, 200), new Vector2(214, 211), 3, Palette.Ink);
+        p.DrawLine(new Vector2(214, 200), new Vector2(222, 196), 3, Palette.Ink);
+        p.FillRoundedRect(16, 96, 62, 8, 3, ArcadeArt.Hex("#B07A52"));
+        p.FillRoundedRect(20, 76, 6, 22, 2, ArcadeArt.Hex("#B07A52"));
+        p.FillRoundedRect(68, 76, 6, 22, 2, ArcadeArt.Hex("#B07A52"));
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 24 + i * 18;
+            var c = i == 1 ? ArcadeArt.Hex("#8FB3FF") : ArcadeArt.Hex("#FF8FA8");
+            p.FillRoundedRect(x, 106, 14, 4, 2, Bar);
+            p.FillRoundedRect(x - 2, 103, 6, 10, 2, c);
+            p.FillRoundedRect(x + 10, 103, 6, 10, 2, c);
+        }
+        // Wooden floor.
+        p.FillRect(0, 0, 256, 72, ArcadeArt.Hex("#EDB07A"));
+        p.FillRect(0, 68, 256, 5, ArcadeArt.Hex("#C98A58"));
+        for (int i = 0; i < 4; i++) p.FillRect(0, 14 + i * 14, 256, 2, ArcadeArt.Hex("#D9985F"));
+        for (int i = 0; i < 6; i++) p.FillRect(20 + i * 44 + (i % 2) * 12, 0, 2, 68, ArcadeArt.Hex("#D9985F"));
+        // The lifting mat.
+        p.FillRoundedRect(58, 26, 140, 22, 10, ArcadeArt.Hex("#9B8CF2"));
+        p.FillRoundedRect(64, 38, 128, 5, 2, new Color(1f, 1f, 1f, 0.35f));
+    });
+
+    private static Sprite Body() => ArcadeArt.Paint("Lifter", 192, 224, FigurePixelsPerUnit, ArcadeArt.BottomCentre, p =>
+    {
+        var d = new Drawing(p);
+        d.Ellipse(80, 10, 14, 8, ArcadeArt.Hex("#6B4A3A"));
+        d.Ellipse(112, 10, 14, 8, ArcadeArt.Hex("#6B4A3A"));
+        d.RoundRect(72, 14, 18, 40, 8, Skin);
+        d.RoundRect(102, 14, 18, 40, 8, Skin);
+        d.RoundRect(66, 46, 60, 30, 10, Shorts);
+        d.RoundRect(68, 70, 56, 52, 18, Singlet);
+        d.RoundRect(66, 68, 60, 10, 4, Palette.Apricot);
+        d.RoundRect(88, 116, 16, 12, 4, Skin);
+        d.Ellipse(96, 166, 22, 12, Hair);
+        d.Circle(96, 146, 28, Skin);
+        d.RoundRect(68, 152, 56, 9, 4, ArcadeArt.Hex("#5FD3BE"));
+        d.Flush();
+        p.FillRoundedRect(90, 72, 12, 6, 2, ArcadeArt.Hex("#FFF3C4"));
+        p.FillEllipse(96, 100, 12, 6, new Color(1f, 1f, 1f, 0.25f));
+        Drawing.Face(p, 96, 140, 28, grin: true);
+    });
+
+    private static Sprite ArmsLow() => ArcadeArt.Paint("Barbell low", 192, 224, FigurePixelsPerUnit, ArcadeArt.BottomCentre, p =>
+    {
+        var d = new Drawing(p);
+        d.Segment(new(74, 112), new(50, 90), 15, Skin);
+        d.Segment(new(50, 90), new(58, 104), 14, Skin);
+        d.Segment(new(118, 112), new(142, 90), 15, Skin);
+        d.Segment(new(142, 90), new(134, 104), 14, Skin);
+        Barbell(d, 104);
+        d.Circle(58, 105, 8, Skin);
+        d.Circle(134, 105, 8, Skin);
+        d.Flush();
+    });
+
+    private static Sprite ArmsHigh() => ArcadeArt.Paint("Barbell high", 192, 224, FigurePixelsPerUnit, ArcadeArt.BottomCentre, p =>
+    {
+        var d = new Drawing(p);
+        d.Segment(new(74, 114), new(50, 152), 15, Skin);
+        d.Segment(new(50, 152), new(60, 190), 14, Skin);
+        d.Segment(new(118, 114), new(142, 152), 15, Skin);
+        d.Segment(new(142, 152), new(132, 190), 14, Skin);
+        Barbell(d, 191);
+        d.Circle(60, 192, 8, Skin);
+        d.Circle(132, 192, 8, Skin);
+        d.Flush();
+        // Effort: two drops and little strain ticks.
+        foreach (var (x, y) in new[] { (134f, 160f), (58f, 166f) })
+        {
+            p.FillCircle(x, y, 4.5f, ArcadeArt.Hex("#7EC8FF"));
+            p.FillPolygon([new(x - 4, y + 1), new(x + 4, y + 1), new(x, y + 9)], ArcadeArt.Hex("#7EC8FF"));
+        }
+        p.DrawLine(new Vector2(6, 214), new Vector2(14, 206), 3, Palette.Ink);
+        p.DrawLine(new Vector2(186, 214), new Vector2(178, 206), 3, Palette.Ink);
+    });
+
+    /// <summary>The bar and its plates, centred at height <paramref name="y"/>.</summary>
+    private static void Barbell(Drawing d, float y)
+    {
+        d.RoundRect(14, y - 3.5f, 164, 7, 3, Bar);
+        d.RoundRect(16, y - 24, 16, 48, 5, Plate);
+        d.RoundRect(32, y - 16, 10, 32, 4, Palette.Apricot);
+        d.RoundRect(160, y - 24, 16, 48, 5, Plate);
+        d.RoundRect(150, y - 16, 10, 32, 4, Palette.Apricot);
+    }
+}

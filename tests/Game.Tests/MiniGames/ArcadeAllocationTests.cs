@@ -1,0 +1,38 @@
+namespace Orvane.Tests.MiniGames;
+
+public sealed class ArcadeAllocationTests : ArcadeTest
+{
+    /// <summary>
+    /// Steady frames of a starter game allocate nothing: spawners waiting, bodies sliding and falling, the figure's
+    /// squash, score pops rising. Each window follows a press (made outside it); the least of several windows counts,
+    /// so one spawn or a runtime allocation inside a window cannot fail the test, a per-frame allocation does.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "One")]
+    [InlineData(2, "One")]
+    [InlineData(3, "RightArrow")]
+    public void Steady_frames_of_a_starter_game_allocate_nothing(int number, string press)
+    {
+        Random.InitState(9);
+        character._challengerTargeted = rival;
+        character.HideController(false, null);
+        character.PlugCart(number);
+        Mini.minTime = Mini.maxTime = 1000f; // no rival point inside the measured frames
+        character.Challenging();
+        var e = Handheld.Content.Play.MiniGameTable.EventOf(Mini, press);
+        Step(90);
+        long least = long.MaxValue;
+        for (int w = 0; w < 5; w++)
+        {
+            e.Invoke();
+            player.AddPoint(); // a pop for the catch game too
+            Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(20);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Step(15);
+        }
+        Assert.True(character.isPlaying);
+        Assert.Equal(0, least);
+    }
+}

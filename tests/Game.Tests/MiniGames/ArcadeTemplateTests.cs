@@ -1,0 +1,72 @@
+using Handheld.Content.Consoles;
+using Handheld.Content.Play;
+using Handheld.Engine.Assets;
+using Handheld.Engine.Rendering;
+
+namespace Orvane.Tests.MiniGames;
+
+/// <summary>The three starter games' templates carry the table's descriptor and bindings and render onto the console.</summary>
+public sealed class ArcadeTemplateTests : ArcadeTest
+{
+    [Theory]
+    [InlineData(0, typeof(MuscleMan))]
+    [InlineData(2, typeof(Cowboy))]
+    [InlineData(3, typeof(WizardGame))]
+    public void A_starter_template_has_the_tables_descriptor_bindings_camera_and_art(int number, Type controller)
+    {
+        var entry = MiniGameTable.Load()[number];
+        var template = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(number))!;
+        Assert.Equal("MiniGame" + number, template.name);
+        Assert.Equal(number, Character.TemplateNumber(template.name + "(Clone)"));
+        var mini = template.GetComponent<MiniGame>()!;
+        Assert.Equal((entry.number, entry.scoreToBeat, entry.minTime, entry.maxTime, entry.isTimeBased, entry.canSpeedUp),
+            (mini.id, mini.scoreToBeat, mini.minTime, mini.maxTime, mini.isTimeBased, mini.canSpeedUp));
+
+        // Every binding of the table calls a verb of the game's controller, once per event.
+        foreach (var name in MiniGameTable.Events)
+        {
+            var e = MiniGameTable.EventOf(mini, name);
+            var bound = entry.bindings.Where(b => b.@event == name).ToList();
+            Assert.Equal(bound.Count, e.PersistentCount);
+            for (int i = 0; i < bound.Count; i++)
+            {
+                Assert.IsType(controller, e.GetPersistentTarget(i));
+                Assert.Equal(bound[i].verb, e.GetPersistentMethodName(i));
+                Assert.NotNull(controller.GetMethod(bound[i].verb, Type.EmptyTypes));
+            }
+        }
+
+        // The first camera is the game's, orthographic and rendering into the console's framebuffer.
+        var cam = template.GetComponentInChildren<Camera>(true)!;
+        Assert.True(cam.orthographic);
+        Assert.Same(Resources.Load<RenderTexture>(ConsoleModels.FramebufferPath), cam.targetTexture);
+        Assert.All(template.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.NotNull(r.sprite));
+        Assert.True(template.GetComponentsInChildren<SpriteRenderer>(true).Length >= 3);
+        Assert.NotNull(template.GetComponentInChildren<ArcadeScorePop>(true));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Plugging_a_starter_game_prepares_a_ready_frame_and_starts_without_errors(int number)
+    {
+        StartDuel(number);
+        Assert.True(Mini.sceneObject.activeSelf);
+        Step(30);
+        Assert.True(character.isPlaying);
+        Assert.Equal(0, player.score);
+    }
+
+    [Fact]
+    public void Each_number_and_process_builds_one_template()
+    {
+        var first = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(2));
+        Resources.Clear();
+        Handheld.Content.ContentCatalog.RegisterAll();
+        Assert.Same(first, Resources.Load<SceneObject>(MiniGameTemplates.PathOf(2)));
+        // Numbers without a built game keep the stand-in of the descriptor alone.
+        var standIn = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(1))!;
+        Assert.Single(standIn.GetComponents<Component>(), c => c is not Transform);
+    }
+}
