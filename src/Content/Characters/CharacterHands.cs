@@ -62,8 +62,8 @@ public static class CharacterHands
         [0.17f, 0.14f, 0.12f],
     ];
 
-    private const float ThumbRadius = 0.1f;
-    private const float FingerRadius = 0.088f;
+    private const float ThumbRadius = 0.145f;
+    private const float FingerRadius = 0.1f;
 
     private static readonly Lazy<AnimatorController> controller = new(CreateController);
 
@@ -98,7 +98,7 @@ public static class CharacterHands
         AddPiece(wrist, "geo:" + (right ? "RightPalm" : "LeftPalm"), PalmMesh(look.skin, shade, m, Local));
 
         var fingers = new Dictionary<string, (Transform[], Transform)>();
-        fingers["Thumb"] = Chain(wrist, right, "Thumb", Local(ThumbBase), ThumbDirections(m), ThumbLengths, ThumbRadius, 0.82f, look.skin, nail);
+        fingers["Thumb"] = Chain(wrist, right, "Thumb", Local(ThumbBase), ThumbDirections(m), ThumbLengths, ThumbRadius, 0.87f, look.skin, nail);
         for (int i = 0; i < 4; i++)
         {
             var finger = CharacterJoints.Fingers[i + 1];
@@ -175,13 +175,13 @@ public static class CharacterHands
     {
         var b = new MeshBuilder { color = skin };
         // The palm stands against the console's side from the wrist up to the index knuckle.
-        using (b.Part(local(new Vector3(-1.31f, -1.12f, 0.07f)), Quaternion.Identity, Vector3.One)) b.AddRoundedBox(new Vector3(0.24f, 1.2f, 0.58f), 0.11f, 3);
+        using (b.Part(local(new Vector3(-1.31f, -1.12f, 0.07f)), Quaternion.Identity, Vector3.One)) b.AddRoundedBox(new Vector3(0.3f, 1.22f, 0.64f), 0.14f, 3);
         // The ball of the thumb over the console's front corner.
-        using (b.Part(local(new Vector3(-1.23f, -1.5f, -0.12f)), Quaternion.Identity, new Vector3(1f, 1.3f, 1f))) b.AddSphere(0.17f, 12, 6);
+        using (b.Part(local(new Vector3(-1.23f, -1.5f, -0.12f)), Quaternion.Identity, new Vector3(1f, 1.3f, 1f))) b.AddSphere(0.2f, 12, 6);
         // The forearm leaves the wrist downward and out, away from the console.
         var down = Vector3.Normalize(new Vector3(-0.28f, -1f, 0.3f) * mirror);
-        using (b.Part(down * 1.1f, Rotation.FromToRotation(Vector3.UnitY, down), Vector3.One, shade)) b.AddFrustum(0.17f, 0.2f, 2.2f, 12, caps: false);
-        b.AddSphere(0.175f, 12, 6);
+        using (b.Part(down * 1.1f, Rotation.FromToRotation(Vector3.UnitY, down), Vector3.One, shade)) b.AddFrustum(0.2f, 0.24f, 2.2f, 12, caps: false);
+        b.AddSphere(0.205f, 12, 6);
         return b.ToMesh("palm");
     }
 

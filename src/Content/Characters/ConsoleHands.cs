@@ -2,12 +2,6 @@ using Orvane;
 
 namespace Handheld.Content.Characters;
 
-/// <summary>The colours a character was built with, for pieces made later to match (the hands that hold the console).</summary>
-public sealed class CharacterAppearance : Component
-{
-    public CharacterLook? look;
-}
-
 /// <summary>
 /// Gives the avatar the two jointed hands that hold the console and authors the console rig's grips on them: the
 /// hands hang beside the console's anchor (so raising and lowering the console carries them), their rest pose is
@@ -43,8 +37,8 @@ public static class ConsoleHands
         var anchor = character!.controllerParent;
         var holder = anchor && anchor!.parent ? anchor.parent! : character.transform;
 
-        if (!character.animLeft) character.animLeft = Build(false, look, holder, anchor, rig.leftGrip = new ConsoleHandPose());
-        if (!character.animRight) character.animRight = Build(true, look, holder, anchor, rig.rightGrip = new ConsoleHandPose());
+        if (!character.animLeft) character.animLeft = Build(rig, false, look, holder, anchor, rig.leftGrip = new ConsoleHandPose());
+        if (!character.animRight) character.animRight = Build(rig, true, look, holder, anchor, rig.rightGrip = new ConsoleHandPose());
         // A rig that already took its first capture would never capture grips given after it.
         if (rig.original is not null)
         {
@@ -53,9 +47,10 @@ public static class ConsoleHands
         }
     }
 
-    private static Engine.Animation.Animator Build(bool right, CharacterLook look, Transform holder, Transform? anchor, ConsoleHandPose grip)
+    private static Engine.Animation.Animator Build(ConsoleRigLayout rig, bool right, CharacterLook look, Transform holder, Transform? anchor, ConsoleHandPose grip)
     {
         var hand = CharacterHands.Build(right ? RightName : LeftName, right, look, holder);
+        hand.root.AddComponent<ConsoleHandVisibility>().rig = rig;
         hand.root.layer = anchor ? anchor!.sceneObject.layer : holder.sceneObject.layer;
         foreach (var t in hand.root.GetComponentsInChildren<Transform>(true)) t.sceneObject.layer = hand.root.layer;
 
