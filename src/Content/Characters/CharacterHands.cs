@@ -62,7 +62,7 @@ public static class CharacterHands
         [0.17f, 0.14f, 0.12f],
     ];
 
-    private const float ThumbRadius = 0.145f;
+    private const float ThumbRadius = 0.165f;
     private const float FingerRadius = 0.1f;
 
     private static readonly Lazy<AnimatorController> controller = new(CreateController);
@@ -98,7 +98,7 @@ public static class CharacterHands
         AddPiece(wrist, "geo:" + (right ? "RightPalm" : "LeftPalm"), PalmMesh(look.skin, shade, m, Local));
 
         var fingers = new Dictionary<string, (Transform[], Transform)>();
-        fingers["Thumb"] = Chain(wrist, right, "Thumb", Local(ThumbBase), ThumbDirections(m), ThumbLengths, ThumbRadius, 0.87f, look.skin, nail);
+        fingers["Thumb"] = Chain(wrist, right, "Thumb", Local(ThumbBase), ThumbDirections(m), ThumbLengths, ThumbRadius, 0.88f, look.skin, nail);
         for (int i = 0; i < 4; i++)
         {
             var finger = CharacterJoints.Fingers[i + 1];
