@@ -37,8 +37,16 @@ public static class ConsoleHands
         var anchor = character!.controllerParent;
         var holder = anchor && anchor!.parent ? anchor.parent! : character.transform;
 
-        if (!character.animLeft) character.animLeft = Build(rig, false, look, holder, anchor, rig.leftGrip = new ConsoleHandPose());
-        if (!character.animRight) character.animRight = Build(rig, true, look, holder, anchor, rig.rightGrip = new ConsoleHandPose());
+        if (!character.animLeft)
+        {
+            rig.leftGrip = new ConsoleHandPose();
+            character.animLeft = Build(rig, false, look, holder, anchor, rig.leftGrip);
+        }
+        if (!character.animRight)
+        {
+            rig.rightGrip = new ConsoleHandPose();
+            character.animRight = Build(rig, true, look, holder, anchor, rig.rightGrip);
+        }
         // A rig that already took its first capture would never capture grips given after it.
         if (rig.original is not null)
         {

@@ -42,6 +42,13 @@ public sealed class ConsoleHandsTests : ConsoleTest
         Assert.Same(character.animLeft!.transform, rig.leftGrip.model);
         Assert.Same(character.animRight!.transform, rig.rightGrip.model);
         Assert.Equal(4, rig.rightGrip.fingers.Length);
+
+        // Attaching again keeps the hands the character has.
+        var left = character.animLeft;
+        Handheld.Content.Characters.ConsoleHands.Attach(rig);
+        Assert.Same(left, character.animLeft);
+        Assert.Equal(2, character.controllerParent!.parent!.GetComponentsInChildren<Handheld.Content.Characters.ConsoleHandVisibility>(true).Length);
+        Assert.True(rig.leftGrip.initialized && rig.rightGrip.initialized);
     }
 
     // The left thumb on the cross toward each held direction, the right one on A or B: the tip lands on the
