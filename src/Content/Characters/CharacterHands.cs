@@ -175,7 +175,7 @@ public static class CharacterHands
     {
         var b = new MeshBuilder { color = skin };
         // The palm stands against the console's side from the wrist up to the index knuckle.
-        using (b.Part(local(new Vector3(-1.31f, -1.12f, 0.07f)), Quaternion.Identity, Vector3.One)) b.AddRoundedBox(new Vector3(0.3f, 1.22f, 0.64f), 0.14f, 3);
+        using (b.Part(local(new Vector3(-1.32f, -1.12f, 0.0f)), Quaternion.Identity, Vector3.One)) b.AddRoundedBox(new Vector3(0.36f, 1.22f, 0.72f), 0.16f, 3);
         // The ball of the thumb over the console's front corner.
         using (b.Part(local(new Vector3(-1.23f, -1.5f, -0.12f)), Quaternion.Identity, new Vector3(1f, 1.3f, 1f))) b.AddSphere(0.2f, 12, 6);
         // The forearm leaves the wrist downward and out, away from the console.
