@@ -63,9 +63,6 @@ public static class CharacterJoints
     /// <summary>The fingers of a jointed hand, thumb first; the thumb has four joints, the others three, each then a tip.</summary>
     public static readonly IReadOnlyList<string> Fingers = ["Thumb", "Index", "Middle", "Ring", "Pinky"];
 
-    /// <summary>Joints of a finger before its tip: four for the thumb, three for the others.</summary>
-    public static int FingerJointCount(string finger) => finger == "Thumb" ? 4 : 3;
-
     /// <summary>The wrist of a jointed hand ("rig:LeftWrist").</summary>
     public static string Wrist(bool right) => right ? "rig:RightWrist" : "rig:LeftWrist";
 

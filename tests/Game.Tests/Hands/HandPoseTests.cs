@@ -214,6 +214,27 @@ public sealed class HandPoseTests : EngineTest
         Assert.True(miss < 0.001f, $"tip {miss} from its target");
     }
 
+    // A target the root alone can reach: raised, the thumb solves from the root outward and the root takes the whole
+    // turn; pressing, it solves from the last joint back and the outer joints bend first.
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void A_raised_thumb_solves_from_its_root_outward(float relaxed, bool rootOnly)
+    {
+        pose.Capture();
+        var thumb = pose.thumb;
+        thumb.joints[0]!.localRotation = thumb.rest![0] * Rotation.AngleAxis(20f, ThumbArch);
+        var target = thumb.tip!.position;
+        thumb.joints[0]!.localRotation = thumb.rest[0];
+
+        thumb.Solve(target, true, 1f, relaxed);
+
+        if (rootOnly) Assert.True(Vector3.Distance(thumb.tip.position, target) < 0.001f);
+        float outer = Enumerable.Range(1, 3).Max(k => AngleFromRest(thumb.joints[k]!, thumb.rest[k]));
+        if (rootOnly) Assert.True(outer < 0.05f, $"an outer joint turned {outer}");
+        else Assert.True(outer > 1f, $"the outer joints turned only {outer}");
+    }
+
     [Fact]
     public void A_partial_weight_blends_every_joint_from_rest_to_the_solve()
     {
