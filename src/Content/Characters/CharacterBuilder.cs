@@ -35,6 +35,7 @@ public static class CharacterBuilder
     {
         ArgumentNullException.ThrowIfNull(look);
         var root = new SceneObject(name, parent);
+        root.AddComponent<CharacterAppearance>().look = look;
         var joints = new Dictionary<string, Transform>();
         foreach (var (joint, parentJoint, offset) in CharacterJoints.Layout)
         {

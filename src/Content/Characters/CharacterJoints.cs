@@ -43,7 +43,8 @@ public static class CharacterJoints
         (LeftShoulder, Chest, new Vector3(-0.14f, 0.17f, 0)),
         (LeftArm, LeftShoulder, new Vector3(-0.10f, 0, 0)),
         (LeftForeArm, LeftArm, new Vector3(0, -0.24f, 0)),
-        // Finger joints (rig:LeftHandThumb1 ... rig:LeftHandPinky3) belong under the hands; the hands are mittens for now.
+        // The body's hands stay mittens: the jointed hands that hold the console are their own models (see
+        // CharacterHands), with the finger joints named by Finger below.
         (LeftHand, LeftForeArm, new Vector3(0, -0.22f, 0)),
         (RightShoulder, Chest, new Vector3(0.14f, 0.17f, 0)),
         (RightArm, RightShoulder, new Vector3(0.10f, 0, 0)),
@@ -58,6 +59,18 @@ public static class CharacterJoints
         (RightFoot, RightLeg, new Vector3(0, -0.30f, 0)),
         (RightToeBase, RightFoot, new Vector3(0, -0.03f, 0.12f)),
     ];
+
+    /// <summary>The fingers of a jointed hand, thumb first; the thumb has four joints, the others three, each then a tip.</summary>
+    public static readonly IReadOnlyList<string> Fingers = ["Thumb", "Index", "Middle", "Ring", "Pinky"];
+
+    /// <summary>The wrist of a jointed hand ("rig:LeftWrist").</summary>
+    public static string Wrist(bool right) => right ? "rig:RightWrist" : "rig:LeftWrist";
+
+    /// <summary>Joint <paramref name="index"/> (1 = the finger's root) of a jointed hand's finger ("rig:LeftHandThumb1").</summary>
+    public static string Finger(bool right, string finger, int index) => (right ? "rig:RightHand" : "rig:LeftHand") + finger + index;
+
+    /// <summary>The tip of a jointed hand's finger ("rig:LeftHandThumbTip").</summary>
+    public static string FingerTip(bool right, string finger) => (right ? "rig:RightHand" : "rig:LeftHand") + finger + "Tip";
 
     public static IEnumerable<string> All => Layout.Select(j => j.name);
 

@@ -60,7 +60,8 @@ public static class ConsoleControls
 
     /// <summary>
     /// Gives <paramref name="character"/> its console rig: the control canvas (drawn by <paramref name="consoleCamera"/>
-    /// when given), the rig that lays it over the held model, and the press feedback of A and B.
+    /// when given), the rig that lays it over the held model, the press feedback of A and B, and the jointed hands
+    /// whose thumbs the rig moves onto the pressed caps.
     /// </summary>
     public static ConsoleRigLayout Attach(Character character, Camera? consoleCamera)
     {
@@ -70,6 +71,7 @@ public static class ConsoleControls
         rig.controls = controls;
         Feedback(controls.one, rig, 1);
         Feedback(controls.two, rig, 2);
+        Characters.ConsoleHands.Attach(rig);
         return rig;
     }
 
