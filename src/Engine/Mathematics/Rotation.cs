@@ -85,19 +85,18 @@ public static partial class Rotation
     /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
-        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var a = Vector3.Normalize(from);
-        var b = Vector3.Normalize(to);
-        float d = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
+        // The half-way form, exact down to the smallest turns (solvers converge on turns of hundredths of a degree).
+        float lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (lengths < 1e-12f) return Quaternion.Identity;
+        float w = lengths + Vector3.Dot(from, to);
+        if (w <= 1e-6f * lengths)
         {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            // Opposite directions: half a turn about any axis square to the first.
+            var axis = Vector3.Cross(Vector3.UnitX, from);
+            if (axis.LengthSquared() < 1e-6f * from.LengthSquared()) axis = Vector3.Cross(Vector3.UnitY, from);
+            return new Quaternion(Vector3.Normalize(axis), 0f);
         }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
+        return Quaternion.Normalize(new Quaternion(Vector3.Cross(from, to), w));
     }
 
     // ---- angles, axes ----

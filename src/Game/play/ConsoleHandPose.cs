@@ -131,32 +131,13 @@ public class ConsoleHandPose
             var v = Vector3.Transform(target - origin, toParent);
             if (u.LengthSquared() < 1e-12f || v.LengthSquared() < 1e-12f) return;
 
-            var candidate = ShortestArc(u, v) * joint.localRotation;
+            var candidate = Rotation.FromToRotation(u, v) * joint.localRotation;
             var restRotation = rest![k];
             float dot = MathF.Abs(Rotation.Dot(candidate, restRotation));
             float angle = 2f * MathF.Acos(MathF.Min(dot, 1f)) * Mathf.Rad2Deg;
             if (dot <= 0.999999f && angle > 0f)
                 candidate = Rotation.SlerpUnclamped(restRotation, candidate, MathF.Min(limit / angle, 1f));
             joint.localRotation = candidate;
-        }
-
-        /// <summary>
-        /// The shortest rotation carrying <paramref name="u"/> onto <paramref name="v"/>, exact down to the smallest
-        /// turns: the solve's last thousandths come from turns of a few hundredths of a degree.
-        /// </summary>
-        public static Quaternion ShortestArc(Vector3 u, Vector3 v)
-        {
-            float lengths = MathF.Sqrt(u.LengthSquared() * v.LengthSquared());
-            float w = lengths + Vector3.Dot(u, v);
-            if (w <= 1e-6f * lengths)
-            {
-                // Opposite directions: half a turn about any axis square to u.
-                var axis = Vector3.Cross(Vector3.UnitX, u);
-                if (axis.LengthSquared() < 1e-6f * u.LengthSquared()) axis = Vector3.Cross(Vector3.UnitY, u);
-                axis = Vector3.Normalize(axis);
-                return new Quaternion(axis, 0f);
-            }
-            return Quaternion.Normalize(new Quaternion(Vector3.Cross(u, v), w));
         }
 
         /// <summary>The joint's angle limit in degrees from its rest: the thumb's blends from pressing to raised by <paramref name="relaxed"/>.</summary>

@@ -115,6 +115,19 @@ public sealed class RotationTests
         Assert.Equal(VectorMath.Angle(from, to), angle, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.001f)]
+    public void FromToRotation_turns_even_by_hundredths_of_a_degree(float degrees)
+    {
+        // Solvers close their last thousandths with turns this small; a dead zone stalls them.
+        var from = Vector3.UnitZ;
+        var to = Vector3.Transform(from, Rotation.AngleAxis(degrees, Vector3.UnitX));
+        var turned = Vector3.Transform(from, Rotation.FromToRotation(from, to));
+        Assert.True(Vector3.Distance(to, turned) < 1e-6f, $"{Vector3.Distance(to, turned)}");
+        Assert.True(Vector3.Distance(from, to) > 1e-5f);
+    }
+
     [Fact]
     public void Slerp_halfway_is_the_half_turn_and_takes_the_short_way()
     {
