@@ -13,6 +13,8 @@ public static class GameLaunch
 {
     public static GameSceneObjects Start()
     {
+        // The town's heavy plain data builds on the side while the registry, the hub and the scene start.
+        Town.TownContent.Prewarm();
         ContentCatalog.RegisterAll();
         return Run();
     }
