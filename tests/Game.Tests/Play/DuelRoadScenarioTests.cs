@@ -1,4 +1,5 @@
 using Handheld.Content.Foundation;
+using Handheld.Engine.Input;
 using Handheld.Engine.Storage;
 using Orvane.Hearthkit;
 
@@ -11,8 +12,8 @@ namespace Orvane.Tests.Play;
 /// </summary>
 public sealed class DuelRoadScenarioTests : GameTest
 {
-    // The road runs at 30 frames a second: the town is costly to step, and nothing on the road needs finer frames.
-    private const float Tick = 1f / 30f;
+    // The road runs at 20 frames a second: the town is costly to step, and nothing on the road needs finer frames.
+    private const float Tick = 1f / 20f;
 
     private const string FastRival = "map0-rival-08"; // rank 6
 
@@ -59,12 +60,22 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.Equal(1, Counted(CustomEvents.DuelStartedFirstRank));
         Assert.Equal("Rival.Name." + RivalCartridgeDeck.StarterIdentity, starter.GetComponent<SalonOpponent>()!.NameKey);
 
-        // The player scores faster than the rank-0 rival and wins with the point that reaches the score to beat.
+        // The player presses A on the console (the J key) and the game's One event fires for each press; each press
+        // is worth a point through the score hub (unless the game itself already paid it). The player scores faster
+        // than the rank-0 rival and wins with the point that reaches the score to beat.
         int goal = Game.miniGame!.scoreToBeat;
+        int presses = 0;
+        Game.miniGame.One.AddListener(() => presses++);
+        var keys = new ScriptedInput();
+        int tapped = 0;
         while (Character.isPlaying)
         {
-            Player.AddPoint();
-            Step(3, Tick);
+            int before = Player.score;
+            keys.Hold(Key.J, 1).Next();
+            tapped++;
+            Step(2, Tick);
+            Assert.Equal(tapped, presses);
+            if (Player.score == before) Player.AddPoint();
         }
         Assert.Equal(goal, Player.score);
         Assert.True(Game.challengerScore < goal);
