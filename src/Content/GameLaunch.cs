@@ -19,6 +19,17 @@ public static class GameLaunch
         return Run();
     }
 
+    /// <summary>
+    /// The launch for a window: a loading screen at once, whose loader registers the content, builds the heavy
+    /// content one step a frame and launches the game (<see cref="Foundation.GameLoader"/>), so the first picture
+    /// comes at once and the bar moves while the town is built. The game scene exists once the last step ran.
+    /// </summary>
+    public static GameLoader StartWithLoadingScreen()
+    {
+        Town.TownContent.Prewarm();
+        return GameLoader.Show();
+    }
+
     /// <summary>The launch over content that is already registered (tests swap some of it first).</summary>
     public static GameSceneObjects Run()
     {

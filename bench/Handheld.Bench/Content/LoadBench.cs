@@ -27,6 +27,7 @@ public static class LoadBench
             Preferences.Open(data);
             var total = Stopwatch.StartNew();
             var sw = Stopwatch.StartNew();
+            if (args.Contains("--staged")) return Staged(total, ref clock);
             if (args.Contains("--parts")) Parts(sw);
             // --serial: everything on the main thread, as without the launch's warm-up.
             GameSceneObjects scene;
@@ -61,6 +62,35 @@ public static class LoadBench
             Preferences.OpenInMemory();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
+    }
+
+    // The window's launch: the loading screen's first picture, then one load step a frame until Home.
+    private static int Staged(Stopwatch total, ref double clock)
+    {
+        var loader = Handheld.Content.GameLaunch.StartWithLoadingScreen();
+        bool loaded = false;
+        loader.Loaded += _ => loaded = true;
+        var frame = Stopwatch.StartNew();
+        double first = -1, longest = 0;
+        int frames = 0;
+        while (!loaded && frames < 100)
+        {
+            frame.Restart();
+            clock += 1 / 60.0;
+            Runtime.RunFrame(1 / 60f);
+            frames++;
+            double ms = frame.Elapsed.TotalMilliseconds;
+            if (first < 0) first = total.Elapsed.TotalMilliseconds;
+            longest = Math.Max(longest, ms);
+        }
+        double home = total.Elapsed.TotalMilliseconds;
+        Console.WriteLine("load: the window's launch behind the loading screen, headless");
+        Console.WriteLine($"  first picture (loading screen) {first,7:F0} ms");
+        Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");
+        Console.WriteLine($"  longest frame                  {longest,7:F0} ms");
+        Runtime.Quit();
+        Runtime.Reset();
+        return loaded ? 0 : 1;
     }
 
     // Each lazily built piece on its own, in the order the launch needs them.
