@@ -26,14 +26,14 @@ public static class HudKit
     private static readonly ConcurrentDictionary<PanelLook, Lazy<Sprite>> panels = new();
     private static readonly ConcurrentDictionary<IconLook, Lazy<Sprite>> icons = new();
 
-    /// <summary>Told of every picture asked for, painted or cached (tests compare it with the paint-ahead list).</summary>
-    internal static Action<object>? requested;
+    /// <summary>Told of every picture asked for, painted or cached, with the image it is for (none for a bare sprite).</summary>
+    internal static Action<Image?, object>? requested;
 
     /// <summary>A sliced rounded panel of <paramref name="fill"/>, shared by colour and shape.</summary>
     public static Sprite Panel(Color fill, float radius = 26f, float shadow = 8f, float border = 0f)
     {
         var look = new PanelLook(fill, radius, shadow, border);
-        requested?.Invoke(look);
+        requested?.Invoke(null, look);
         return Cached(panels, look, PaintPanel);
     }
 
@@ -41,7 +41,7 @@ public static class HudKit
     public static Sprite IconSprite(Icon icon, Color color)
     {
         var look = new IconLook(icon, color);
-        requested?.Invoke(look);
+        requested?.Invoke(null, look);
         return Cached(icons, look, PaintIcon);
     }
 
@@ -80,7 +80,7 @@ public static class HudKit
     /// <summary>Gives <paramref name="image"/> the sliced panel <paramref name="look"/> (at the batch's end inside one).</summary>
     public static Image SetPanel(Image image, PanelLook look, Color? tint = null)
     {
-        requested?.Invoke(look);
+        requested?.Invoke(image, look);
         image.type = Image.Type.Sliced;
         image.color = tint ?? Color.white;
         if (batchDepth > 0) batch.Add((image, Task.Run(() => Cached(panels, look, PaintPanel))));
@@ -92,7 +92,7 @@ public static class HudKit
     public static Image SetIcon(Image image, Icon icon, Color color)
     {
         var look = new IconLook(icon, color);
-        requested?.Invoke(look);
+        requested?.Invoke(image, look);
         if (batchDepth > 0) batch.Add((image, Task.Run(() => Cached(icons, look, PaintIcon))));
         else image.sprite = Cached(icons, look, PaintIcon);
         return image;

@@ -17,10 +17,10 @@ public sealed class HudPictureTests : EngineTest
     }
 
     // The HUD and a few rivals built as their templates are, with the pictures they asked for.
-    private static List<Image> BuildImages(out List<object> asked)
+    private static List<Image> BuildImages(out List<Image> asked)
     {
-        var log = new List<object>();
-        HudKit.requested = log.Add;
+        var log = new List<Image>();
+        HudKit.requested = (image, _) => { if (image is not null) log.Add(image); };
         try
         {
             var images = new List<Image>();
@@ -45,10 +45,8 @@ public sealed class HudPictureTests : EngineTest
     {
         var images = BuildImages(out var asked);
         Assert.True(asked.Count >= 20, "the HUD asks for its panels and icons");
-        // Every image that asked for a picture holds a live one; shared looks share one picture.
-        int withPicture = images.Count(i => i.sprite is not null);
-        Assert.True(withPicture >= asked.Count, $"{withPicture} images hold a picture for {asked.Count} asked");
-        Assert.All(images.Where(i => i.sprite is not null), i => Assert.True(i.sprite!.IsAlive));
+        // Every image that asked for a picture holds a live one once the build is over; shared looks share one.
+        Assert.All(asked, i => Assert.True(i.sprite is not null && i.sprite.IsAlive, i.sceneObject.name + " has no picture"));
         var badgePictures = images.Where(i => i.sceneObject.name == "Pill").Select(i => i.sprite).Distinct().ToList();
         Assert.Single(badgePictures);
         Assert.True(badgePictures[0]!.texture.width > 0);
