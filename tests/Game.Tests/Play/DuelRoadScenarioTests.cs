@@ -140,10 +140,21 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.Equal(3, Data.GetChallenge());
         Assert.False(fast.isDefeat);
 
-        // A record run of owned game 0 (record mode opened as a win against a rank-2 rival would): the tutorial
-        // card comes before the insertion, and the run ends when the game's timer reaches zero.
+        // A record run of owned game 0 from the records screen (record mode opened as a win against a rank-2 rival
+        // would): its row's play button asks for an interstitial first; the tutorial card comes before the
+        // insertion, and the run ends when the game's timer reaches zero.
         Data.UnlockMinigameHighscore(0);
-        StartRecordSession(0);
+        var records = Game.menuGame.menuHighscore!;
+        records.Display();
+        Step(1, Tick);
+        var row = records._btMiniGameHighscores.Single(r => r.sceneObject.activeSelf);
+        Assert.Equal(BtMiniGameHighscore.LockState.Unlocked, row.lockState);
+        row.bPlay!.onClick.Invoke();
+        Assert.Equal(4, ads.interstitials.Count);
+        Assert.Null(Game.miniGame); // nothing starts before the ad closes
+        ads.CloseInterstitial();
+        Assert.False(records.sceneObject.activeSelf);
+        Assert.True(Character.isHighscoring);
         var popup = Game.menuGame.menuPopup!;
         Until(() => popup.sceneObject.activeInHierarchy, 2f);
         Assert.Equal(0, Game.miniGame!.id);
@@ -170,6 +181,8 @@ public sealed class DuelRoadScenarioTests : GameTest
         Step(1, Tick);
         AssertExploring();
         Assert.False(Character.isHighscoring);
+        Assert.True(records.sceneObject.activeSelf); // the records screen returns, with the new best
+        Assert.Equal("Best: 12", row.tState!.text);
         Assert.Equal(3, Data.GetChallenge()); // a record run advances neither counter
         Assert.Equal(2, Data.GetLevel());
 
@@ -229,18 +242,6 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.True(Player.movementLocked);
         Assert.False(Player.consolebuttonLocked);
         return drawn;
-    }
-
-    /// <summary>The records screen's start of a run: the avatar stops, the console rises, then the game is plugged.</summary>
-    private static void StartRecordSession(int id)
-    {
-        var character = Character;
-        character.StopMoving();
-        character.isHighscoring = true;
-        character.EnableAnimChallenge(true);
-        Player.IsControllable = false;
-        OVBehaviour.GAME.menuGame.HideRaccourciShop(true);
-        character.HideController(false, () => character.PlugCart(id));
     }
 
     /// <summary>Moves the avatar in front of <paramref name="rival"/>, as a travel spot would.</summary>
