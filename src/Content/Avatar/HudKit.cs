@@ -21,8 +21,8 @@ public static class HudKit
     /// <summary>One icon picture: the icon in a colour.</summary>
     public readonly record struct IconLook(Icon icon, Color color);
 
-    // Each picture is painted once, by whichever thread asks first (the launch paints ahead on workers, see
-    // PaintAhead); a reader that comes while it is being painted waits for it.
+    // Each picture is painted once, by whichever thread asks first (a picture batch paints on workers, see
+    // Pictures); a reader that comes while it is being painted waits for it.
     private static readonly ConcurrentDictionary<PanelLook, Lazy<Sprite>> panels = new();
     private static readonly ConcurrentDictionary<IconLook, Lazy<Sprite>> icons = new();
 

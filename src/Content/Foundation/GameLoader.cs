@@ -7,10 +7,10 @@ namespace Handheld.Content.Foundation;
 
 /// <summary>
 /// The first load spread over frames behind a loading screen, so the window shows a picture at once and the bar
-/// moves while the heavy content is built: the registry, the interface, the avatar and the console models, the neighbourhood
-/// (whose plain data the warm-up builds on worker threads meanwhile), then the hub and the game scene. The screen
-/// goes once the game has entered Home with its map. Each step is one frame's work; the last ones are the launch
-/// itself (<see cref="GameLaunch.Run"/>), which then finds every template built.
+/// moves while the heavy content is built: the registry, the interface, the avatar and the console models, the
+/// neighbourhood (whose plain data the warm-up builds on worker threads meanwhile), then the hub and the game scene.
+/// The screen goes once the game has entered Home with its map. Each step is one frame's work; the last one is the
+/// launch itself (<see cref="GameLaunch.Run"/>), which then finds every template built.
 /// </summary>
 public sealed class GameLoader : Behaviour
 {
