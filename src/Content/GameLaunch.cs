@@ -33,9 +33,15 @@ public static class GameLaunch
     /// <summary>The launch over content that is already registered (tests swap some of it first).</summary>
     public static GameSceneObjects Run()
     {
+        StartHub();
+        return GameScene.Build();
+    }
+
+    /// <summary>The launch's first half: the static resets, then the platform hub before the first scene.</summary>
+    public static void StartHub()
+    {
         GameStartup.InstallResetHooks();
         GameStartup.ResetStaticState();
         OVBootstrapper.ExecuteOVManager();
-        return GameScene.Build();
     }
 }

@@ -47,12 +47,19 @@ public static class LoadBench
             for (int i = 0; i < 10; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
             double next = sw.Elapsed.TotalMilliseconds / 10;
             bool inHome = scene.game.state == Game.States.Home && scene.game.map;
+            // Steady frames once the code is warm: exploring the town, headless (no drawing).
+            scene.game.state = Game.States.Playing;
+            for (int i = 0; i < 600; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+            sw.Restart();
+            for (int i = 0; i < 300; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+            double steady = sw.Elapsed.TotalMilliseconds / 300;
             Console.WriteLine("load: cold start of the game, headless");
             Console.WriteLine($"  launch (registry, hub, scene)  {launch,7:F0} ms");
             Console.WriteLine($"  first frame (map, Home)        {first,7:F0} ms");
             Console.WriteLine($"  until Home                     {home,7:F0} ms (budget 500 ms)");
             Console.WriteLine($"  the next frames                {next,7:F1} ms each");
             Console.WriteLine($"  in Home with the map           {inHome}");
+            Console.WriteLine($"  steady exploring frame         {steady,7:F2} ms (headless, no drawing)");
             Runtime.Quit();
             Runtime.Reset();
             return inHome && home <= 500 ? 0 : 1;

@@ -9,8 +9,8 @@ namespace Handheld.Content.Foundation;
 /// The first load spread over frames behind a loading screen, so the window shows a picture at once and the bar
 /// moves while the heavy content is built: the registry, the interface, the avatar and the console models, the
 /// neighbourhood (whose plain data the warm-up builds on worker threads meanwhile), then the hub and the game scene.
-/// The screen goes once the game has entered Home with its map. Each step is one frame's work; the last one is the
-/// launch itself (<see cref="GameLaunch.Run"/>), which then finds every template built.
+/// The screen goes once the game has entered Home with its map. Each step is one frame's work; the last two are the
+/// launch itself (<see cref="GameLaunch.Run"/>'s hub and scene), which then find every template built.
 /// </summary>
 public sealed class GameLoader : Behaviour
 {
@@ -36,7 +36,8 @@ public sealed class GameLoader : Behaviour
         (0.03f, _ => Resources.Load<SceneObject>(AvatarContent.PlayerPath)),
         (0.04f, _ => Consoles.ConsoleModels.Controllers()),
         (0.18f, _ => Resources.Load<SceneObject>(Town.TownContent.MapPath)),
-        (0.25f, loader => loader.scene = GameLaunch.Run()),
+        (0.07f, _ => GameLaunch.StartHub()),
+        (0.18f, loader => loader.scene = GameScene.Build()),
     ];
 
     private int step = -1;
