@@ -15,6 +15,9 @@ public sealed class DuelRoadScenarioTests : GameTest
     // The road runs at 20 frames a second: the town is costly to step, and nothing on the road needs finer frames.
     private const float Tick = 1f / 20f;
 
+    // Waiting out a rival's or a timer's game-time clock takes coarser frames still.
+    private const float Wait = 0.1f;
+
     private const string FastRival = "map0-rival-08"; // rank 6
 
     private GameSceneObjects scene = null!;
@@ -122,7 +125,7 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.Contains(lostGame, RivalCartridgeDeck.InspectGames(fast, scene.resourcesManager.numberMiniGames));
         Assert.True(Hub.HasGameStarted); // this duel's start opened a run of its own
         Player.AddPoint();
-        Until(() => !Character.isPlaying, 30f, 0.1f);
+        Until(() => !Character.isPlaying, 30f, Wait);
         Assert.Equal(1, Player.score);
         Assert.Equal(Game.miniGame!.scoreToBeat, Game.challengerScore);
         Assert.Equal(1, Counted(CustomEvents.DuelLostFirstRank + 6));
@@ -169,10 +172,10 @@ public sealed class DuelRoadScenarioTests : GameTest
         {
             Assert.True(played < timer + 1f, "the record run outlived its timer");
             if (points < 12) { Player.AddPoint(); points++; } // more than the score to beat: records have no cap
-            Step(1, 0.1f);
-            played += 0.1f;
+            Step(1, Wait);
+            played += Wait;
         }
-        Assert.InRange(played, timer - 0.2f, timer + 0.2f);
+        Assert.InRange(played, timer - Wait, timer + Wait);
         Assert.Equal(12, Player.score);
         Assert.Equal(12, Data.GetHighscore(0)); // stored as the result shows, before the card is continued
         Assert.Equal(1, Counted(CustomEvents.NewHighscore));
