@@ -51,7 +51,7 @@ public static class Program
         {
             Preferences.Open(data);
             if (options.Demo) DemoScene.Build();
-            else Handheld.Content.GameLaunch.Start();
+            else Handheld.Content.GameLaunch.StartWithLoadingScreen();
             host.Run();
         }
         catch (Exception e)

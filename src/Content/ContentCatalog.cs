@@ -6,6 +6,7 @@ using Handheld.Content.Pixel;
 using Handheld.Content.Play;
 using Handheld.Content.Records;
 using Handheld.Content.Sounds;
+using Handheld.Content.Town;
 
 namespace Handheld.Content;
 
@@ -22,5 +23,7 @@ public static class ContentCatalog
         SoundContent.Register();
         PickupsContent.Register();
         RecordsViews.Register();
+        // Over the foundation's placeholder map: the real neighbourhood, its rivals and the avatar.
+        TownContent.Register();
     }
 }

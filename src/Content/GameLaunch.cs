@@ -13,16 +13,35 @@ public static class GameLaunch
 {
     public static GameSceneObjects Start()
     {
+        // The town's heavy plain data builds on the side while the registry, the hub and the scene start.
+        Town.TownContent.Prewarm();
         ContentCatalog.RegisterAll();
         return Run();
+    }
+
+    /// <summary>
+    /// The launch for a window: a loading screen at once, whose loader registers the content, builds the heavy
+    /// content one step a frame and launches the game (<see cref="Foundation.GameLoader"/>), so the first picture
+    /// comes at once and the bar moves while the town is built. The game scene exists once the last step ran.
+    /// </summary>
+    public static GameLoader StartWithLoadingScreen()
+    {
+        Town.TownContent.Prewarm();
+        return GameLoader.Show();
     }
 
     /// <summary>The launch over content that is already registered (tests swap some of it first).</summary>
     public static GameSceneObjects Run()
     {
+        StartHub();
+        return GameScene.Build();
+    }
+
+    /// <summary>The launch's first half: the static resets, then the platform hub before the first scene.</summary>
+    public static void StartHub()
+    {
         GameStartup.InstallResetHooks();
         GameStartup.ResetStaticState();
         OVBootstrapper.ExecuteOVManager();
-        return GameScene.Build();
     }
 }

@@ -20,12 +20,20 @@ public abstract class GameTest : EngineTest
     /// <summary>The clock the reset clock reads; tests move it.</summary>
     protected DateTime utcNow = new(2026, 3, 11, 10, 0, 0, DateTimeKind.Utc);
 
-    protected GameTest()
+    /// <summary>A game with a bare scene: the plain placeholder map, no avatar and no HUD (see <see cref="UseBareScene"/>).</summary>
+    protected GameTest() : this(withTown: false) { }
+
+    /// <param name="withTown">
+    /// True for the tests about the first neighbourhood: the catalogue's town, its rivals, the avatar and the HUD.
+    /// The town costs time to build and to run, and it brings a player of its own, so every other test keeps the bare scene.
+    /// </param>
+    protected GameTest(bool withTown)
     {
         Directory.CreateDirectory(dataFolder);
         Preferences.Open(dataFolder);
         Handheld.Engine.Assets.Resources.Clear();
         ContentCatalog.RegisterAll();
+        if (!withTown) UseBareScene();
         OVManager.testBuildOverride = null;
         RealTimeManager.UtcNow = () => utcNow;
         // The machine's own language must not decide what a first launch stores.
@@ -35,6 +43,17 @@ public abstract class GameTest : EngineTest
         GameStartup.ResetStaticState();
         recordEvent = analyticsEvents.Add;
         AnalyticsSdk.Logged += recordEvent;
+    }
+
+    /// <summary>
+    /// Puts the placeholder map back over the town and leaves the avatar and the HUD out of the game scene, so a test
+    /// can build its own player, screens and rivals without the town's.
+    /// </summary>
+    protected static void UseBareScene()
+    {
+        FoundationContent.RegisterPlaceholderMap();
+        Handheld.Engine.Assets.Resources.Register(Handheld.Content.Avatar.AvatarContent.PlayerPath, () => null);
+        Handheld.Engine.Assets.Resources.Register(Handheld.Content.Avatar.AvatarContent.HudPath, () => null);
     }
 
     /// <summary>Launches a game: static resets, hub before the first scene, then the game scene.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Handheld.Content.Toolkit;
 using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
@@ -14,38 +15,128 @@ public static class HudKit
     public const float ReferenceWidth = 720f;
     public const float ReferenceHeight = 1560f;
 
-    private static readonly Dictionary<(Color, float, float, float), Sprite> panels = new();
-    private static readonly Dictionary<(Icon, Color), Sprite> icons = new();
+    /// <summary>The look of one sliced panel picture.</summary>
+    public readonly record struct PanelLook(Color fill, float radius, float shadow, float border);
+
+    /// <summary>One icon picture: the icon in a colour.</summary>
+    public readonly record struct IconLook(Icon icon, Color color);
+
+    // Each picture is painted once, by whichever thread asks first (a picture batch paints on workers, see
+    // Pictures); a reader that comes while it is being painted waits for it.
+    private static readonly ConcurrentDictionary<PanelLook, Lazy<Sprite>> panels = new();
+    private static readonly ConcurrentDictionary<IconLook, Lazy<Sprite>> icons = new();
+
+    /// <summary>Told of every picture asked for, painted or cached, with the image it is for (none for a bare sprite).</summary>
+    internal static Action<Image?, object>? requested;
 
     /// <summary>A sliced rounded panel of <paramref name="fill"/>, shared by colour and shape.</summary>
     public static Sprite Panel(Color fill, float radius = 26f, float shadow = 8f, float border = 0f)
     {
-        var key = (fill, radius, shadow, border);
-        if (panels.TryGetValue(key, out var sprite) && sprite.IsAlive) return sprite;
-        var sliced = NineSlice.Panel(new PanelStyle
-        {
-            fill = fill,
-            cornerRadius = radius,
-            shadowBlur = shadow,
-            shadowOffset = new Vector2(0f, shadow * 0.6f),
-            borderWidth = border,
-            borderColor = Palette.Ink,
-        });
-        return panels[key] = Sprite.Create(sliced.texture, 100f, sliced.border);
+        var look = new PanelLook(fill, radius, shadow, border);
+        requested?.Invoke(null, look);
+        return Cached(panels, look, PaintPanel);
     }
 
     /// <summary>An icon picture of <paramref name="color"/> on a transparent square.</summary>
     public static Sprite IconSprite(Icon icon, Color color)
     {
-        var key = (icon, color);
-        if (icons.TryGetValue(key, out var sprite) && sprite.IsAlive) return sprite;
+        var look = new IconLook(icon, color);
+        requested?.Invoke(null, look);
+        return Cached(icons, look, PaintIcon);
+    }
+
+    /// <summary>The button panel for a button of <paramref name="size"/> (its corner radius follows its size).</summary>
+    public static PanelLook ButtonLook(Color fill, Vector2 size) => new(fill, MathF.Min(size.X, size.Y) * 0.32f, 8f, 0f);
+
+    // The images of the open picture batch, with the pictures being painted for them; main thread only.
+    private static readonly List<(Image image, Task<Sprite> picture)> batch = new();
+    private static int batchDepth;
+
+    /// <summary>
+    /// Opens a picture batch: until it is disposed, <see cref="SetPanel"/> and <see cref="SetIcon"/> paint their
+    /// pictures on worker threads while the build goes on, and its end hands each image its picture. Painting
+    /// touches only the picture's own buffers. Batches nest; the outermost one hands the pictures out.
+    /// </summary>
+    public static PictureBatch Pictures()
+    {
+        batchDepth++;
+        return new PictureBatch();
+    }
+
+    /// <summary>The scope of <see cref="Pictures"/>.</summary>
+    public readonly struct PictureBatch : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--batchDepth > 0) return;
+            try
+            {
+                foreach (var (image, picture) in batch) image.sprite = picture.Result;
+            }
+            finally { batch.Clear(); }
+        }
+    }
+
+    /// <summary>Gives <paramref name="image"/> the sliced panel <paramref name="look"/> (at the batch's end inside one).</summary>
+    public static Image SetPanel(Image image, PanelLook look, Color? tint = null)
+    {
+        requested?.Invoke(image, look);
+        image.type = Image.Type.Sliced;
+        image.color = tint ?? Color.white;
+        if (batchDepth > 0) batch.Add((image, Task.Run(() => Cached(panels, look, PaintPanel))));
+        else image.sprite = Cached(panels, look, PaintPanel);
+        return image;
+    }
+
+    /// <summary>Gives <paramref name="image"/> the icon picture (at the batch's end inside one).</summary>
+    public static Image SetIcon(Image image, Icon icon, Color color)
+    {
+        var look = new IconLook(icon, color);
+        requested?.Invoke(image, look);
+        if (batchDepth > 0) batch.Add((image, Task.Run(() => Cached(icons, look, PaintIcon))));
+        else image.sprite = Cached(icons, look, PaintIcon);
+        return image;
+    }
+
+    /// <summary>The panel picture on <paramref name="rt"/>'s image (added when missing).</summary>
+    public static Image PanelImage(RectTransform rt, PanelLook look, Color? tint = null) =>
+        SetPanel(rt.sceneObject.GetComponent<Image>() ?? rt.sceneObject.AddComponent<Image>(), look, tint);
+
+    private static Sprite Cached<TLook>(ConcurrentDictionary<TLook, Lazy<Sprite>> cache, TLook look, Func<TLook, Sprite> paint) where TLook : notnull
+    {
+        while (true)
+        {
+            var entry = cache.GetOrAdd(look, l => new Lazy<Sprite>(() => paint(l)));
+            var sprite = entry.Value;
+            if (sprite.IsAlive) return sprite;
+            // Destroyed since (its texture was released): paint a fresh one.
+            cache.TryRemove(new KeyValuePair<TLook, Lazy<Sprite>>(look, entry));
+        }
+    }
+
+    private static Sprite PaintPanel(PanelLook look)
+    {
+        var sliced = NineSlice.Panel(new PanelStyle
+        {
+            fill = look.fill,
+            cornerRadius = look.radius,
+            shadowBlur = look.shadow,
+            shadowOffset = new Vector2(0f, look.shadow * 0.6f),
+            borderWidth = look.border,
+            borderColor = Palette.Ink,
+        });
+        return Sprite.Create(sliced.texture, 100f, sliced.border);
+    }
+
+    private static Sprite PaintIcon(IconLook look)
+    {
         const int size = 96;
-        var painter = new TexturePainter(size, size, name: "Icon " + icon);
+        var painter = new TexturePainter(size, size, name: "Icon " + look.icon);
         const float pad = size * 0.1f;
-        painter.DrawIconShadow(icon, pad, pad, size - 2f * pad, new Vector2(0f, 3f), 4f, Palette.Shadow.WithAlpha(0.3f));
-        painter.DrawIcon(icon, pad, pad, size - 2f * pad, Brush.Solid(color));
+        painter.DrawIconShadow(look.icon, pad, pad, size - 2f * pad, new Vector2(0f, 3f), 4f, Palette.Shadow.WithAlpha(0.3f));
+        painter.DrawIcon(look.icon, pad, pad, size - 2f * pad, Brush.Solid(look.color));
         var texture = painter.Apply()!;
-        return icons[key] = Sprite.Create(texture, 100f);
+        return Sprite.Create(texture, 100f);
     }
 
     /// <summary>A screen-space canvas that scales with the screen from the 720 × 1560 design.</summary>
@@ -126,7 +217,7 @@ public static class HudKit
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill, string? key, Icon? icon = null, int fontSize = 30)
     {
         var rt = Rect(name, parent, anchor, position, size, typeof(Image), typeof(Button));
-        var image = PanelImage(rt, Panel(fill, MathF.Min(size.X, size.Y) * 0.32f, 8f));
+        var image = PanelImage(rt, ButtonLook(fill, size));
         var button = rt.sceneObject.GetComponent<Button>()!;
         button.targetGraphic = image;
         float textLeft = 0f;
@@ -136,7 +227,7 @@ public static class HudKit
             bool alone = key is null;
             var iconRect = Rect("Icon", rt, new Vector2(0.5f, 0.5f), alone ? Vector2.Zero : new Vector2(-size.X * 0.5f + s * 0.5f + 16f, 0f), new Vector2(s, s), typeof(Image));
             var img = iconRect.sceneObject.GetComponent<Image>()!;
-            img.sprite = IconSprite(i, Palette.Ink);
+            SetIcon(img, i, Palette.Ink);
             img.raycastTarget = false;
             textLeft = s + 8f;
         }

@@ -21,6 +21,8 @@ public static class HudViews
 
     public static SceneObject Build()
     {
+        // The pictures paint on worker threads while the screens are built.
+        using var pictures = HudKit.Pictures();
         var root = HudKit.OverlayCanvas("GameUI", 10);
         new SceneObject("EventSystem", root.transform, typeof(EventSystem));
         var hud = BuildMenuGame(root.transform);
@@ -30,6 +32,8 @@ public static class HudViews
         hud.sceneObject.SetActive(false);
         return root;
     }
+
+    private static HudKit.PanelLook Look(Color fill, float radius, float shadow, float border = 0f) => new(fill, radius, shadow, border);
 
     // ---- the exploration and duel HUD ----
 
@@ -65,7 +69,7 @@ public static class HudViews
         Caption(hud.bHighscore.transform, "Hud.Records");
         hud.bEquip = HudKit.Button("Equip", screen, Bottom, new Vector2(0f, 340f), new Vector2(260f, 96f), Palette.Apricot, "Hud.Equip", Icon.Check, 34);
         var locked = HudKit.Rect("Locked", screen, Bottom, new Vector2(0f, 340f), new Vector2(96f, 96f), typeof(Image));
-        locked.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Lock, Palette.Ink);
+        HudKit.SetIcon(locked.sceneObject.GetComponent<Image>()!, Icon.Lock, Palette.Ink);
         hud.locked = locked.sceneObject;
         foreach (var b in new Button[] { hud.bCloseBag, hud.bTurnPage, hud.bTurnDownPage, hud.bHighscore, hud.bEquip }) b.sceneObject.SetActive(false);
         hud.locked.SetActive(false);
@@ -83,9 +87,9 @@ public static class HudViews
         var layer = HudKit.Stretch("MenuCoin", screen);
         var coin = layer.sceneObject.AddComponent<MenuCoin>();
         var pill = HudKit.Rect("CandyDisplay", layer, TopRight, new Vector2(-122f, -74f), new Vector2(212f, 84f), typeof(Image));
-        HudKit.PanelImage(pill, HudKit.Panel(Palette.Cream, 30f, 8f));
+        HudKit.PanelImage(pill, Look(Palette.Cream, 30f, 8f));
         var icon = HudKit.Rect("Icon", pill, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(62f, 62f), typeof(Image));
-        icon.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Candy, Palette.Rose);
+        HudKit.SetIcon(icon.sceneObject.GetComponent<Image>()!, Icon.Candy, Palette.Rose);
         coin.baCandy = HudKit.Text("Candy", pill, Middle, new Vector2(26f, 0f), new Vector2(130f, 64f), 40);
         coin.candyDisplay = pill;
 
@@ -100,7 +104,7 @@ public static class HudViews
     private static UnlockPrevision BuildUnlock(RectTransform screen)
     {
         var card = HudKit.Rect("UnlockPrevision", screen, Middle, Vector2.Zero, new Vector2(560f, 620f), typeof(Image), typeof(UnlockPrevision));
-        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 36f, 16f));
+        HudKit.PanelImage(card, Look(Palette.Cream, 36f, 16f));
         var unlock = card.sceneObject.GetComponent<UnlockPrevision>()!;
         HudKit.Label("Title", card, Top, new Vector2(0f, -64f), new Vector2(500f, 70f), 44, "Hud.UnlockTitle");
         var picture = HudKit.Rect("Picture", card, Middle, new Vector2(0f, 40f), new Vector2(260f, 260f), typeof(Image));
@@ -124,12 +128,12 @@ public static class HudViews
         var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(460f, 150f));
         hud.challenge = challenge.sceneObject;
         var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-120f, 0f), new Vector2(170f, 120f), typeof(Image));
-        HudKit.PanelImage(bubble, HudKit.Panel(Palette.Mint, 40f, 10f));
+        HudKit.PanelImage(bubble, Look(Palette.Mint, 40f, 10f));
         HudKit.Label("You", bubble, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.You", FontStyle.Normal);
         hud.playerScore = HudKit.Text("PlayerScore", bubble, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
         HudKit.Label("Vs", challenge, Middle, Vector2.Zero, new Vector2(70f, 50f), 30, "Hud.Vs");
         var enemy = HudKit.Rect("EnemyScore", challenge, Middle, new Vector2(120f, 0f), new Vector2(170f, 120f), typeof(Image));
-        HudKit.PanelImage(enemy, HudKit.Panel(Palette.Rose, 40f, 10f));
+        HudKit.PanelImage(enemy, Look(Palette.Rose, 40f, 10f));
         HudKit.Label("Rival", enemy, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.Rival", FontStyle.Normal);
         hud.challengerScore = HudKit.Text("ChallengerScore", enemy, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
         hud.enemyScore = enemy.sceneObject;
@@ -138,7 +142,7 @@ public static class HudViews
         challenge.sceneObject.SetActive(false);
 
         var timer = HudKit.Rect("TimerContainer", screen, Top, new Vector2(0f, -380f), new Vector2(220f, 70f), typeof(Image));
-        HudKit.PanelImage(timer, HudKit.Panel(Palette.Apricot, 30f, 8f));
+        HudKit.PanelImage(timer, Look(Palette.Apricot, 30f, 8f));
         hud.tTimeMinigame = HudKit.Text("Timer", timer, Middle, Vector2.Zero, new Vector2(200f, 60f), 40);
         hud.timerContainer = timer.sceneObject;
         timer.sceneObject.SetActive(false);
@@ -147,7 +151,7 @@ public static class HudViews
     private static void BuildCountdown(RectTransform screen, MenuGame hud)
     {
         var panel = HudKit.Rect("Countdown", screen, Middle, new Vector2(0f, 120f), new Vector2(300f, 300f), typeof(Image), typeof(CanvasGroup));
-        HudKit.PanelImage(panel, HudKit.Panel(Palette.Apricot, 140f, 18f));
+        HudKit.PanelImage(panel, Look(Palette.Apricot, 140f, 18f));
         panel.sceneObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         hud.textChrono = HudKit.Text("TextChrono", panel, Middle, Vector2.Zero, new Vector2(280f, 220f), 150);
         panel.sceneObject.SetActive(false);
@@ -159,7 +163,7 @@ public static class HudViews
         shade.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.25f);
         var popup = shade.sceneObject.AddComponent<MenuPopup>();
         var card = HudKit.Rect("Card", shade, Middle, new Vector2(0f, 160f), new Vector2(600f, 500f), typeof(Image));
-        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 40f, 18f));
+        HudKit.PanelImage(card, Look(Palette.Cream, 40f, 18f));
         var view = card.sceneObject.AddComponent<CasualTutorialView>();
         view.title = HudKit.Text("Name", card, Top, new Vector2(0f, -70f), new Vector2(540f, 80f), 52);
         view.instruction = HudKit.Text("Instruction", card, Middle, new Vector2(0f, 20f), new Vector2(520f, 170f), 34, FontStyle.Normal);
@@ -177,9 +181,9 @@ public static class HudViews
         screen.sceneObject.GetComponent<Image>()!.color = Palette.Mint.WithAlpha(0.12f);
         var home = screen.sceneObject.AddComponent<MenuHome>();
         var card = HudKit.Rect("Title card", screen, Top, new Vector2(0f, -330f), new Vector2(600f, 330f), typeof(Image));
-        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 48f, 20f));
+        HudKit.PanelImage(card, Look(Palette.Cream, 48f, 20f));
         var badge = HudKit.Rect("Logo", card, Top, new Vector2(0f, -78f), new Vector2(120f, 120f), typeof(Image));
-        badge.sceneObject.GetComponent<Image>()!.sprite = HudKit.IconSprite(Icon.Console, Palette.Apricot);
+        HudKit.SetIcon(badge.sceneObject.GetComponent<Image>()!, Icon.Console, Palette.Apricot);
         HudKit.Label("Title", card, Middle, new Vector2(0f, -30f), new Vector2(560f, 90f), 64, "Home.Title");
         HudKit.Label("Subtitle", card, Bottom, new Vector2(0f, 58f), new Vector2(540f, 56f), 30, "Home.Subtitle", FontStyle.Normal);
         home.bPlay = HudKit.Button("Play", screen, Bottom, new Vector2(0f, 330f), new Vector2(380f, 140f), Palette.Apricot, "Home.Play", Icon.Console, 56);
@@ -193,7 +197,7 @@ public static class HudViews
         screen.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.3f);
         var menu = screen.sceneObject.AddComponent<T>();
         var card = HudKit.Rect("Card", screen, Middle, new Vector2(0f, 80f), new Vector2(560f, 360f), typeof(Image));
-        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 40f, 18f));
+        HudKit.PanelImage(card, Look(Palette.Cream, 40f, 18f));
         HudKit.Label("Title", card, Top, new Vector2(0f, -90f), new Vector2(500f, 90f), 60, titleKey);
         bind(menu, HudKit.Button("Button", card, Bottom, new Vector2(0f, 90f), new Vector2(320f, 110f), accent, buttonKey, Icon.Arrow, 44));
         screen.sceneObject.SetActive(false);
@@ -213,7 +217,7 @@ public static class HudViews
     private static SceneObject Dot(Transform button)
     {
         var dot = HudKit.Rect("Notif", button, TopRight, new Vector2(-14f, -14f), new Vector2(34f, 34f), typeof(Image));
-        HudKit.PanelImage(dot, HudKit.Panel(Palette.Rose, 16f, 0f, 3f));
+        HudKit.PanelImage(dot, Look(Palette.Rose, 16f, 0f, 3f));
         dot.sceneObject.SetActive(false);
         return dot.sceneObject;
     }

@@ -12,8 +12,15 @@ public static class FoundationContent
     {
         Resources.Register(OVConfig.AssetPath, CreateConfig);
         Resources.RegisterTemplate(OVBootstrapper.TemplatePath, BuildHub);
-        Resources.RegisterTemplate(ResourcesManager.PATH_MAP + ResourcesManager.MapName + "0", PlaceholderMap.Build);
+        RegisterPlaceholderMap();
     }
+
+    /// <summary>
+    /// The plain stand-in town at "Maps/Map0": registered first so the catalogue's neighbourhood replaces it, and
+    /// put back over it where only a bare scene is wanted (tests that bring their own avatar and map).
+    /// </summary>
+    public static void RegisterPlaceholderMap() =>
+        Resources.RegisterTemplate(ResourcesManager.PATH_MAP + ResourcesManager.MapName + "0", PlaceholderMap.Build);
 
     /// <summary>The configuration: sound, music and haptics on (the class defaults would make a silent game).</summary>
     internal static OVConfig CreateConfig() => new()

@@ -61,22 +61,60 @@ public static partial class EffectSounds
         });
     }
 
+    /// <summary>How many challenge calls, cheers and groans each voice set holds (the rivals pick one at random).</summary>
+    public const int ChallengeVoices = 3, VictoryVoices = 4, DefeatVoices = 4;
+
+    /// <summary>The rivals' two voice sets.</summary>
+    public static readonly string[] VoiceSets = ["Man", "Woman"];
+
     /// <summary>
-    /// The rivals' cheers and groans: cartoon gibberish made of sung syllables shaped by vowel formants, four of each
-    /// for a man and a woman ("Victory" or "Defeat", then "Man" or "Woman", then 1 to 4).
+    /// The rivals' challenge calls, cheers and groans: cartoon gibberish made of sung syllables shaped by vowel
+    /// formants, for a man and a woman ("Challenger" 1 to 3, "Victory" or "Defeat" 1 to 4, each after "Man" or "Woman").
     /// </summary>
     private static void AddVoices(Adder add)
     {
-        foreach (var (who, pitch) in new[] { ("Man", 135f), ("Woman", 245f) })
+        foreach (var (who, pitch) in new[] { (VoiceSets[0], 135f), (VoiceSets[1], 245f) })
         {
-            for (int i = 1; i <= 4; i++)
+            float f0 = pitch;
+            for (int i = 1; i <= ChallengeVoices; i++)
             {
                 int k = i;
-                float f0 = pitch;
+                add("Challenger" + who + k, () => Challenge(k, f0), -2f);
+            }
+            for (int i = 1; i <= VictoryVoices; i++)
+            {
+                int k = i;
                 add("Victory" + who + k, () => Cheer(k, f0), -2f);
+            }
+            for (int i = 1; i <= DefeatVoices; i++)
+            {
+                int k = i;
                 add("Defeat" + who + k, () => Groan(k, f0), -2f);
             }
         }
+    }
+
+    /// <summary>A duel's call: short, bright and rising, a cheeky dare rather than a shout.</summary>
+    private static SoundBuffer Challenge(int variant, float f0)
+    {
+        var b = Buffer(0.8f);
+        switch (variant)
+        {
+            case 1: // "Hey!"
+                b.Add(Noise(0.04f, 4500f, 1200f, seed: 121, attack: 0.005f), 0f, 0.1f);
+                Syllable(b, 0.02f, 0.22f, f0 * 1.3f, f0 * 1.75f, VowelE, 1f);
+                break;
+            case 2: // "Let's go!"
+                Syllable(b, 0f, 0.12f, f0 * 1.35f, f0 * 1.4f, VowelE, 0.9f);
+                b.Add(Noise(0.05f, 9000f, 4000f, seed: 122), 0.1f, 0.12f);
+                Syllable(b, 0.17f, 0.3f, f0 * 1.5f, f0 * 1.85f, VowelO, 1f);
+                break;
+            default: // "Come on, come on!"
+                for (int i = 0; i < 4; i++)
+                    Syllable(b, i * 0.13f, 0.1f, f0 * (1.35f + 0.08f * i), f0 * (1.45f + 0.08f * i), i % 2 == 0 ? VowelU : VowelO, 0.85f);
+                break;
+        }
+        return b;
     }
 
     /// <summary>Vowel formants (first, second) in Hz.</summary>

@@ -1,4 +1,5 @@
 using Cobaltyard.ArcadeDistrict;
+using Handheld.Content.Avatar;
 using Handheld.Engine.Physics;
 using Handheld.Engine.Rendering;
 using Orvane;
@@ -57,7 +58,8 @@ public static class Map0
         Records.TravelSpots.AddTo(root);
 
         var rivals = new SceneObject("Rivals", root.transform);
-        foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
+        using (HudKit.Pictures())
+            foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
         TownPickups.AddTo(root);
         return root;
     }

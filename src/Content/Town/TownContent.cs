@@ -19,6 +19,26 @@ public static class TownContent
         Avatar.AvatarContent.Register();
     }
 
+    private static int prewarmed;
+
+    /// <summary>
+    /// Starts building the first load's plain data (the town's layout, merged geometry and baked nav mesh, and the
+    /// synthesised round music that the game creates at once) on worker threads, once per process, while the main
+    /// thread starts the registry, the hub and the game scene. These builders touch no engine state but their own
+    /// thread-safe lazies, and a lazy still being built makes its reader wait, so the result is the same without this.
+    /// </summary>
+    public static void Prewarm()
+    {
+        if (Interlocked.Exchange(ref prewarmed, 1) != 0) return;
+        Task.Run(() => _ = Play.MiniGameMusicContent.Clips);
+        Task.Run(() => _ = TownSolids.NavData);
+        Task.Run(() =>
+        {
+            _ = TownGeometry.Ground;
+            _ = TownGeometry.Pieces;
+        });
+    }
+
     /// <summary>
     /// Builds a template once per process: the town's templates hold only immutable content, and the template
     /// space outlives runtime resets, so every later registration (a test's fresh registry) reuses the same one.

@@ -69,7 +69,7 @@ public static class TownRivals
         rival.lookAtConstraint = look;
 
         var pill = HudKit.Stretch("Pill", rt, typeof(Image));
-        var image = HudKit.PanelImage(pill, HudKit.Panel(Color.white, 30f, 0f, 4f));
+        var image = HudKit.PanelImage(pill, new HudKit.PanelLook(Color.white, 30f, 0f, 4f));
         image.raycastTarget = false;
         rival.arrow = image;
         rival.title = HudKit.Text("Title", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 52f), 34, FontStyle.Bold, Palette.Ink);

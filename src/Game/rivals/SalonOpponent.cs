@@ -9,9 +9,16 @@ public class SalonOpponent : OVBehaviour
     /// <summary>Set in the scene; may be empty (the rival is then keyed by its scene path).</summary>
     public string identity = "";
 
-    /// <summary>
-    /// The key of the rival's name text. Minimal for now: the generic "UI.Rival"; the rivals' own name texts come
-    /// with the club subsystem.
-    /// </summary>
-    public virtual string NameKey => "UI.Rival";
+    /// <summary>The key of the rival's own name text: "Rival.Name." + its rival identity.</summary>
+    public virtual string NameKey
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(identity)) return NamePrefix + identity;
+            var rival = GetComponent<Challenger>();
+            return rival ? NamePrefix + RivalCartridgeDeck.Identity(rival!) : "UI.Rival";
+        }
+    }
+
+    public const string NamePrefix = "Rival.Name.";
 }

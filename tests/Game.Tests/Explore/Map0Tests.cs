@@ -17,9 +17,8 @@ public sealed class Map0Tests : GameTest
     private const int GameCount = 43;
     private readonly GameSceneObjects scene;
 
-    public Map0Tests()
+    public Map0Tests() : base(withTown: true)
     {
-        TownContent.Register();
         SalonRoom.Active = null;
         scene = GameLaunch.Run();
         scene.resourcesManager.numberMiniGames = GameCount;

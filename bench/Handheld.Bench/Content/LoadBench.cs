@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Handheld.Engine;
+using Handheld.Engine.Storage;
+using Handheld.Content.Foundation;
+using Orvane;
+
+namespace Handheld.Bench.Content;
+
+/// <summary>
+/// The cold start of the game in a fresh process, headless: registration, the hub and the game scene, then the
+/// first frame, which builds the first neighbourhood and enters Home. Budget: 0.5 s until Home (as a player sees).
+/// Run it alone: everything it measures is built once per process.
+/// </summary>
+public static class LoadBench
+{
+    [Harness("load")]
+    public static int Run(string[] args)
+    {
+        Log.EchoToConsole = false;
+        Runtime.Reset();
+        double clock = 0;
+        Runtime.Clock = () => clock;
+        string data = Path.Combine(Path.GetTempPath(), "handheld-load-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            Preferences.Open(data);
+            var total = Stopwatch.StartNew();
+            var sw = Stopwatch.StartNew();
+            if (args.Contains("--staged")) return Staged(total, ref clock);
+            if (args.Contains("--parts")) Parts(sw);
+            // --serial: everything on the main thread, as without the launch's warm-up.
+            GameSceneObjects scene;
+            if (args.Contains("--serial"))
+            {
+                Handheld.Content.ContentCatalog.RegisterAll();
+                scene = Handheld.Content.GameLaunch.Run();
+            }
+            else scene = Handheld.Content.GameLaunch.Start();
+            double launch = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            clock += 1 / 60.0;
+            Runtime.RunFrame(1 / 60f);
+            double first = sw.Elapsed.TotalMilliseconds;
+            double home = total.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            for (int i = 0; i < 10; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+            double next = sw.Elapsed.TotalMilliseconds / 10;
+            bool inHome = scene.game.state == Game.States.Home && scene.game.map;
+            // Steady frames once the code is warm: exploring the town, headless (no drawing).
+            scene.game.state = Game.States.Playing;
+            for (int i = 0; i < 600; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+            sw.Restart();
+            for (int i = 0; i < 300; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+            double steady = sw.Elapsed.TotalMilliseconds / 300;
+            Console.WriteLine("load: cold start of the game, headless");
+            Console.WriteLine($"  launch (registry, hub, scene)  {launch,7:F0} ms");
+            Console.WriteLine($"  first frame (map, Home)        {first,7:F0} ms");
+            Console.WriteLine($"  until Home                     {home,7:F0} ms (budget 500 ms)");
+            Console.WriteLine($"  the next frames                {next,7:F1} ms each");
+            Console.WriteLine($"  in Home with the map           {inHome}");
+            Console.WriteLine($"  steady exploring frame         {steady,7:F2} ms (headless, no drawing)");
+            Runtime.Quit();
+            Runtime.Reset();
+            return inHome && home <= 500 ? 0 : 1;
+        }
+        finally
+        {
+            Preferences.OpenInMemory();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The window's launch: the loading screen's first picture, then one load step a frame until Home.
+    private static int Staged(Stopwatch total, ref double clock)
+    {
+        var loader = Handheld.Content.GameLaunch.StartWithLoadingScreen();
+        bool loaded = false;
+        loader.Loaded += _ => loaded = true;
+        var frame = Stopwatch.StartNew();
+        double first = -1, longest = 0;
+        int frames = 0;
+        while (!loaded && frames < 100)
+        {
+            frame.Restart();
+            clock += 1 / 60.0;
+            Runtime.RunFrame(1 / 60f);
+            frames++;
+            double ms = frame.Elapsed.TotalMilliseconds;
+            if (first < 0) first = total.Elapsed.TotalMilliseconds;
+            longest = Math.Max(longest, ms);
+        }
+        double home = total.Elapsed.TotalMilliseconds;
+        Console.WriteLine("load: the window's launch behind the loading screen, headless");
+        Console.WriteLine($"  first picture (loading screen) {first,7:F0} ms");
+        Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");
+        Console.WriteLine($"  longest frame                  {longest,7:F0} ms");
+        Runtime.Quit();
+        Runtime.Reset();
+        return loaded ? 0 : 1;
+    }
+
+    // Each lazily built piece on its own, in the order the launch needs them.
+    private static void Parts(Stopwatch sw)
+    {
+        void Mark(string what) { Console.WriteLine($"  {what,-30} {sw.Elapsed.TotalMilliseconds,7:F0} ms"); sw.Restart(); }
+        Handheld.Content.Foundation.FoundationContent.Register(); Mark("registry: foundation");
+        Handheld.Content.Play.PlayContent.Register(); Mark("registry: play");
+        Handheld.Content.Consoles.ConsoleContent.Register(); Mark("registry: console");
+        Handheld.Content.Pixel.PixelContent.Register(); Mark("registry: pixel");
+        Handheld.Content.Localization.LocalizationContent.Register(); Mark("registry: localization");
+        Handheld.Content.Sounds.SoundContent.Register(); Mark("registry: sounds");
+        Handheld.Content.Town.TownContent.Register(); Mark("registry: town");
+        _ = Handheld.Content.Town.TownLayout.Current; Mark("layout");
+        _ = Handheld.Content.Town.TownGeometry.Ground; _ = Handheld.Content.Town.TownGeometry.Pieces; Mark("geometry");
+        _ = Handheld.Content.Town.TownSolids.NavData; Mark("nav mesh");
+        _ = Handheld.Engine.Assets.Resources.Load<SceneObject>(Handheld.Content.Town.TownContent.MapPath); Mark("map template");
+        _ = Handheld.Engine.Assets.Resources.Load<SceneObject>(Handheld.Content.Avatar.AvatarContent.PlayerPath); Mark("avatar template");
+        _ = Handheld.Engine.Assets.Resources.Load<SceneObject>(Handheld.Content.Avatar.AvatarContent.HudPath); Mark("HUD template");
+        _ = Handheld.Content.Consoles.ConsoleModels.Controllers(); Mark("console models");
+        Orvane.Hearthkit.OVBootstrapper.ExecuteOVManager(); Mark("hub");
+    }
+}
