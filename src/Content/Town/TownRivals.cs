@@ -50,7 +50,7 @@ public static class TownRivals
         rival.canMoveInitialy = true;
 
         CharacterBuilder.Build("Body", CharacterLook.FromSeed(spot.seed), o.transform);
-        Badge(rival);
+        Rivals.RivalContent.Dress(rival);
         return rival;
     }
 
