@@ -56,7 +56,8 @@ public static class RivalBadgeContent
 
         var background = HudKit.Stretch("RankBackground", rt, typeof(Image));
         // No drop shadow: its padding would inset the pill from the rectangle the layout measures against.
-        Sliced(background, HudKit.Panel(Palette.Cream, 30f, 0f, 3f));
+        // Inside the map's picture batch the panel is painted on a worker and handed over when the build ends.
+        HudKit.PanelImage(background, new HudKit.PanelLook(Palette.Cream, 30f, 0f, 3f)).raycastTarget = false;
 
         var row = Corner("FriendshipIcons", rt, new Vector2(42f, 40f), new Vector2(0.5f, 0.5f));
         badge.friendshipIcons = row;
@@ -107,17 +108,6 @@ public static class RivalBadgeContent
             new Vector3(c.X - r, c.Y, c.Z),
             new Vector3(c.X + r, c.Y, c.Z),
         ];
-    }
-
-    /// <summary>A sliced panel picture on the rectangle's image, which touches never hit.</summary>
-    internal static Image Sliced(RectTransform rt, Sprite panel)
-    {
-        var image = rt.sceneObject.GetComponent<Image>() ?? rt.sceneObject.AddComponent<Image>();
-        image.sprite = panel;
-        image.type = Image.Type.Sliced;
-        image.color = Color.white;
-        image.raycastTarget = false;
-        return image;
     }
 
     private static CharacterPart? HeadPiece(Challenger rival)

@@ -47,7 +47,7 @@ public static class TutorialContent
         fingerImage.raycastTarget = false;
 
         var caption = HudKit.Rect("Caption", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -62f), new Vector2(330f, 70f), typeof(Image));
-        RivalBadgeContent.Sliced(caption, HudKit.Panel(Palette.Cream, 30f, 8f, 3f));
+        HudKit.PanelImage(caption, new HudKit.PanelLook(Palette.Cream, 30f, 8f, 3f)).raycastTarget = false;
         HudKit.Label("Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 54f), 32, HintKey);
 
         var motion = root.AddComponent<TutorialHintMotion>();

@@ -115,7 +115,6 @@ public sealed class RivalRankBadge : Behaviour
         {
             badgeBackgroundColor = badgeBackground!.color;
             badgeBackgroundType = badgeBackground.type;
-            badgeBackgroundSprite = badgeBackground.sprite;
         }
         if (discoverySprite is not { IsAlive: true }) discoverySprite = Resources.Load<Sprite>(DiscoverySpritePath);
         Hide();
@@ -354,7 +353,9 @@ public sealed class RivalRankBadge : Behaviour
             {
                 if (showDiscovery)
                 {
-                    badgeBackground!.sprite = discoverySprite;
+                    // Taken here rather than when created: a batched build may hand the picture over after that.
+                    if (!ReferenceEquals(badgeBackground!.sprite, discoverySprite)) badgeBackgroundSprite = badgeBackground.sprite;
+                    badgeBackground.sprite = discoverySprite;
                     badgeBackground.type = Image.Type.Simple;
                     badgeBackground.color = Color.white;
                 }
