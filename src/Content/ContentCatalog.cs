@@ -5,6 +5,7 @@ using Handheld.Content.Pickups;
 using Handheld.Content.Pixel;
 using Handheld.Content.Play;
 using Handheld.Content.Records;
+using Handheld.Content.Rivals;
 using Handheld.Content.Sounds;
 using Handheld.Content.Town;
 
@@ -17,6 +18,7 @@ public static class ContentCatalog
     {
         FoundationContent.Register();
         PlayContent.Register();
+        RivalContent.Register();
         ConsoleContent.Register();
         PixelContent.Register();
         LocalizationContent.Register();

@@ -42,6 +42,7 @@ public static class Map0
         }
 
         Sun(root);
+        Rivals.TutorialContent.AddHint(root.transform);
 
         var map = root.GetComponent<Map>()!;
         var anchor = new SceneObject("MiniGamePos", root.transform);

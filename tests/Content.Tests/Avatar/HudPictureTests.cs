@@ -47,7 +47,7 @@ public sealed class HudPictureTests : EngineTest
         Assert.True(asked.Count >= 20, "the HUD asks for its panels and icons");
         // Every image that asked for a picture holds a live one once the build is over; shared looks share one.
         Assert.All(asked, i => Assert.True(i.sprite is not null && i.sprite.IsAlive, i.sceneObject.name + " has no picture"));
-        var badgePictures = images.Where(i => i.sceneObject.name == "Pill").Select(i => i.sprite).Distinct().ToList();
+        var badgePictures = images.Where(i => i.sceneObject.name == "RankBackground").Select(i => i.sprite).Distinct().ToList();
         Assert.Single(badgePictures);
         Assert.True(badgePictures[0]!.texture.width > 0);
     }

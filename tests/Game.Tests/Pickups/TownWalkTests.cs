@@ -60,6 +60,8 @@ public sealed class TownWalkTests : GameTest
         int candy = scene.dataManager.GetCandy();
         var ahead = scene.game.map!.GetComponentsInChildren<CollectableCandy>().Count(c => c.transform.position.Z > -40f && MathF.Abs(c.transform.position.X) < 0.5f && c.transform.position.Z < -30f);
         Assert.True(ahead >= 1);
+        // The tutorial rival waits on the avenue just ahead of the spawn: this walk is about the pickups.
+        scene.game.map.GetComponentInChildren<TutoChallenger>()!.sceneObject.SetActive(false);
         Walk(1.6f);
         Assert.Equal(candy + ahead * TownPickups.CandyPerPickup, scene.dataManager.GetCandy());
         Assert.True(steps.PlayedSteps >= 2);
