@@ -188,14 +188,7 @@ public sealed class ConsoleHandsTests : ConsoleTest
         rig.SetPressed(2, true);
         controls.dir = ButtonManager.Left;
         Step(60);
-        long best = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Step(60);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, best);
+        Assert.Equal(0, FewestAllocatedBytes(() => { Step(60); }));
         Assert.Equal(0f, rig.rightGrip.relaxedWeight);
         Assert.Equal(0f, rig.leftGrip.relaxedWeight);
     }

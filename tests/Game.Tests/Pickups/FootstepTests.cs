@@ -196,14 +196,7 @@ public sealed class FootstepTests : PickupTest
     {
         Random.InitState(5);
         for (int i = 0; i < 4; i++) Stride();
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 4; i++) Stride();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, FewestAllocatedBytes(() => { for (int i = 0; i < 4; i++) Stride(); }));
         Assert.Equal(16, steps.PlayedSteps);
     }
 

@@ -218,13 +218,6 @@ public sealed class PuffTests : EngineTest
     {
         walker.velocity = new Vector3(3f, 0f, 1f);
         Step(120);
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Step(60);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, FewestAllocatedBytes(() => { Step(60); }));
     }
 }

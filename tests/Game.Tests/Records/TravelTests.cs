@@ -198,14 +198,7 @@ public sealed class TravelTests : PlayTest
     {
         Open();
         Step(30);
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Step(60);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, FewestAllocatedBytes(() => { Step(60); }));
     }
 
     [Theory]

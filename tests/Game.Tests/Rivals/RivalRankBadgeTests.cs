@@ -379,13 +379,6 @@ public sealed class RivalRankBadgeTests : BadgeTest
         Befriend(fading, RivalFriendshipStage.Pal, 0);
         Settle();
         Assert.True(Shown(near) && Shown(far) && Shown(fading));
-        long best = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Step(30);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, best);
+        Assert.Equal(0, FewestAllocatedBytes(() => { Step(30); }));
     }
 }
