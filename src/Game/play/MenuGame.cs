@@ -339,8 +339,23 @@ public class MenuGame : AMenu
         if (tTimeMinigame) tTimeMinigame!.text = FormatTimer(timer);
     }
 
-    public static string FormatTimer(float timer) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", MathF.Floor(timer), MathF.Floor(timer * 100f % 100f));
+    public static string FormatTimer(float timer)
+    {
+        float seconds = MathF.Floor(timer);
+        float hundredths = MathF.Floor(timer * 100f % 100f);
+        // The timer is rewritten every frame of a record run: each text under 100 s is made once and kept.
+        if (seconds >= 0f && seconds < 100f && hundredths >= 0f)
+        {
+            int index = (int)seconds * 100 + (int)hundredths;
+            return timerTexts[index] ??= Format(seconds, hundredths);
+        }
+        return Format(seconds, hundredths);
+    }
+
+    private static readonly string?[] timerTexts = new string?[100 * 100];
+
+    private static string Format(float seconds, float hundredths) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds, hundredths);
 
     // ---- collect, bag and records ----
 

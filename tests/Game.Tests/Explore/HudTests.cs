@@ -156,10 +156,23 @@ public sealed class HudTests : ExploreTest
     [InlineData(9.5f, "09:50")]
     [InlineData(0f, "00:00")]
     [InlineData(75.25f, "75:25")]
+    [InlineData(125.5f, "125:50")]
     public void The_record_timer_writes_seconds_and_hundredths(float timer, string expected)
     {
         hud.UpdateTimer(timer);
         Assert.Equal(expected, hud.tTimeMinigame!.text);
+        hud.UpdateTimer(timer); // the kept text reads the same
+        Assert.Equal(expected, hud.tTimeMinigame!.text);
+    }
+
+    [Fact]
+    public void A_running_record_timer_allocates_nothing_once_its_texts_are_made()
+    {
+        float timer = 30f;
+        void Run() { for (int i = 0; i < 120; i++) hud.UpdateTimer(timer -= 1f / 60f); }
+        Run();
+        timer = 30f;
+        Assert.Equal(0, FewestAllocatedBytes(() => { timer = 30f; Run(); }));
     }
 
     [Fact]
