@@ -111,19 +111,65 @@ public static class CartridgeArt
         var top = ShellColor(n);
         p.Fill(Brush.Linear(new Vector2(0f, 0f), new Vector2(0f, 100f), Color.Lerp(top, Color.white, 0.45f), top));
         p.StrokeRoundedRect(2f, 2f, 124f, 96f, 10f, 4f, Palette.Cream);
-        p.DrawIcon(icons[n % icons.Length], 41f, 14f, 46f, Palette.Ink);
-        p.DrawTextCentered(ShortName(key), 64f, 80f, Palette.Ink, 2);
+        var lines = NameLines(key, LabelLineChars);
+        if (lines.Length == 1)
+        {
+            p.DrawIcon(icons[n % icons.Length], 41f, 14f, 46f, Palette.Ink);
+            p.DrawTextCentered(lines[0], 64f, 80f, Palette.Ink, 2);
+        }
+        else
+        {
+            // Two lines of name under a smaller icon: a long name is never cut in the middle of a word.
+            p.DrawIcon(icons[n % icons.Length], 47f, 9f, 34f, Palette.Ink);
+            p.DrawTextCentered(lines[0], 64f, 62f, Palette.Ink, 2);
+            p.DrawTextCentered(lines[1], 64f, 82f, Palette.Ink, 2);
+        }
         var t = p.Apply()!;
         t.filterMode = FilterMode.Bilinear;
         return t;
     }
 
-    /// <summary>A name that fits the label: its capitals, at most 9 characters.</summary>
-    public static string ShortName(string key)
+    /// <summary>Characters of the pixel font that fit one line of a label at scale 2.</summary>
+    public const int LabelLineChars = 10;
+
+    /// <summary>
+    /// The game's name in capitals on one line, or on two split between its words ("WeightLifting" is "WEIGHT" over
+    /// "LIFTING") when it is longer than <paramref name="maxChars"/>; only a single word too long for a line is cut.
+    /// </summary>
+    public static string[] NameLines(string key, int maxChars)
     {
         var upper = key.ToUpperInvariant();
-        return upper.Length <= 9 ? upper : upper[..9];
+        if (upper.Length <= maxChars) return [upper];
+        // Words begin at capitals (and digits after letters) of the key.
+        var words = new List<string>();
+        int start = 0;
+        for (int i = 1; i < key.Length; i++)
+        {
+            bool boundary = char.IsUpper(key[i]) || (char.IsDigit(key[i]) && !char.IsDigit(key[i - 1]));
+            if (!boundary) continue;
+            words.Add(upper[start..i]);
+            start = i;
+        }
+        words.Add(upper[start..]);
+        if (words.Count == 1) return [upper[..maxChars]];
+        // The split that keeps the longer line shortest.
+        string best0 = "", best1 = "";
+        int bestLongest = int.MaxValue;
+        for (int split = 1; split < words.Count; split++)
+        {
+            string a = string.Join(' ', words.Take(split)), b = string.Join(' ', words.Skip(split));
+            int longest = Math.Max(a.Length, b.Length);
+            if (longest < bestLongest)
+            {
+                bestLongest = longest;
+                best0 = a;
+                best1 = b;
+            }
+        }
+        return [Cut(best0, maxChars), Cut(best1, maxChars)];
     }
+
+    private static string Cut(string line, int maxChars) => line.Length <= maxChars ? line : line[..maxChars];
 
     private static Texture2D CartridgePicture(int n, string key)
     {
@@ -153,7 +199,13 @@ public static class CartridgeArt
             p.FillCircle(20f + i * 44f, 170f - (i % 2) * 12f, 26f, Color.Lerp(c, Palette.Ink, 0.25f));
         p.DrawIconShadow(icons[n % icons.Length], 80f, 24f, 96f, new Vector2(0f, 5f), 6f, Palette.Shadow.WithAlpha(0.4f));
         p.DrawIcon(icons[n % icons.Length], 80f, 24f, 96f, Palette.Cream);
-        p.DrawTextCentered(ShortName(key), 128f, 160f, Palette.Ink, 3);
+        var lines = NameLines(key, 13);
+        if (lines.Length == 1) p.DrawTextCentered(lines[0], 128f, 160f, Palette.Ink, 3);
+        else
+        {
+            p.DrawTextCentered(lines[0], 128f, 148f, Palette.Ink, 3);
+            p.DrawTextCentered(lines[1], 128f, 176f, Palette.Ink, 3);
+        }
         var t = p.Apply()!;
         t.filterMode = FilterMode.Bilinear;
         return t;
