@@ -23,11 +23,13 @@ internal sealed class AppOptions
                              every time; --frames caps it (default 6000), and a script
                              that does not get through is a failure (exit code 1)
           --shots DIR        with --script: also save a picture of every stage in DIR
+                             (01-home.png ... 07-duel.png, failed.png if it gives up)
           --demo             show the engine's demo town instead of the game
           --help             show this text
 
-        Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written),
-        2 bad arguments, 3 no display or the window could not be opened.
+        Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written,
+        or the script did not get through), 2 bad arguments, 3 no display or the window
+        could not be opened.
         """;
 
     public (int width, int height)? Size { get; private set; }

@@ -26,11 +26,17 @@ internal sealed class DuelScript
 
     public const string FinalShot = "duel";
 
+    /// <summary>The picture asked for when the script gives up.</summary>
+    public const string FailedShot = "failed";
+
     /// <summary>Seconds a stage may wait for the next before the script gives up.</summary>
     public const float StageTimeout = 20f;
 
     /// <summary>Seconds of steering before the rival auto-guide is asked to finish the walk.</summary>
     public const float SteeringTimeout = 14f;
+
+    /// <summary>How near the avatar walks to the rival before it presses Fight (the aim reaches 15).</summary>
+    public const float ApproachDistance = 8f;
 
     /// <summary>Seconds of play before the final picture.</summary>
     public float playSeconds = 3f;
@@ -49,6 +55,7 @@ internal sealed class DuelScript
     private int frame;
     private int fingerUpAt = -1;
     private bool steering;
+    private int steeringFrames;
     private Vector2 finger;
     private Vector2 fingerOrigin;
     private bool guided;
@@ -173,8 +180,7 @@ internal sealed class DuelScript
     private void Exploring(Game game, Player player, Character character)
     {
         var hud = game.menuGame;
-        if (stageTime < 1f) return; // the camera settles behind the avatar
-        Shot("explore");
+        if (stageTime < 0.5f) return; // the camera settles behind the avatar
         target ??= PickRival(game, character);
         if (target is null)
         {
@@ -188,7 +194,7 @@ internal sealed class DuelScript
             Enter(Stage.Drawing);
             return;
         }
-        if (hud && character.challengerTargeted && ScreenPoints.TryButton(hud!.bFight, out _))
+        if (hud && character.challengerTargeted && ScreenPoints.TryButton(hud!.bFight, out _) && (Distance(character, target) <= ApproachDistance || guided))
         {
             LiftFinger();
             Enter(Stage.Fighting);
@@ -220,6 +226,7 @@ internal sealed class DuelScript
             fingerOrigin = finger = new Vector2(w * 0.5f, h * 0.6f);
             input.PointerDown(finger);
             steering = true;
+            steeringFrames = 0;
             return;
         }
         Vector3 from = character.transform.position, to = rival.transform.position;
@@ -227,15 +234,19 @@ internal sealed class DuelScript
         float want = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
         float have = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
         float error = DeltaAngle(have, want);
-        float distance = new Vector2(to.X - from.X, to.Z - from.Z).Length();
+        float distance = Distance(character, rival);
 
         float sensitivity = MathF.Max(1f, player.turnSensitivity);
         float dx = Math.Clamp(error * 0.25f * h / sensitivity, -0.02f * w, 0.02f * w);
         finger.X += dx;
         // Far ahead and roughly aimed: walk at full pace; close or turning: stand.
-        float pace = MathF.Abs(error) < 15f && distance > 7f ? 1f : 0f;
+        float pace = MathF.Abs(error) < 15f && distance > ApproachDistance - 0.5f ? 1f : 0f;
         float full = (player.movementDeadZone + player.movementPanRange) * h + 4f;
-        finger.Y = fingerOrigin.Y - pace * full;
+        // The gesture takes its origin from its first movement: begin with a nudge at the origin's height, then
+        // slide up as a thumb does.
+        float wantY = steeringFrames++ < 2 ? fingerOrigin.Y : fingerOrigin.Y - pace * full;
+        finger.Y += Math.Clamp(wantY - finger.Y, -0.02f * h, 0.02f * h);
+        if (steeringFrames <= 2) finger.X += 1f;
         if (finger.X < 0.1f * w || finger.X > 0.9f * w)
         {
             // Out of room at the screen's edge: lift, and put the finger down again in the middle.
@@ -253,7 +264,9 @@ internal sealed class DuelScript
             return;
         }
         var hud = game.menuGame;
-        if (stageTime < 0.4f || fingerUpAt >= 0) return;
+        // The rival in the sights with the Fight button up: the exploring picture, then the press.
+        if (stageTime >= 0.3f) Shot("explore");
+        if (stageTime < 0.5f || fingerUpAt >= 0) return;
         if (hud && ScreenPoints.TryButton(hud!.bFight, out var fight))
         {
             if (stageTime >= nextRetry)
@@ -373,6 +386,8 @@ internal sealed class DuelScript
         FailureReason = reason;
         Log.Error("Scripted duel failed: " + reason);
         stage = Stage.Failed;
+        // What the screen showed when the script gave up, for whoever reads the log.
+        capture?.Invoke(FailedShot);
         finish();
     }
 
@@ -396,6 +411,12 @@ internal sealed class DuelScript
         // One frame up before a new touch, so the next one begins a fresh gesture.
         fingerUpAt = -1;
         nextRetry = stageTime;
+    }
+
+    private static float Distance(Character character, Challenger rival)
+    {
+        Vector3 d = rival.transform.position - character.transform.position;
+        return new Vector2(d.X, d.Z).Length();
     }
 
     private static CartridgeDuel? CartridgeDuelOf(Character character) => character.GetComponent<CartridgeDuel>();

@@ -34,7 +34,7 @@ public sealed class DuelScriptTests : EngineTest
 
     private sealed record Run(DuelScript script, List<(string name, int frame)> shots, int finishedAt, HeadlessHost host);
 
-    private Run Play(int seed, int frames = 3000)
+    private Run Play(int seed, int frames = 3000, Action? swapContent = null)
     {
         var host = new HeadlessHost();
         Random.InitState(seed);
@@ -42,6 +42,7 @@ public sealed class DuelScriptTests : EngineTest
         Engine.Assets.Resources.Clear();
         ContentCatalog.RegisterAll();
         Content.Town.TownContent.Register();
+        swapContent?.Invoke();
         GameLaunch.Run();
         var shots = new List<(string, int)>();
         int finishedAt = -1;
@@ -63,5 +64,48 @@ public sealed class DuelScriptTests : EngineTest
         Assert.True(RivalCartridgeDeck.IsStarter(run.script.Target!));
         Assert.Same(run.script.Target, player.character.challengerTargeted);
         Assert.NotNull(OVBehaviour.GAME.miniGame);
+    }
+
+    [Fact]
+    public void A_town_without_rivals_fails_the_script_with_its_reason_and_a_picture()
+    {
+        ExpectErrors(1);
+        var run = Play(seed: 1, swapContent: () => Engine.Assets.Resources.RegisterTemplate("Maps/Map0", () => new SceneObject("Map0", typeof(Map))));
+        using var host = run.host;
+        Assert.True(run.script.HasFailed);
+        Assert.Equal(DuelScript.Stage.Failed, run.script.Current);
+        Assert.Contains("no rival", run.script.FailureReason);
+        Assert.Equal(["home", DuelScript.FailedShot], run.shots.Select(s => s.name));
+        Assert.True(run.finishedAt > 0);
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.ToString().Contains("no rival"));
+
+        // Finishing twice is impossible: the frame limit after a failure changes nothing.
+        run.script.OutOfFrames();
+        Assert.Contains("no rival", run.script.FailureReason);
+    }
+
+    [Fact]
+    public void Running_out_of_frames_fails_the_script_at_the_stage_it_reached()
+    {
+        ExpectErrors(1);
+        var run = Play(seed: 1, frames: 30);
+        using var host = run.host;
+        Assert.Equal(DuelScript.Stage.Home, run.script.Current);
+        run.script.OutOfFrames();
+        Assert.True(run.script.HasFailed);
+        Assert.Contains("frame limit came first, at the Home stage", run.script.FailureReason);
+        Assert.False(run.script.Succeeded);
+    }
+
+    [Theory]
+    [InlineData(0f, 90f, 90f)]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(10f, 350f, -20f)]
+    [InlineData(-170f, 170f, -20f)]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(720f, 45f, 45f)]
+    public void The_turn_toward_the_rival_is_the_shortest_way_round(float from, float to, float turn)
+    {
+        Assert.Equal(turn, DuelScript.DeltaAngle(from, to), 3);
     }
 }
