@@ -127,14 +127,15 @@ public static class HudViews
 
     private static void BuildScores(RectTransform screen, MenuGame hud)
     {
-        var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(460f, 150f));
+        // The bubbles stand apart with nothing between them, so the rival (straight ahead above the held console)
+        // shows there.
+        var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(560f, 150f));
         hud.challenge = challenge.sceneObject;
-        var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-120f, 0f), new Vector2(170f, 120f), typeof(Image));
+        var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-180f, 0f), new Vector2(170f, 120f), typeof(Image));
         HudKit.PanelImage(bubble, Look(Palette.Mint, 40f, 10f));
         HudKit.Label("You", bubble, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.You", FontStyle.Normal);
         hud.playerScore = HudKit.Text("PlayerScore", bubble, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
-        HudKit.Label("Vs", challenge, Middle, Vector2.Zero, new Vector2(70f, 50f), 30, "Hud.Vs");
-        var enemy = HudKit.Rect("EnemyScore", challenge, Middle, new Vector2(120f, 0f), new Vector2(170f, 120f), typeof(Image));
+        var enemy = HudKit.Rect("EnemyScore", challenge, Middle, new Vector2(180f, 0f), new Vector2(170f, 120f), typeof(Image));
         HudKit.PanelImage(enemy, Look(Palette.Rose, 40f, 10f));
         HudKit.Label("Rival", enemy, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.Rival", FontStyle.Normal);
         hud.challengerScore = HudKit.Text("ChallengerScore", enemy, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);

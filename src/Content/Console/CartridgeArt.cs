@@ -78,7 +78,37 @@ public static class CartridgeArt
         lr.sprite = Sprite.Create(label(), LabelPixelsPerUnit);
         lr.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = name + " label" };
         lr.shadowCastingMode = ShadowCastingMode.Off;
+
+        // The back: the draw spins the cartridges back first, so it carries an embossed sticker of its own rather
+        // than a bare slab. It comes after the label, which stays the first sprite a lookup finds.
+        var back = new SceneObject(BackName, root.transform, typeof(SpriteRenderer));
+        back.transform.localPosition = new Vector3(0f, 0.08f, Size.Z / 2f + 0.004f);
+        back.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var br = back.GetComponent<SpriteRenderer>()!;
+        br.sprite = backSticker.Value;
+        br.color = Color.Lerp(detail, Color.white, 0.15f);
+        br.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = name + " back" };
+        br.shadowCastingMode = ShadowCastingMode.Off;
         return root;
+    }
+
+    public const string BackName = "Back";
+
+    private static readonly Lazy<Sprite> backSticker = new(() => Sprite.Create(BackSticker(), LabelPixelsPerUnit));
+
+    // White on clear, tinted per cartridge: a rounded frame, the console's mark and the maker's name, and grip lines.
+    private static Texture2D BackSticker()
+    {
+        var p = new TexturePainter(128, 110, PaintOrigin.TopLeft, "Cartridge back");
+        p.Clear(Color.clear);
+        p.FillRoundedRect(4f, 4f, 120f, 102f, 14f, Color.white.WithAlpha(0.28f));
+        p.StrokeRoundedRect(4f, 4f, 120f, 102f, 14f, 3f, Color.white);
+        p.DrawIcon(Icon.Console, 46f, 14f, 36f, Color.white);
+        p.DrawTextCentered("HANDHELD", 64f, 66f, Color.white, 2);
+        for (int i = 0; i < 3; i++) p.FillRoundedRect(30f, 82f + i * 7f, 68f, 3f, 1.5f, Color.white.WithAlpha(0.8f));
+        var t = p.Apply()!;
+        t.filterMode = FilterMode.Bilinear;
+        return t;
     }
 
     private static Mesh BuildShell()
