@@ -60,6 +60,7 @@ internal sealed class DuelScript
     private Vector2 fingerOrigin;
     private bool guided;
     private float nextRetry;
+    private float nextEscape;
     private Challenger? target;
     private ConsoleCartridgeInsertion? insertion;
     private Key heldKey = Key.None;
@@ -157,11 +158,12 @@ internal sealed class DuelScript
         if (ServiceOverlay.HasModalScreen)
         {
             // An interstitial: the back key closes it once its countdown allows.
-            if (stageTime >= nextRetry - 1.5f)
+            if (stageTime >= nextEscape)
             {
                 input.Tap(Key.Escape);
-                nextRetry = stageTime + 1.8f;
+                nextEscape = stageTime + 1f;
             }
+            nextRetry = stageTime + 2f;
             return;
         }
         if (game.state == Game.States.Playing && player.IsControllable && !player.movementLocked)
@@ -347,18 +349,24 @@ internal sealed class DuelScript
         if (stageTime >= playSeconds) Shot(FinalShot);
     }
 
-    // The console keys in a steady pattern that every kind of mini-game answers to: A presses between
-    // holds of the pad one way and the other.
-    private static readonly Key[] Pattern = [Key.J, Key.Right, Key.J, Key.Left, Key.J, Key.Up, Key.J, Key.Down];
+    // The console keys in a steady pattern that every kind of mini-game answers to: quick A presses with short
+    // holds of the pad one way and the other between them. Every press is let go for a moment before the next,
+    // so two A presses in a row are two presses.
+    private static readonly Key[] Pattern = [Key.J, Key.J, Key.Right, Key.J, Key.J, Key.Left, Key.J, Key.Up, Key.J, Key.Down];
 
     private void PlayKeys()
     {
         if (stageTime < nextKeyAt) return;
-        ReleaseKey();
+        if (heldKey != Key.None)
+        {
+            ReleaseKey();
+            nextKeyAt = stageTime + 0.05f;
+            return;
+        }
         var key = Pattern[keyStep++ % Pattern.Length];
         input.Press(key);
         heldKey = key;
-        nextKeyAt = stageTime + (key == Key.J ? 0.12f : 0.35f);
+        nextKeyAt = stageTime + (key == Key.J ? 0.07f : 0.3f);
     }
 
     private void ReleaseKey()
