@@ -149,8 +149,8 @@ internal sealed class DuelScript
         Shot("home");
         if (stageTime < 1.2f) return;
         Tap(play);
-        nextRetry = stageTime + 2f;
         Enter(Stage.Entering);
+        nextRetry = 2f;
     }
 
     private void Entering(Game game, Player player)
@@ -405,8 +405,10 @@ internal sealed class DuelScript
         capture?.Invoke(name);
     }
 
+    // One finger: a tap while the last one is still down waits for a later frame.
     private void Tap(Vector2 topLeft)
     {
+        if (fingerUpAt >= 0 || steering) return;
         input.PointerDown(topLeft);
         fingerUpAt = frame + TapFrames;
     }
