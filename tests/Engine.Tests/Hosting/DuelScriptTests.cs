@@ -64,6 +64,8 @@ public sealed class DuelScriptTests : EngineTest
         Assert.True(RivalCartridgeDeck.IsStarter(run.script.Target!));
         Assert.Same(run.script.Target, player.character.challengerTargeted);
         Assert.NotNull(OVBehaviour.GAME.miniGame);
+        // The console keys reached the mini-game: the player scored while it played.
+        Assert.True(player.score > 0, $"no point in {run.script.playSeconds} s of {OVBehaviour.GAME.miniGame!.mgName}");
     }
 
     [Fact]
