@@ -59,7 +59,8 @@ public static class Program
             else Handheld.Content.GameLaunch.StartWithLoadingScreen();
             if (scripted) script = StartScript(host, options);
             host.Run();
-            script?.OutOfFrames();
+            script?.Stopped(host.QuitAfterFrames > 0 && host.FrameCount >= host.QuitAfterFrames
+                ? "the frame limit came first" : "the window was closed");
         }
         catch (Exception e)
         {

@@ -97,11 +97,14 @@ internal sealed class DuelScript
     public void Attach() =>
         Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
 
-    /// <summary>The frame count the host reaches without the script getting through: give up with the stage it was at.</summary>
-    public void OutOfFrames()
+    /// <summary>
+    /// The host stopped running frames before the script got through (its frame limit, or the window closed):
+    /// give up, saying <paramref name="why"/> and the stage it was at.
+    /// </summary>
+    public void Stopped(string why = "the frame limit came first")
     {
         if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"the frame limit came first, at the {stage} stage");
+        Fail($"{why}, at the {stage} stage");
     }
 
     // ---- the frame ----

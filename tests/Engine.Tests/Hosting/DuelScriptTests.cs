@@ -82,7 +82,7 @@ public sealed class DuelScriptTests : EngineTest
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.ToString().Contains("no rival"));
 
         // Finishing twice is impossible: the frame limit after a failure changes nothing.
-        run.script.OutOfFrames();
+        run.script.Stopped();
         Assert.Contains("no rival", run.script.FailureReason);
     }
 
@@ -93,7 +93,7 @@ public sealed class DuelScriptTests : EngineTest
         var run = Play(seed: 1, frames: 30);
         using var host = run.host;
         Assert.Equal(DuelScript.Stage.Home, run.script.Current);
-        run.script.OutOfFrames();
+        run.script.Stopped();
         Assert.True(run.script.HasFailed);
         Assert.Contains("frame limit came first, at the Home stage", run.script.FailureReason);
         Assert.False(run.script.Succeeded);
