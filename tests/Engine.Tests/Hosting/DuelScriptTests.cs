@@ -41,7 +41,6 @@ public sealed class DuelScriptTests : EngineTest
         Preferences.Open(dataFolder);
         Engine.Assets.Resources.Clear();
         ContentCatalog.RegisterAll();
-        Content.Town.TownContent.Register();
         swapContent?.Invoke();
         GameLaunch.Run();
         var shots = new List<(string, int)>();
