@@ -30,12 +30,10 @@ public sealed class WindowHost : GameHost
     private bool minimised;
     private Rendering.RaylibRenderBackend? renderBackend;
 
-    public WindowHost(WindowOptions? options = null) : base(options?.LogFile)
+    public WindowHost(WindowOptions? options = null) : base(Checked(options)?.LogFile)
     {
         this.options = options ?? new WindowOptions();
         QuitAfterFrames = this.options.QuitAfterFrames;
-        if (this.options.FixedFrameDelta is float step && !(step > 0f && float.IsFinite(step)))
-            throw new ArgumentOutOfRangeException(nameof(options), step, "A fixed frame lasts a positive time.");
         previousClock = Runtime.Clock;
         if (this.options.FixedFrameDelta is not null)
         {
@@ -43,6 +41,14 @@ public sealed class WindowHost : GameHost
             fixedClock = () => clock;
             Runtime.Clock = fixedClock;
         }
+    }
+
+    // Checked before the base starts a world: a bad option must not leave a half-made host behind.
+    private static WindowOptions? Checked(WindowOptions? options)
+    {
+        if (options?.FixedFrameDelta is float step && !(step > 0f && float.IsFinite(step)))
+            throw new ArgumentOutOfRangeException(nameof(options), step, "A fixed frame lasts a positive time.");
+        return options;
     }
 
     /// <summary>Frame-by-frame scripted input applied before each frame (made on first use).</summary>
@@ -132,7 +138,7 @@ public sealed class WindowHost : GameHost
 
         TrackWindowState();
         float dt = options.FixedFrameDelta ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-        clock += dt;
+        if (fixedClock is not null) clock += dt;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Screen.SetSize(width, height);
         HostInput.BeginFrame(dt, Screen.width, Screen.height);
