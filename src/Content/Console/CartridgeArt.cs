@@ -103,9 +103,10 @@ public static class CartridgeArt
         p.Clear(Color.clear);
         p.FillRoundedRect(4f, 4f, 120f, 102f, 14f, Color.white.WithAlpha(0.28f));
         p.StrokeRoundedRect(4f, 4f, 120f, 102f, 14f, 3f, Color.white);
-        p.DrawIcon(Icon.Console, 46f, 14f, 36f, Color.white);
-        p.DrawTextCentered("HANDHELD", 64f, 66f, Color.white, 2);
-        for (int i = 0; i < 3; i++) p.FillRoundedRect(30f, 82f + i * 7f, 68f, 3f, 1.5f, Color.white.WithAlpha(0.8f));
+        // The mark and the name sit high: seated in the console, only the sticker's upper part shows.
+        p.DrawIcon(Icon.Console, 48f, 10f, 32f, Color.white);
+        p.DrawTextCentered("HANDHELD", 64f, 54f, Color.white, 2);
+        for (int i = 0; i < 3; i++) p.FillRoundedRect(30f, 74f + i * 8f, 68f, 3f, 1.5f, Color.white.WithAlpha(0.8f));
         var t = p.Apply()!;
         t.filterMode = FilterMode.Bilinear;
         return t;
