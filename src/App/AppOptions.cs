@@ -12,13 +12,24 @@ internal sealed class AppOptions
           --size WxH         window size in pixels (default: 540x1170, smaller on short monitors)
           --data DIR         folder for saves and logs (default: the user's data folder)
           --frames N         run N frames, then quit
-          --screenshot PATH  with --frames: save the last frame as PNG, then quit
+          --screenshot PATH  with --frames: save the last frame as PNG, then quit;
+                             with --script: save the script's final picture there
           --seed N           seed the game's random numbers
+          --script duel      a scripted player in the window: home, play, walk to the
+                             starter rival, fight, the cartridge draw, the insertion, the
+                             countdown, then a few seconds of the mini-game on the console;
+                             the picture is taken while it plays, then the game quits.
+                             Frames last 1/60 s of game time each, so a run is the same
+                             every time; --frames caps it (default 6000), and a script
+                             that does not get through is a failure (exit code 1)
+          --shots DIR        with --script: also save a picture of every stage in DIR
+                             (01-home.png ... 07-duel.png, failed.png if it gives up)
           --demo             show the engine's demo town instead of the game
           --help             show this text
 
-        Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written),
-        2 bad arguments, 3 no display or the window could not be opened.
+        Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written,
+        or the script did not get through), 2 bad arguments, 3 no display or the window
+        could not be opened.
         """;
 
     public (int width, int height)? Size { get; private set; }
@@ -28,6 +39,18 @@ internal sealed class AppOptions
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>The scripted player to run (see <see cref="Scripts"/>), or null for a person at the controls.</summary>
+    public string? Script { get; private set; }
+
+    /// <summary>With a script: the folder for the picture of every stage.</summary>
+    public string? ShotsFolder { get; private set; }
+
+    /// <summary>The scripts <c>--script</c> knows.</summary>
+    public static readonly string[] Scripts = ["duel"];
+
+    /// <summary>The frame cap of a scripted run when <c>--frames</c> is not given (100 s of game time).</summary>
+    public const int DefaultScriptFrames = 6000;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -54,7 +77,7 @@ internal sealed class AppOptions
                 else o.Help = true;
                 continue;
             }
-            if (name is not ("--size" or "--data" or "--frames" or "--screenshot" or "--seed"))
+            if (name is not ("--size" or "--data" or "--frames" or "--screenshot" or "--seed" or "--script" or "--shots"))
                 return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'", out error);
             if (!seen.Add(name)) return Fail($"{name} is given twice", out error);
             if (value is null)
@@ -83,6 +106,15 @@ internal sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file path", out error);
                     o.Screenshot = value;
                     break;
+                case "--script":
+                    if (Array.IndexOf(Scripts, value) < 0)
+                        return Fail($"--script knows {string.Join(", ", Scripts)}, got '{value}'", out error);
+                    o.Script = value;
+                    break;
+                case "--shots":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--shots needs a folder", out error);
+                    o.ShotsFolder = value;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail($"--seed wants a whole number, got '{value}'", out error);
@@ -90,8 +122,11 @@ internal sealed class AppOptions
                     break;
             }
         }
-        if (o.Screenshot is not null && o.Frames == 0 && !o.Help)
-            return Fail("--screenshot needs --frames (the last frame is the one saved)", out error);
+        if (o.Help) return o;
+        if (o.Script is not null && o.Demo) return Fail("--script plays the game, not the demo: give one of them", out error);
+        if (o.ShotsFolder is not null && o.Script is null) return Fail("--shots needs --script (its stages are the pictures)", out error);
+        if (o.Screenshot is not null && o.Frames == 0 && o.Script is null)
+            return Fail("--screenshot needs --frames (the last frame is the one saved) or --script", out error);
         return o;
     }
 

@@ -1,3 +1,4 @@
+using Handheld.App.Scripting;
 using Handheld.Engine;
 using Handheld.Engine.Hosting;
 using Handheld.Engine.Storage;
@@ -31,11 +32,14 @@ public static class Program
 
         string data = Path.GetFullPath(options.DataFolder ?? DataPaths.DefaultDataFolder());
         Directory.CreateDirectory(data);
+        bool scripted = options.Script is not null;
         var windowOptions = new WindowOptions
         {
             Size = options.Size,
-            QuitAfterFrames = options.Frames,
-            FinalScreenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            QuitAfterFrames = scripted && options.Frames == 0 ? AppOptions.DefaultScriptFrames : options.Frames,
+            // A script takes its own final picture; a plain run saves its last frame.
+            FinalScreenshot = options.Screenshot is null || scripted ? null : Path.GetFullPath(options.Screenshot),
+            FixedFrameDelta = scripted ? HeadlessHost.DefaultFrameDelta : null,
             LogFile = Path.Combine(data, "logs", "handheld.log"),
         };
 
@@ -47,18 +51,48 @@ public static class Program
             return ExitNoWindow;
         }
         if (options.Seed is int seed) Engine.Random.InitState(seed);
+        DuelScript? script = null;
         try
         {
             Preferences.Open(data);
             if (options.Demo) DemoScene.Build();
             else Handheld.Content.GameLaunch.StartWithLoadingScreen();
+            if (scripted) script = StartScript(host, options);
             host.Run();
+            script?.Stopped(host.QuitAfterFrames > 0 && host.FrameCount >= host.QuitAfterFrames
+                ? "the frame limit came first" : "the window was closed");
         }
         catch (Exception e)
         {
             Log.Exception(e, "main loop");
             return ExitFailure;
         }
+        if (script is { Succeeded: false })
+        {
+            Console.Error.WriteLine($"Handheld: the scripted {options.Script} did not get through: {script.FailureReason}");
+            return ExitFailure;
+        }
         return host.ScreenshotFailed ? ExitFailure : ExitOk;
+    }
+
+    // The scripted player drives the window through the host's scripted input; its pictures go where the options say.
+    private static DuelScript StartScript(WindowHost host, AppOptions options)
+    {
+        string? final = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot);
+        string? folder = options.ShotsFolder is null ? null : Path.GetFullPath(options.ShotsFolder);
+        var script = new DuelScript(host.Script, name =>
+        {
+            if (folder is not null) host.RequestScreenshot(Path.Combine(folder, ShotFileName(name)));
+            if (final is not null && name == DuelScript.FinalShot) host.RequestScreenshot(final);
+        }, host.RequestQuit);
+        script.Attach();
+        return script;
+    }
+
+    /// <summary>"03-draw.png": the stage's place in the run, then its name.</summary>
+    public static string ShotFileName(string name)
+    {
+        int index = Array.IndexOf(DuelScript.ShotNames, name);
+        return (index < 0 ? name : $"{index + 1:00}-{name}") + ".png";
     }
 }

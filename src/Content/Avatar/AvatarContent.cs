@@ -26,8 +26,14 @@ public static class AvatarContent
     /// <summary>Where the chase camera sits behind and above the avatar, and its downward look.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 3.4f, -7.2f);
 
-    /// <summary>With the console content, the console is held this far in front of the camera.</summary>
-    public static readonly Vector3 HeldConsoleOffset = new(0f, 0f, 6f);
+    /// <summary>
+    /// With the console content, the console is held this far in front of the camera, a little below its middle,
+    /// at <see cref="HeldConsoleScale"/>: near enough that the duel's downward look never sinks it into the street,
+    /// low enough that the rival stays in view above it.
+    /// </summary>
+    public static readonly Vector3 HeldConsoleOffset = new(0f, -0.3f, 3.2f);
+
+    public const float HeldConsoleScale = 0.58f;
 
     public const string ConsoleRigName = "ConsoleRig";
 
@@ -80,6 +86,7 @@ public static class AvatarContent
         node.SetParent(camera!.transform, false);
         node.localPosition = HeldConsoleOffset;
         node.localRotation = Quaternion.Identity;
+        node.localScale = new Vector3(HeldConsoleScale);
         if (character.controllerParent is not null) character.controllerParent.localScale = Vector3.One;
         var rig = ConsoleControls.Attach(character, camera);
         if (rig.controls) rig.controls!.transform.SetParent(root.transform, false);

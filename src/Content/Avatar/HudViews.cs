@@ -42,14 +42,16 @@ public static class HudViews
         var screen = HudKit.Stretch("MenuGame", parent);
         var hud = screen.sceneObject.AddComponent<MenuGame>();
 
-        hud.bBack = HudKit.Button("Back", screen, TopLeft, new Vector2(66f, -74f), new Vector2(92f, 92f), Palette.Cream, null, Icon.Arrow);
+        // Back and the minimap belong to exploring: a duel hides them with the other exploring controls, so no
+        // press can leave a round half-way and the draw's heading has the top of the screen to itself.
+        var exploring = HudKit.Stretch("ExplorationButtons", screen);
+        hud.explorationButtons = exploring.sceneObject;
+        hud.bBack = HudKit.Button("Back", exploring, TopLeft, new Vector2(66f, -74f), new Vector2(92f, 92f), Palette.Cream, null, Icon.Arrow);
         hud.bBack.transform.GetChild(0).localEulerAngles = new Vector3(0f, 0f, 180f);
-        hud.bMinimap = HudKit.Button("Minimap", screen, TopLeft, new Vector2(66f, -180f), new Vector2(92f, 92f), Palette.Mint, null, Icon.Star);
+        hud.bMinimap = HudKit.Button("Minimap", exploring, TopLeft, new Vector2(66f, -180f), new Vector2(92f, 92f), Palette.Mint, null, Icon.Star);
         hud.menuCoin = BuildCandyCounter(screen);
 
         // The bottom controls stand clear of the ad banner along the screen's bottom edge.
-        var exploring = HudKit.Stretch("ExplorationButtons", screen);
-        hud.explorationButtons = exploring.sceneObject;
         hud.bBag = HudKit.Button("Bag", exploring, BottomLeft, new Vector2(104f, 200f), new Vector2(140f, 140f), Palette.Mint, null, Icon.Cartridge);
         Caption(hud.bBag.transform, "Hud.Bag");
         hud.notif = Dot(hud.bBag.transform);
@@ -125,14 +127,15 @@ public static class HudViews
 
     private static void BuildScores(RectTransform screen, MenuGame hud)
     {
-        var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(460f, 150f));
+        // The bubbles stand apart with nothing between them, so the rival (straight ahead above the held console)
+        // shows there.
+        var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(560f, 150f));
         hud.challenge = challenge.sceneObject;
-        var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-120f, 0f), new Vector2(170f, 120f), typeof(Image));
+        var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-180f, 0f), new Vector2(170f, 120f), typeof(Image));
         HudKit.PanelImage(bubble, Look(Palette.Mint, 40f, 10f));
         HudKit.Label("You", bubble, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.You", FontStyle.Normal);
         hud.playerScore = HudKit.Text("PlayerScore", bubble, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
-        HudKit.Label("Vs", challenge, Middle, Vector2.Zero, new Vector2(70f, 50f), 30, "Hud.Vs");
-        var enemy = HudKit.Rect("EnemyScore", challenge, Middle, new Vector2(120f, 0f), new Vector2(170f, 120f), typeof(Image));
+        var enemy = HudKit.Rect("EnemyScore", challenge, Middle, new Vector2(180f, 0f), new Vector2(170f, 120f), typeof(Image));
         HudKit.PanelImage(enemy, Look(Palette.Rose, 40f, 10f));
         HudKit.Label("Rival", enemy, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.Rival", FontStyle.Normal);
         hud.challengerScore = HudKit.Text("ChallengerScore", enemy, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
@@ -150,10 +153,15 @@ public static class HudViews
 
     private static void BuildCountdown(RectTransform screen, MenuGame hud)
     {
-        var panel = HudKit.Rect("Countdown", screen, Middle, new Vector2(0f, 120f), new Vector2(300f, 300f), typeof(Image), typeof(CanvasGroup));
-        HudKit.PanelImage(panel, Look(Palette.Apricot, 140f, 18f));
+        // Centred on the held console's screen, a little smaller than it.
+        var panel = HudKit.Rect("Countdown", screen, Middle, new Vector2(0f, -20f), new Vector2(250f, 250f), typeof(Image), typeof(CanvasGroup));
+        HudKit.PanelImage(panel, Look(Palette.Apricot, 118f, 16f));
         panel.sceneObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
-        hud.textChrono = HudKit.Text("TextChrono", panel, Middle, Vector2.Zero, new Vector2(280f, 220f), 150);
+        hud.textChrono = HudKit.Text("TextChrono", panel, Middle, Vector2.Zero, new Vector2(230f, 200f), 130);
+        // "GO!" is longer in some languages ("BAŞLA!"): it shrinks to stay inside the bubble.
+        hud.textChrono.resizeTextForBestFit = true;
+        hud.textChrono.resizeTextMinSize = 40;
+        hud.textChrono.resizeTextMaxSize = 130;
         panel.sceneObject.SetActive(false);
     }
 

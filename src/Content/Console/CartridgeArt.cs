@@ -78,7 +78,38 @@ public static class CartridgeArt
         lr.sprite = Sprite.Create(label(), LabelPixelsPerUnit);
         lr.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = name + " label" };
         lr.shadowCastingMode = ShadowCastingMode.Off;
+
+        // The back: the draw spins the cartridges back first, so it carries an embossed sticker of its own rather
+        // than a bare slab. It comes after the label, which stays the first sprite a lookup finds.
+        var back = new SceneObject(BackName, root.transform, typeof(SpriteRenderer));
+        back.transform.localPosition = new Vector3(0f, 0.08f, Size.Z / 2f + 0.004f);
+        back.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var br = back.GetComponent<SpriteRenderer>()!;
+        br.sprite = backSticker.Value;
+        br.color = Color.Lerp(detail, Color.white, 0.15f);
+        br.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = name + " back" };
+        br.shadowCastingMode = ShadowCastingMode.Off;
         return root;
+    }
+
+    public const string BackName = "Back";
+
+    private static readonly Lazy<Sprite> backSticker = new(() => Sprite.Create(BackSticker(), LabelPixelsPerUnit));
+
+    // White on clear, tinted per cartridge: a rounded frame, the console's mark and the maker's name, and grip lines.
+    private static Texture2D BackSticker()
+    {
+        var p = new TexturePainter(128, 110, PaintOrigin.TopLeft, "Cartridge back");
+        p.Clear(Color.clear);
+        p.FillRoundedRect(4f, 4f, 120f, 102f, 14f, Color.white.WithAlpha(0.28f));
+        p.StrokeRoundedRect(4f, 4f, 120f, 102f, 14f, 3f, Color.white);
+        // The mark and the name sit high: seated in the console, only the sticker's upper part shows.
+        p.DrawIcon(Icon.Console, 48f, 10f, 32f, Color.white);
+        p.DrawTextCentered("HANDHELD", 64f, 54f, Color.white, 2);
+        for (int i = 0; i < 3; i++) p.FillRoundedRect(30f, 74f + i * 8f, 68f, 3f, 1.5f, Color.white.WithAlpha(0.8f));
+        var t = p.Apply()!;
+        t.filterMode = FilterMode.Bilinear;
+        return t;
     }
 
     private static Mesh BuildShell()
@@ -111,19 +142,65 @@ public static class CartridgeArt
         var top = ShellColor(n);
         p.Fill(Brush.Linear(new Vector2(0f, 0f), new Vector2(0f, 100f), Color.Lerp(top, Color.white, 0.45f), top));
         p.StrokeRoundedRect(2f, 2f, 124f, 96f, 10f, 4f, Palette.Cream);
-        p.DrawIcon(icons[n % icons.Length], 41f, 14f, 46f, Palette.Ink);
-        p.DrawTextCentered(ShortName(key), 64f, 80f, Palette.Ink, 2);
+        var lines = NameLines(key, LabelLineChars);
+        if (lines.Length == 1)
+        {
+            p.DrawIcon(icons[n % icons.Length], 41f, 14f, 46f, Palette.Ink);
+            p.DrawTextCentered(lines[0], 64f, 80f, Palette.Ink, 2);
+        }
+        else
+        {
+            // Two lines of name under a smaller icon: a long name is never cut in the middle of a word.
+            p.DrawIcon(icons[n % icons.Length], 47f, 9f, 34f, Palette.Ink);
+            p.DrawTextCentered(lines[0], 64f, 62f, Palette.Ink, 2);
+            p.DrawTextCentered(lines[1], 64f, 82f, Palette.Ink, 2);
+        }
         var t = p.Apply()!;
         t.filterMode = FilterMode.Bilinear;
         return t;
     }
 
-    /// <summary>A name that fits the label: its capitals, at most 9 characters.</summary>
-    public static string ShortName(string key)
+    /// <summary>Characters of the pixel font that fit one line of a label at scale 2.</summary>
+    public const int LabelLineChars = 10;
+
+    /// <summary>
+    /// The game's name in capitals on one line, or on two split between its words ("WeightLifting" is "WEIGHT" over
+    /// "LIFTING") when it is longer than <paramref name="maxChars"/>; only a single word too long for a line is cut.
+    /// </summary>
+    public static string[] NameLines(string key, int maxChars)
     {
         var upper = key.ToUpperInvariant();
-        return upper.Length <= 9 ? upper : upper[..9];
+        if (upper.Length <= maxChars) return [upper];
+        // Words begin at capitals (and digits after letters) of the key.
+        var words = new List<string>();
+        int start = 0;
+        for (int i = 1; i < key.Length; i++)
+        {
+            bool boundary = char.IsUpper(key[i]) || (char.IsDigit(key[i]) && !char.IsDigit(key[i - 1]));
+            if (!boundary) continue;
+            words.Add(upper[start..i]);
+            start = i;
+        }
+        words.Add(upper[start..]);
+        if (words.Count == 1) return [upper[..maxChars]];
+        // The split that keeps the longer line shortest.
+        string best0 = "", best1 = "";
+        int bestLongest = int.MaxValue;
+        for (int split = 1; split < words.Count; split++)
+        {
+            string a = string.Join(' ', words.Take(split)), b = string.Join(' ', words.Skip(split));
+            int longest = Math.Max(a.Length, b.Length);
+            if (longest < bestLongest)
+            {
+                bestLongest = longest;
+                best0 = a;
+                best1 = b;
+            }
+        }
+        return [Cut(best0, maxChars), Cut(best1, maxChars)];
     }
+
+    private static string Cut(string line, int maxChars) => line.Length <= maxChars ? line : line[..maxChars];
 
     private static Texture2D CartridgePicture(int n, string key)
     {
@@ -153,7 +230,13 @@ public static class CartridgeArt
             p.FillCircle(20f + i * 44f, 170f - (i % 2) * 12f, 26f, Color.Lerp(c, Palette.Ink, 0.25f));
         p.DrawIconShadow(icons[n % icons.Length], 80f, 24f, 96f, new Vector2(0f, 5f), 6f, Palette.Shadow.WithAlpha(0.4f));
         p.DrawIcon(icons[n % icons.Length], 80f, 24f, 96f, Palette.Cream);
-        p.DrawTextCentered(ShortName(key), 128f, 160f, Palette.Ink, 3);
+        var lines = NameLines(key, 13);
+        if (lines.Length == 1) p.DrawTextCentered(lines[0], 128f, 160f, Palette.Ink, 3);
+        else
+        {
+            p.DrawTextCentered(lines[0], 128f, 148f, Palette.Ink, 3);
+            p.DrawTextCentered(lines[1], 128f, 176f, Palette.Ink, 3);
+        }
         var t = p.Apply()!;
         t.filterMode = FilterMode.Bilinear;
         return t;

@@ -377,8 +377,13 @@ public static class ConsoleModels
         hud.best = Label(best.transform, "Best", 10, TextAnchor.MiddleRight, Vector2.Zero, Vector2.One);
         hud.bestGroup = best;
         var player = Group(strip.transform, "PlayerGroup", Vector2.Zero, new Vector2(0.5f, 1f));
-        hud.objective = Label(player.transform, "Objective", 9, TextAnchor.UpperLeft, new Vector2(0f, 0.5f), new Vector2(1f, 1f));
-        hud.objectiveValue = Plain(player.transform, "ObjectiveValue", 9, TextAnchor.UpperRight, new Vector2(0f, 0.5f), new Vector2(1f, 1f), Palette.Apricot);
+        // The label stops short of the value and shrinks to fit longer languages, so the two never run together.
+        hud.objective = Label(player.transform, "Objective", 9, TextAnchor.UpperLeft, new Vector2(0f, 0.5f), new Vector2(0.76f, 1f));
+        var objectiveText = hud.objective.legacy!;
+        objectiveText.resizeTextForBestFit = true;
+        objectiveText.resizeTextMinSize = 6;
+        objectiveText.resizeTextMaxSize = 9;
+        hud.objectiveValue = Plain(player.transform, "ObjectiveValue", 9, TextAnchor.UpperRight, new Vector2(0.76f, 0.5f), new Vector2(1f, 1f), Palette.Apricot);
         hud.playerScore = Plain(player.transform, "PlayerScore", 14, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(1f, 0.55f), Palette.Mint);
         var timer = Group(strip.transform, "TimerGroup", new Vector2(0.35f, 0f), new Vector2(0.65f, 1f));
         hud.timer = Plain(timer.transform, "Timer", 12, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, Palette.Cream);
@@ -412,6 +417,8 @@ public static class ConsoleModels
         t.alignment = anchor;
         t.color = color;
         t.raycastTarget = false;
+        // The strip's rows are about one line high: a line a hair taller must still be drawn, not dropped.
+        t.verticalOverflow = VerticalWrapMode.Overflow;
         return t;
     }
 

@@ -51,6 +51,10 @@ public static class DrawStageContent
         var stage = root.AddComponent<CartridgeDrawStage>();
         stage.satinShader = Shader.Find(ConsoleShaders.Satin);
         stage.labelFlashShader = Shader.Find(ConsoleShaders.LabelFlash);
+        // The held console hangs from the main camera, so the draw's turn of the console camera turns the town
+        // with it: a look a little down keeps the avatar's back hidden behind the console, where looking up
+        // showed it standing under the console between the hands.
+        stage.consolePitch = 4f;
 
         var camObject = new SceneObject("Camera", root.transform, typeof(Camera));
         camObject.transform.localPosition = new Vector3(0f, 0f, -10f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Handheld.Engine.Input;
 using Raylib_cs;
 
 namespace Handheld.Engine.Hosting;
@@ -7,6 +8,8 @@ namespace Handheld.Engine.Hosting;
 /// The desktop host: a resizable portrait Raylib window, mouse as touch 0, the keyboard as the console,
 /// frames capped at the display's rate. The render system draws inside the frame's Render phase; the
 /// host clears every frame to a soft sky first, so a frame with nothing hooked still shows a picture.
+/// A <see cref="Script"/> drives it like the headless host's: the devices then only send what changes, so the
+/// scripted finger and keys are not undone by a mouse that sits still.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
@@ -18,16 +21,38 @@ public sealed class WindowHost : GameHost
     private readonly WindowOptions options;
     private readonly HostInput input = new();
     private KeyboardKey[] keyMap = Array.Empty<KeyboardKey>();
-    private string? pendingScreenshot;
+    private readonly List<string> pendingScreenshots = new();
+    private ScriptedInput? script;
+    private readonly Func<double>? fixedClock;
+    private readonly Func<double> previousClock;
+    private double clock;
     private bool open;
     private bool minimised;
     private Rendering.RaylibRenderBackend? renderBackend;
 
-    public WindowHost(WindowOptions? options = null) : base(options?.LogFile)
+    public WindowHost(WindowOptions? options = null) : base(Checked(options)?.LogFile)
     {
         this.options = options ?? new WindowOptions();
         QuitAfterFrames = this.options.QuitAfterFrames;
+        previousClock = Runtime.Clock;
+        if (this.options.FixedFrameDelta is not null)
+        {
+            // The engine's real-time clock follows the fixed frames too, so real-time waits keep their pace.
+            fixedClock = () => clock;
+            Runtime.Clock = fixedClock;
+        }
     }
+
+    // Checked before the base starts a world: a bad option must not leave a half-made host behind.
+    private static WindowOptions? Checked(WindowOptions? options)
+    {
+        if (options?.FixedFrameDelta is float step && !(step > 0f && float.IsFinite(step)))
+            throw new ArgumentOutOfRangeException(nameof(options), step, "A fixed frame lasts a positive time.");
+        return options;
+    }
+
+    /// <summary>Frame-by-frame scripted input applied before each frame (made on first use).</summary>
+    public ScriptedInput Script => script ??= new ScriptedInput(autoApply: false);
 
     /// <summary>Paths of the screenshots saved so far.</summary>
     public List<string> SavedScreenshots { get; } = new();
@@ -95,8 +120,15 @@ public sealed class WindowHost : GameHost
         return true;
     }
 
-    /// <summary>Saves the picture of the next frame as PNG at <paramref name="path"/> (made absolute).</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+    /// <summary>
+    /// Saves the picture of the frame being run (or, between frames, of the next one) as PNG at
+    /// <paramref name="path"/> (made absolute). Several requests for one frame each get the same picture.
+    /// </summary>
+    public void RequestScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!pendingScreenshots.Contains(full)) pendingScreenshots.Add(full);
+    }
 
     protected override bool PumpFrame()
     {
@@ -105,12 +137,18 @@ public sealed class WindowHost : GameHost
         if (Raylib.WindowShouldClose()) return false;
 
         TrackWindowState();
-        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+        float dt = options.FixedFrameDelta ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+        if (fixedClock is not null) clock += dt;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Screen.SetSize(width, height);
         HostInput.BeginFrame(dt, Screen.width, Screen.height);
         ReadInput();
-        input.FeedAll();
+        if (script is null) input.FeedAll();
+        else
+        {
+            input.FeedChanges();
+            script.ApplyFrame();
+        }
 
         if (options.FinalScreenshot is not null && QuitAfterFrames > 0 && FrameCount + 1 == QuitAfterFrames)
             RequestScreenshot(options.FinalScreenshot);
@@ -118,11 +156,7 @@ public sealed class WindowHost : GameHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Sky);
         AdvanceFrame(dt);
-        if (pendingScreenshot is { } shot)
-        {
-            pendingScreenshot = null;
-            SaveScreenshot(shot);
-        }
+        if (pendingScreenshots.Count > 0) SaveScreenshots();
         Raylib.EndDrawing();
         return true;
     }
@@ -164,29 +198,39 @@ public sealed class WindowHost : GameHost
         }
     }
 
-    private void SaveScreenshot(string path)
+    private void SaveScreenshots()
     {
+        // Draw what is batched first: the picture is read back from the frame before it is shown.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Draw what is batched first: the picture is read back from the frame before it is shown.
-            Rlgl.DrawRenderBatchActive();
-            Image image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!ok) throw new IOException("the image could not be written");
-            SavedScreenshots.Add(path);
-            Log.Info("Screenshot saved: " + path);
+            foreach (string path in pendingScreenshots)
+            {
+                try
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    if (!Raylib.ExportImage(image, path)) throw new IOException("the image could not be written");
+                    SavedScreenshots.Add(path);
+                    Log.Info("Screenshot saved: " + path);
+                }
+                catch (Exception e)
+                {
+                    ScreenshotFailed = true;
+                    Log.Error($"Screenshot {path} failed: {e.Message}");
+                }
+            }
         }
-        catch (Exception e)
+        finally
         {
-            ScreenshotFailed = true;
-            Log.Error($"Screenshot {path} failed: {e.Message}");
+            pendingScreenshots.Clear();
+            Raylib.UnloadImage(image);
         }
     }
 
     protected override void OnDispose()
     {
+        if (fixedClock is not null && Runtime.Clock == fixedClock) Runtime.Clock = previousClock;
         if (!open) return;
         open = false;
         UI.UiRenderer.UseHeadless();

@@ -20,6 +20,12 @@ public sealed class WindowOptions
     /// <summary>With <see cref="QuitAfterFrames"/>: save the last frame here as PNG.</summary>
     public string? FinalScreenshot { get; set; }
 
+    /// <summary>
+    /// When set, every frame lasts exactly this many seconds on the game clock and on the engine's real-time
+    /// clock, whatever the wall clock did: a scripted run then plays the same on a fast GPU and on software GL.
+    /// </summary>
+    public float? FixedFrameDelta { get; set; }
+
     /// <summary>Also write the engine log to this file.</summary>
     public string? LogFile { get; set; }
 }

@@ -39,6 +39,27 @@ public sealed class AppOptionsTests
         Assert.Null(none.Seed);
     }
 
+    [Fact]
+    public void A_script_takes_its_own_picture_so_a_screenshot_needs_no_frame_count()
+    {
+        var o = AppOptions.Parse(new[] { "--script=duel", "--screenshot", "duel.png", "--shots", "stages", "--seed", "1" }, out string? error)!;
+        Assert.Null(error);
+        Assert.Equal("duel", o.Script);
+        Assert.Equal("duel.png", o.Screenshot);
+        Assert.Equal("stages", o.ShotsFolder);
+        Assert.Equal(0, o.Frames);
+        Assert.Null(AppOptions.Parse(Array.Empty<string>(), out _)!.Script);
+    }
+
+    [Theory]
+    [InlineData("home", "01-home.png")]
+    [InlineData("duel", "07-duel.png")]
+    [InlineData("failed", "failed.png")]
+    public void Stage_pictures_are_numbered_in_the_order_of_the_road(string stage, string file)
+    {
+        Assert.Equal(file, Program.ShotFileName(stage));
+    }
+
     [Theory]
     [InlineData("unknown option --fullscreen", "--fullscreen")]
     [InlineData("unexpected argument 'play'", "play")]
@@ -58,6 +79,11 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("--frames is given twice", "--frames", "3", "--frames", "4")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--script knows duel, got 'race'", "--script", "race")]
+    [InlineData("--script needs a value", "--script")]
+    [InlineData("--shots needs --script", "--shots", "stages")]
+    [InlineData("--shots needs a folder", "--script", "duel", "--shots=")]
+    [InlineData("--script plays the game, not the demo", "--script", "duel", "--demo")]
     public void Bad_arguments_exit_with_code_2_and_say_why(string message, params string[] args)
     {
         Assert.Null(AppOptions.Parse(args, out string? error));
@@ -74,7 +100,7 @@ public sealed class AppOptionsTests
     {
         var (code, stdout, _) = RunMain(new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--size", "--data", "--frames", "--screenshot", "--seed", "--demo", "--help" })
+        foreach (var option in new[] { "--size", "--data", "--frames", "--screenshot", "--seed", "--script duel", "--shots", "--demo", "--help" })
             Assert.Contains(option, stdout);
     }
 

@@ -73,4 +73,16 @@ public sealed class WindowSetupTests
         var key = Enum.Parse<Key>(keyName);
         Assert.Equal(expected, RaylibKeys.Map(new[] { key })[0]);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.016f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_frame_must_last_a_positive_time_and_a_refused_host_starts_nothing(float step)
+    {
+        var before = GameHost.Current;
+        Assert.Throws<ArgumentOutOfRangeException>(() => new WindowHost(new WindowOptions { FixedFrameDelta = step }));
+        Assert.Same(before, GameHost.Current);
+    }
 }

@@ -1,0 +1,467 @@
+using System.Numerics;
+using Handheld.Engine;
+using Handheld.Engine.Hosting;
+using Handheld.Engine.Input;
+using Handheld.Engine.Services;
+using Handheld.Engine.UI;
+using Orvane;
+
+namespace Handheld.App.Scripting;
+
+/// <summary>
+/// A scripted player for one duel, played through the host's scripted input only: it presses Play on the home
+/// screen (closing an interstitial with the back key), steers the avatar with one finger to the starter rival
+/// until the Fight button shows, presses it, accepts the tutorial card, lets the draw, the insertion and the
+/// countdown run, then plays the mini-game with the console keys. It reads the game to know where it is and
+/// where the buttons are, never to change it. A picture is asked for at every stage; the last one, "duel", is
+/// taken while the mini-game plays on the console, and then the script finishes. A stage that does not come
+/// in time fails the script with the reason logged as an error.
+/// </summary>
+internal sealed class DuelScript
+{
+    public enum Stage { Home, Entering, Exploring, Fighting, Drawing, Tutorial, Inserting, Countdown, Playing, Done, Failed }
+
+    /// <summary>The pictures, in the order they are taken.</summary>
+    public static readonly string[] ShotNames = ["home", "explore", "draw", "insert", "tutorial", "countdown", "duel"];
+
+    public const string FinalShot = "duel";
+
+    /// <summary>The picture asked for when the script gives up.</summary>
+    public const string FailedShot = "failed";
+
+    /// <summary>Seconds a stage may wait for the next before the script gives up.</summary>
+    public const float StageTimeout = 20f;
+
+    /// <summary>Seconds of steering before the rival auto-guide is asked to finish the walk.</summary>
+    public const float SteeringTimeout = 14f;
+
+    /// <summary>How near the avatar walks to the rival before it presses Fight (the aim reaches 15).</summary>
+    public const float ApproachDistance = 8f;
+
+    /// <summary>Seconds of play before the final picture.</summary>
+    public float playSeconds = 3f;
+
+    /// <summary>Frames a scripted tap holds the finger down.</summary>
+    public const int TapFrames = 3;
+
+    private readonly ScriptedInput input;
+    private readonly Action<string>? capture;
+    private readonly Action finish;
+    private readonly List<Challenger> rivals = new();
+    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
+
+    private Stage stage = Stage.Home;
+    private float stageTime;
+    private int frame;
+    private int fingerUpAt = -1;
+    private bool steering;
+    private int steeringFrames;
+    private Vector2 finger;
+    private Vector2 fingerOrigin;
+    private bool guided;
+    private float nextRetry;
+    private float nextEscape;
+    private Challenger? target;
+    private ConsoleCartridgeInsertion? insertion;
+    private Key heldKey = Key.None;
+    private float nextKeyAt;
+    private int keyStep;
+    private int generation;
+
+    public DuelScript(ScriptedInput input, Action<string>? capture, Action finish)
+    {
+        this.input = input ?? throw new ArgumentNullException(nameof(input));
+        this.capture = capture;
+        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
+    }
+
+    public Stage Current => stage;
+
+    public bool Succeeded => stage == Stage.Done;
+
+    public bool HasFailed => stage == Stage.Failed;
+
+    /// <summary>Why the script failed, or null.</summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>The rival the script walks to (known once exploring starts).</summary>
+    public Challenger? Target => target;
+
+    /// <summary>The pictures asked for so far, by name.</summary>
+    public IReadOnlyCollection<string> Taken => taken;
+
+    /// <summary>
+    /// Runs the script every frame from now on, after the game's own updates (so it sees the frame's state and its
+    /// input lands in the next frame). Attach after the runtime is reset and before the first frame.
+    /// </summary>
+    public void Attach() =>
+        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
+
+    /// <summary>
+    /// The host stopped running frames before the script got through (its frame limit, or the window closed):
+    /// give up, saying <paramref name="why"/> and the stage it was at.
+    /// </summary>
+    public void Stopped(string why = "the frame limit came first")
+    {
+        if (stage is Stage.Done or Stage.Failed) return;
+        Fail($"{why}, at the {stage} stage");
+    }
+
+    // ---- the frame ----
+
+    private void Tick()
+    {
+        frame++;
+        if (stage is Stage.Done or Stage.Failed) return;
+        float dt = Time.unscaledDeltaTime;
+        stageTime += dt;
+        if (fingerUpAt >= 0 && frame >= fingerUpAt)
+        {
+            input.PointerUp();
+            fingerUpAt = -1;
+        }
+
+        var game = OVBehaviour.GAME;
+        var player = OVBehaviour.PLAYER;
+        var character = player ? player.character : null;
+        if (!game || !player || !character)
+        {
+            if (stageTime > StageTimeout) Fail("the game scene never came up");
+            return;
+        }
+
+        switch (stage)
+        {
+            case Stage.Home: Home(game); break;
+            case Stage.Entering: Entering(game, player); break;
+            case Stage.Exploring: Exploring(game, player, character!); break;
+            case Stage.Fighting: Fighting(game, player, character!); break;
+            case Stage.Playing: Playing(character!); break;
+            default: AfterFight(game, character!); break;
+        }
+        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
+            Fail($"the {stage} stage lasted more than {StageTimeout} s");
+    }
+
+    private void Home(Game game)
+    {
+        var home = game.menuHome;
+        if (game.state != Game.States.Home || !home || !ScreenPoints.TryButton(home!.bPlay, out var play)) return;
+        // Let the screen's entrance settle before the picture and the press.
+        if (stageTime < 1f) return;
+        Shot("home");
+        if (stageTime < 1.2f) return;
+        Tap(play);
+        Enter(Stage.Entering);
+        nextRetry = 2f;
+    }
+
+    private void Entering(Game game, Player player)
+    {
+        if (ServiceOverlay.HasModalScreen)
+        {
+            // An interstitial: the back key closes it once its countdown allows.
+            if (stageTime >= nextEscape)
+            {
+                input.Tap(Key.Escape);
+                nextEscape = stageTime + 1f;
+            }
+            nextRetry = stageTime + 2f;
+            return;
+        }
+        if (game.state == Game.States.Playing && player.IsControllable && !player.movementLocked)
+        {
+            Enter(Stage.Exploring);
+            return;
+        }
+        // A press that went nowhere (the screen was still moving): press again.
+        if (game.state == Game.States.Home && stageTime >= nextRetry && game.menuHome && ScreenPoints.TryButton(game.menuHome!.bPlay, out var play))
+        {
+            Tap(play);
+            nextRetry = stageTime + 2f;
+        }
+    }
+
+    private void Exploring(Game game, Player player, Character character)
+    {
+        var hud = game.menuGame;
+        if (stageTime < 0.5f) return; // the camera settles behind the avatar
+        target ??= PickRival(game, character);
+        if (target is null)
+        {
+            Fail("no rival stands in the town");
+            return;
+        }
+        if (CartridgeDuelOf(character) is { Active: true })
+        {
+            // The auto-guide arrived and started the duel by itself.
+            LiftFinger();
+            Enter(Stage.Drawing);
+            return;
+        }
+        if (hud && character.challengerTargeted && ScreenPoints.TryButton(hud!.bFight, out _) && (Distance(character, target) <= ApproachDistance || guided))
+        {
+            LiftFinger();
+            Enter(Stage.Fighting);
+            return;
+        }
+        if (guided) return;
+        if (stageTime > SteeringTimeout)
+        {
+            // The walk got stuck on something: the guide button's own help brings the avatar there.
+            LiftFinger();
+            if (player.CanGuideRival)
+            {
+                Log.Info("Script: the walk did not reach the rival; the rival auto-guide takes over");
+                player.BeginMatchmaking();
+                guided = player.IsGuidingToRival;
+            }
+            return;
+        }
+        Steer(player, character, target);
+    }
+
+    // One finger: sideways turns toward the rival, up walks once it is roughly ahead.
+    private void Steer(Player player, Character character, Challenger rival)
+    {
+        float w = Screen.width, h = Screen.height;
+        if (!steering)
+        {
+            if (fingerUpAt >= 0) return; // the last lift is still on its way
+            fingerOrigin = finger = new Vector2(w * 0.5f, h * 0.6f);
+            input.PointerDown(finger);
+            steering = true;
+            steeringFrames = 0;
+            return;
+        }
+        Vector3 from = character.transform.position, to = rival.transform.position;
+        Vector3 forward = character.transform.forward;
+        float want = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
+        float have = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        float error = DeltaAngle(have, want);
+        float distance = Distance(character, rival);
+
+        float sensitivity = MathF.Max(1f, player.turnSensitivity);
+        float dx = Math.Clamp(error * 0.25f * h / sensitivity, -0.02f * w, 0.02f * w);
+        finger.X += dx;
+        // Far ahead and roughly aimed: walk at full pace; close or turning: stand.
+        float pace = MathF.Abs(error) < 15f && distance > ApproachDistance - 0.5f ? 1f : 0f;
+        float full = (player.movementDeadZone + player.movementPanRange) * h + 4f;
+        // The gesture takes its origin from its first movement: begin with a nudge at the origin's height, then
+        // slide up as a thumb does.
+        float wantY = steeringFrames++ < 2 ? fingerOrigin.Y : fingerOrigin.Y - pace * full;
+        finger.Y += Math.Clamp(wantY - finger.Y, -0.02f * h, 0.02f * h);
+        if (steeringFrames <= 2) finger.X += 1f;
+        if (finger.X < 0.1f * w || finger.X > 0.9f * w)
+        {
+            // Out of room at the screen's edge: lift, and put the finger down again in the middle.
+            LiftFinger();
+            return;
+        }
+        input.PointerMove(finger);
+    }
+
+    private void Fighting(Game game, Player player, Character character)
+    {
+        if (CartridgeDuelOf(character) is { Active: true })
+        {
+            Enter(Stage.Drawing);
+            return;
+        }
+        var hud = game.menuGame;
+        // The rival in the sights with the Fight button up: the exploring picture, then the press.
+        if (stageTime >= 0.3f) Shot("explore");
+        if (stageTime < 0.5f || fingerUpAt >= 0) return;
+        if (hud && ScreenPoints.TryButton(hud!.bFight, out var fight))
+        {
+            if (stageTime >= nextRetry)
+            {
+                Tap(fight);
+                nextRetry = stageTime + 1.5f;
+            }
+        }
+        else if (stageTime > 1.5f && player.IsControllable)
+        {
+            // The rival slipped out of aim before the press: aim again.
+            Enter(Stage.Exploring);
+            stageTime = 1f;
+        }
+    }
+
+    // From the draw to the round: the game runs it by itself; the script follows and answers the tutorial card.
+    private void AfterFight(Game game, Character character)
+    {
+        // The tutorial card may come before or after the insertion: follow what is shown, never back to the draw.
+        var seen = Observe(game, character);
+        if (seen != Stage.Drawing || stage < Stage.Drawing) Enter(seen);
+        switch (stage)
+        {
+            case Stage.Drawing:
+                if (stageTime >= 2.2f) Shot("draw");
+                break;
+            case Stage.Tutorial:
+                if (stageTime >= 0.7f) Shot("tutorial");
+                var popup = game.menuGame ? game.menuGame!.menuPopup : null;
+                var view = popup ? popup!.view : null;
+                if (stageTime >= 0.9f && fingerUpAt < 0 && stageTime >= nextRetry && view && ScreenPoints.TryButton(view!.play, out var play))
+                {
+                    Tap(play);
+                    nextRetry = stageTime + 1.5f;
+                }
+                break;
+            case Stage.Inserting:
+                if (insertion && insertion!.Progress >= 0.5f) Shot("insert");
+                break;
+            case Stage.Countdown:
+                if (stageTime >= 0.9f) Shot("countdown");
+                break;
+        }
+    }
+
+    private Stage Observe(Game game, Character character)
+    {
+        if (character.isPlaying) return Stage.Playing;
+        var hud = game.menuGame;
+        var chrono = hud && hud!.textChrono ? hud.textChrono!.transform.parent : null;
+        if (chrono is not null && chrono.sceneObject.activeInHierarchy) return Stage.Countdown;
+        var popup = hud ? hud!.menuPopup : null;
+        if (popup && popup!.sceneObject.activeInHierarchy) return Stage.Tutorial;
+        insertion ??= SceneObject.FindFirstObjectOfType<ConsoleCartridgeInsertion>(true);
+        if (insertion && insertion!.IsInserting) return Stage.Inserting;
+        // Between the insertion and the card or the countdown nothing new shows: stay where the script is.
+        return stage >= Stage.Drawing ? stage : Stage.Drawing;
+    }
+
+    private void Playing(Character character)
+    {
+        if (!character.isPlaying && !taken.Contains(FinalShot))
+        {
+            Fail("the round ended before its picture");
+            return;
+        }
+        if (taken.Contains(FinalShot))
+        {
+            // The picture was taken in the last frame: let go of everything and stop.
+            ReleaseKey();
+            LiftFinger();
+            Enter(Stage.Done);
+            finish();
+            return;
+        }
+        PlayKeys();
+        if (stageTime >= playSeconds) Shot(FinalShot);
+    }
+
+    // The console keys in a steady pattern that every kind of mini-game answers to: quick A presses with short
+    // holds of the pad one way and the other between them. Every press is let go for a moment before the next,
+    // so two A presses in a row are two presses.
+    private static readonly Key[] Pattern = [Key.J, Key.J, Key.Right, Key.J, Key.J, Key.Left, Key.J, Key.Up, Key.J, Key.Down];
+
+    private void PlayKeys()
+    {
+        if (stageTime < nextKeyAt) return;
+        if (heldKey != Key.None)
+        {
+            ReleaseKey();
+            nextKeyAt = stageTime + 0.05f;
+            return;
+        }
+        var key = Pattern[keyStep++ % Pattern.Length];
+        input.Press(key);
+        heldKey = key;
+        nextKeyAt = stageTime + (key == Key.J ? 0.07f : 0.3f);
+    }
+
+    private void ReleaseKey()
+    {
+        if (heldKey == Key.None) return;
+        input.Release(heldKey);
+        heldKey = Key.None;
+    }
+
+    // ---- helpers ----
+
+    private void Enter(Stage next)
+    {
+        if (next == stage) return;
+        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
+        stage = next;
+        stageTime = 0f;
+        nextRetry = 0f;
+    }
+
+    private void Fail(string reason)
+    {
+        ReleaseKey();
+        LiftFinger();
+        FailureReason = reason;
+        Log.Error("Scripted duel failed: " + reason);
+        stage = Stage.Failed;
+        // What the screen showed when the script gave up, for whoever reads the log.
+        capture?.Invoke(FailedShot);
+        finish();
+    }
+
+    private void Shot(string name)
+    {
+        if (!taken.Add(name)) return;
+        capture?.Invoke(name);
+    }
+
+    // One finger: a tap while the last one is still down waits for a later frame.
+    private void Tap(Vector2 topLeft)
+    {
+        if (fingerUpAt >= 0 || steering) return;
+        input.PointerDown(topLeft);
+        fingerUpAt = frame + TapFrames;
+    }
+
+    private void LiftFinger()
+    {
+        if (!steering) return;
+        steering = false;
+        input.PointerUp();
+        // One frame up before a new touch, so the next one begins a fresh gesture.
+        fingerUpAt = -1;
+        nextRetry = stageTime;
+    }
+
+    private static float Distance(Character character, Challenger rival)
+    {
+        Vector3 d = rival.transform.position - character.transform.position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    private static CartridgeDuel? CartridgeDuelOf(Character character) => character.GetComponent<CartridgeDuel>();
+
+    /// <summary>The starter rival when the town has one, else the nearest one still to beat.</summary>
+    private Challenger? PickRival(Game game, Character character)
+    {
+        if (!game.map) return null;
+        rivals.Clear();
+        game.map!.sceneObject.GetComponentsInChildren(rivals);
+        Challenger? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var rival in rivals)
+        {
+            if (!rival.isActiveAndEnabled || rival.isDefeat) continue;
+            if (RivalCartridgeDeck.IsStarter(rival)) return rival;
+            float d = Vector3.DistanceSquared(rival.transform.position, character.transform.position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = rival;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The signed shortest turn in degrees from <paramref name="from"/> to <paramref name="to"/> (-180 to 180).</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
+    }
+}
