@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Handheld.Engine;
+using Handheld.Engine.Storage;
+using Handheld.Engine.UI;
+using Orvane;
+
+namespace Handheld.Bench.Content;
+
+/// <summary>
+/// Exploring frames in the real town, headless: the first neighbourhood with its rivals and their world-space
+/// badges, the HUD and the console, the camera following a player who walks in a circle. Prints the whole
+/// frame, the scene render and the interface render, what the interface drew and rebuilt, and the bytes a
+/// steady frame allocates. Budget: 0 bytes per steady frame. "--frames N" sets the measured frames.
+/// </summary>
+public static class TownFrameBench
+{
+    private static readonly Stopwatch clockWatch = Stopwatch.StartNew();
+    private static long renderStart, uiStart, uiTicks, renderTicks;
+
+    [Harness("town-frame")]
+    public static int Run(string[] args)
+    {
+        int frames = 600;
+        int at = Array.IndexOf(args, "--frames");
+        if (at >= 0 && at + 1 < args.Length) frames = int.Parse(args[at + 1]);
+        Log.EchoToConsole = false;
+        Runtime.Reset();
+        double clock = 0;
+        Runtime.Clock = () => clock;
+        Preferences.OpenInMemory();
+        var scene = Handheld.Content.GameLaunch.Start();
+        void Frame() { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+        for (int i = 0; i < 10; i++) Frame();
+        scene.game.state = Game.States.Playing;
+        // Time the scene render (order 0) and the interface render (order 1000) inside the Render phase.
+        Runtime.AddPhaseHandler(FramePhase.Render, -1_000_000, static () => renderStart = clockWatch.ElapsedTicks);
+        Runtime.AddPhaseHandler(FramePhase.Render, 999, static () =>
+        {
+            long now = clockWatch.ElapsedTicks;
+            renderTicks += now - renderStart;
+            uiStart = now;
+        });
+        Runtime.AddPhaseHandler(FramePhase.Render, 1001, static () => uiTicks += clockWatch.ElapsedTicks - uiStart);
+
+        // The camera rig rides on the avatar: walking it moves the view.
+        var player = OVBehaviour.PLAYER && OVBehaviour.PLAYER.character ? OVBehaviour.PLAYER.character.transform : null;
+        var centre = player?.position ?? default;
+        float angle = 0f;
+        void Walk()
+        {
+            // A slow circle round the start: the follow camera, the rivals' look-at badges and the culling all move.
+            if (player is null) return;
+            angle += 0.01f;
+            player.position = centre + new System.Numerics.Vector3(MathF.Cos(angle) * 3f - 3f, 0f, MathF.Sin(angle) * 3f);
+            player.rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, -angle);
+        }
+        for (int i = 0; i < 600; i++) { Walk(); Frame(); }
+
+        double best = double.MaxValue, bestRender = 0, bestUi = 0;
+        long fewestBytes = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            renderTicks = uiTicks = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) { Walk(); Frame(); }
+            double ms = sw.Elapsed.TotalMilliseconds / frames;
+            fewestBytes = Math.Min(fewestBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (ms < best)
+            {
+                best = ms;
+                bestRender = renderTicks * 1000.0 / Stopwatch.Frequency / frames;
+                bestUi = uiTicks * 1000.0 / Stopwatch.Frequency / frames;
+            }
+        }
+        var stats = UiSystem.stats;
+        int worldCanvases = 0;
+        foreach (var e in UiSystem.Entries) if (e.mode == RenderMode.WorldSpace) worldCanvases++;
+        bool playing = scene.game.state == Game.States.Playing && scene.game.map;
+        double bytes = fewestBytes / (double)frames;
+        Console.WriteLine("town-frame: exploring the first neighbourhood, headless (best of 5 windows)");
+        Console.WriteLine($"  frame                {best,8:F3} ms");
+        Console.WriteLine($"  scene render         {bestRender,8:F3} ms");
+        Console.WriteLine($"  interface render     {bestUi,8:F3} ms");
+        Console.WriteLine($"  canvases drawn       {stats.entries,8} ({worldCanvases} in the world)");
+        Console.WriteLine($"  interface draws      {stats.drawCalls,8} calls, {stats.vertices} vertices, {stats.batchesRebuilt} batches rebuilt in the last frame");
+        Console.WriteLine($"  allocated            {bytes,8:F1} bytes per steady frame (budget 0)");
+        Console.WriteLine($"  exploring the town   {playing}");
+        if (args.Contains("--canvases")) Canvases(Walk, Frame);
+        Runtime.Quit();
+        Runtime.Reset();
+        return playing && fewestBytes == 0 ? 0 : 1;
+    }
+
+    // Which canvases drew and which rebuilt their batch over one frame.
+    private static void Canvases(Action walk, Action frame)
+    {
+        var versions = new Dictionary<UiDrawEntry, int>();
+        foreach (var e in UiSystem.Entries) versions[e] = e.batch.version;
+        var cam = Handheld.Engine.Rendering.Camera.main;
+        var was = cam?.transform.position;
+        walk();
+        frame();
+        Console.WriteLine($"  main camera from {was} to {cam?.transform.position}");
+        foreach (var e in UiSystem.Entries)
+        {
+            bool rebuilt = !versions.TryGetValue(e, out int v) || v != e.batch.version;
+            Console.WriteLine($"    {e.canvas.name,-24} {e.mode,-18} {e.batch.vertices.Count,5} vertices {e.batch.commands.Count,3} calls{(rebuilt ? "  rebuilt" : "")}");
+        }
+    }
+}
