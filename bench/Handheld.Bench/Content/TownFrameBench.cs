@@ -95,8 +95,8 @@ public static class TownFrameBench
     // Which canvases drew and which rebuilt their batch over one frame.
     private static void Canvases(Action walk, Action frame)
     {
-        var versions = new Dictionary<UiDrawEntry, int>();
-        foreach (var e in UiSystem.Entries) versions[e] = e.batch.version;
+        var versions = new Dictionary<UiDrawEntry, (int version, ulong signature)>();
+        foreach (var e in UiSystem.Entries) versions[e] = (e.batch.version, e.batch.signature);
         var cam = Handheld.Engine.Rendering.Camera.main;
         var was = cam?.transform.position;
         walk();
@@ -104,8 +104,11 @@ public static class TownFrameBench
         Console.WriteLine($"  main camera from {was} to {cam?.transform.position}");
         foreach (var e in UiSystem.Entries)
         {
-            bool rebuilt = !versions.TryGetValue(e, out int v) || v != e.batch.version;
-            Console.WriteLine($"    {e.canvas.name,-24} {e.mode,-18} {e.batch.vertices.Count,5} vertices {e.batch.commands.Count,3} calls{(rebuilt ? "  rebuilt" : "")}");
+            bool known = versions.TryGetValue(e, out var before);
+            string what = e.culled ? "outside the view"
+                : !known || before.signature != e.batch.signature ? "rebuilt"
+                : before.version != e.batch.version ? "projected again" : "kept";
+            Console.WriteLine($"    {e.canvas.name,-24} {e.mode,-18} {e.batch.vertices.Count,5} vertices {e.batch.commands.Count,3} calls  {what}");
         }
     }
 }

@@ -230,7 +230,12 @@ internal static class UiSystem
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (UiBatcher.Build(e, backend)) s.batchesRebuilt++;
+            switch (UiBatcher.Build(e, backend))
+            {
+                case UiBatcher.Outcome.Rebuilt: s.batchesRebuilt++; break;
+                case UiBatcher.Outcome.Reprojected: s.batchesReprojected++; break;
+                case UiBatcher.Outcome.Culled: s.entriesCulled++; continue;
+            }
             s.drawCalls += e.batch.commands.Count;
             s.vertices += e.batch.vertices.Count;
             s.entries++;
@@ -245,4 +250,8 @@ internal static class UiSystem
 internal struct UiFrameStats
 {
     public int entries, drawCalls, vertices, batchesRebuilt;
+    /// <summary>Batches whose geometry was kept but projected again (the view or the canvas moved).</summary>
+    public int batchesReprojected;
+    /// <summary>World-space entries outside their camera's view (not built, not drawn; not in <see cref="entries"/>).</summary>
+    public int entriesCulled;
 }

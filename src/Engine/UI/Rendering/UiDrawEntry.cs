@@ -29,6 +29,8 @@ internal sealed class UiDrawEntry
     public long rootSerial;
     public int walkIndex;
     public bool used;
+    /// <summary>A world-space entry outside its camera's view this frame: not built, not drawn.</summary>
+    public bool culled;
     public readonly List<GraphicRecord> graphics = new();
     public readonly UiBatch batch = new();
 
