@@ -252,6 +252,6 @@ internal struct UiFrameStats
     public int entries, drawCalls, vertices, batchesRebuilt;
     /// <summary>Batches whose geometry was kept but projected again (the view or the canvas moved).</summary>
     public int batchesReprojected;
-    /// <summary>World-space entries outside their camera's view (not built, not drawn; not in <see cref="entries"/>).</summary>
+    /// <summary>World-space entries outside their camera's view (not projected, not drawn; not in <see cref="entries"/>).</summary>
     public int entriesCulled;
 }

@@ -14,8 +14,8 @@ namespace Handheld.Engine.UI;
 /// camera canvases by their camera's pixel rectangle, world-space canvases through the camera's cached
 /// view-projection). The geometry is rebuilt only when a graphic, its pose under the root, a tint or a clip
 /// changed; when only the projection changed (the camera or the canvas moved) the kept canvas-space
-/// positions are projected again. A world-space canvas outside its camera's view, and graphics that are
-/// fully faded, are skipped before any mesh is built.
+/// positions are projected again. A world-space canvas whose geometry is outside its camera's view is
+/// neither projected nor drawn, and graphics that are fully faded build no mesh.
 /// </summary>
 internal static class UiBatcher
 {
@@ -30,15 +30,6 @@ internal static class UiBatcher
     public static Outcome Build(UiDrawEntry e, IUiRenderBackend backend)
     {
         var batch = e.batch;
-        var proj = MakeProjection(e);
-        ulong projSig = ProjectionSignature(e, proj);
-        if (e.mode == RenderMode.WorldSpace && proj.hasCamera && OutsideView(e, proj))
-        {
-            // Nothing of it is drawn; its batch keeps what it was built from for when it comes back.
-            e.culled = true;
-            return Outcome.Culled;
-        }
-        e.culled = false;
         var list = e.graphics;
         // Fonts first: a text's quads need the atlas coordinates. Graphics that draw nothing build no mesh.
         for (int i = 0; i < list.Count; i++)
@@ -60,21 +51,30 @@ internal static class UiBatcher
             }
             g.EnsureMesh();
         }
+        var proj = MakeProjection(e);
+        ulong projSig = ProjectionSignature(e, proj);
         ulong sig = Signature(e);
-        if (sig == batch.signature && batch.version != 0)
+        bool rebuilt = false;
+        if (sig != batch.signature || batch.version == 0)
         {
-            if (projSig == batch.projection) return Outcome.Kept;
-            batch.projection = projSig;
+            batch.signature = sig;
             batch.version++;
-            Project(batch, proj);
-            return Outcome.Reprojected;
+            Fill(e);
+            rebuilt = true;
         }
-        batch.signature = sig;
+        if (e.mode == RenderMode.WorldSpace && proj.hasCamera && OutsideView(batch, proj))
+        {
+            // Not drawn, not projected; projected when it comes back into view.
+            e.culled = true;
+            batch.projection = 0;
+            return Outcome.Culled;
+        }
+        e.culled = false;
+        if (!rebuilt && projSig == batch.projection) return Outcome.Kept;
+        if (!rebuilt) batch.version++;
         batch.projection = projSig;
-        batch.version++;
-        Fill(e);
         Project(batch, proj);
-        return Outcome.Rebuilt;
+        return rebuilt ? Outcome.Rebuilt : Outcome.Reprojected;
     }
 
     /// <summary>False for a graphic that cannot put a pixel on screen this frame (hidden, culled or fully faded).</summary>
@@ -139,23 +139,16 @@ internal static class UiBatcher
         return h;
     }
 
-    /// <summary>True when the canvas's rectangle and what it drew last are all outside the camera's view.</summary>
-    private static bool OutsideView(UiDrawEntry e, in Projection p)
+    /// <summary>True when every vertex of the batch is outside the camera's view (an empty batch is not culled).</summary>
+    private static bool OutsideView(UiBatch batch, in Projection p)
     {
-        var rect = e.root.rectTransform.rect;
-        var min = new Vector3(rect.xMin, rect.yMin, 0f);
-        var max = new Vector3(rect.xMax, rect.yMax, 0f);
-        var batch = e.batch;
-        if (batch.version != 0 && batch.local.Count > 0)
-        {
-            min = Vector3.Min(min, batch.boundsMin);
-            max = Vector3.Max(max, batch.boundsMax);
-        }
+        if (batch.local.Count == 0) return false;
+        var min = batch.boundsMin;
+        var max = batch.boundsMax;
         // Clip-space planes of the canvas-to-clip matrix are the view's planes in canvas space.
         Span<Vector4> planes = stackalloc Vector4[6];
         RenderMath.FrustumPlanes(p.matrix, planes);
-        var box = new Bounds((min + max) * 0.5f, max - min);
-        return !RenderMath.Intersects(planes, box);
+        return !RenderMath.Intersects(planes, new Bounds((min + max) * 0.5f, max - min));
     }
 
     /// <summary>How canvas-space points become clip-space ones for this entry.</summary>

@@ -29,7 +29,7 @@ internal sealed class UiDrawEntry
     public long rootSerial;
     public int walkIndex;
     public bool used;
-    /// <summary>A world-space entry outside its camera's view this frame: not built, not drawn.</summary>
+    /// <summary>A world-space entry outside its camera's view this frame: not projected, not drawn.</summary>
     public bool culled;
     public readonly List<GraphicRecord> graphics = new();
     public readonly UiBatch batch = new();
