@@ -23,6 +23,9 @@ internal static class UiSystem
     private static readonly List<Canvas> staleEntries = new();
     private static int walkIndex;
 
+    /// <summary>Frames a hidden canvas keeps its draw entry (about half a minute).</summary>
+    internal const int KeepHiddenEntryFrames = 1800;
+
     /// <summary>Bumped by any change of parents, children, activation or canvases (caches of "my canvas" compare it).</summary>
     internal static int hierarchyVersion = 1;
     /// <summary>Bumped by any change of a canvas group.</summary>
@@ -141,9 +144,16 @@ internal static class UiSystem
             var entry = EntryFor(c, c);
             WalkNode(c.transform, entry, c, 1f, false, default);
         }
-        // Forget entries of canvases that are gone.
+        // Forget entries of canvases that are gone. A hidden one keeps its entry a while, so that a canvas shown
+        // and hidden as the player walks (a rival's badge) finds its batch again instead of building a new one.
         staleEntries.Clear();
-        foreach (var kv in entryByCanvas) if (!kv.Value.used) staleEntries.Add(kv.Key);
+        int frame = Time.frameCount;
+        foreach (var kv in entryByCanvas)
+        {
+            var e = kv.Value;
+            if (e.used) e.lastUsedFrame = frame;
+            else if (!kv.Key.IsAlive || frame - e.lastUsedFrame > KeepHiddenEntryFrames) staleEntries.Add(kv.Key);
+        }
         foreach (var c in staleEntries) entryByCanvas.Remove(c);
         entries.Sort(UiDrawEntry.CompareDrawOrder);
         int depth = 0;

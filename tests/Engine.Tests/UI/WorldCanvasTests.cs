@@ -226,6 +226,39 @@ public sealed class WorldCanvasTests : UiTest
     }
 
     [Fact]
+    public void A_canvas_hidden_and_shown_again_finds_its_batch_and_allocates_nothing()
+    {
+        var (canvas, image, _) = Sign();
+        var (other, _, _) = Sign("Other", new Vector3(1, 0, 12));
+        Step(2);
+        var entry = EntryOf(canvas);
+        int frame = 0;
+        void Blink()
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                // Shown and hidden as the player walks, while the camera moves a little.
+                canvas.sceneObject.SetActive(++frame % 4 < 2);
+                cam.transform.position = new Vector3(MathF.Sin(frame * 0.1f) * 0.2f, 0, 0);
+                Step();
+            }
+        }
+        Blink();
+        Assert.Equal(0, FewestAllocatedBytes(Blink));
+
+        canvas.sceneObject.SetActive(true);
+        image.color = Color.red;
+        Step();
+        Assert.Same(entry, EntryOf(canvas));
+        AssertCornersDrawn(canvas, image.rectTransform);
+        Assert.Contains(entry.batch.vertices.Span.ToArray(), v => v.color.r == 255 && v.color.g == 0);
+
+        EngineObject.DestroyImmediate(other.sceneObject);
+        Step();
+        Assert.DoesNotContain(UiSystem.Entries, e => ReferenceEquals(e.canvas, other));
+    }
+
+    [Fact]
     public void Steady_world_canvases_allocate_nothing_while_the_camera_moves()
     {
         var signs = new List<Canvas>();
