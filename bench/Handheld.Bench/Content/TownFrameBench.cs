@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Handheld.Engine;
 using Handheld.Engine.Storage;
 using Handheld.Engine.UI;
@@ -11,7 +12,8 @@ namespace Handheld.Bench.Content;
 /// badges, the HUD and the console, the camera following a player who walks in a circle. Prints the whole
 /// frame, the scene render and the interface render, what the interface drew and rebuilt, and the bytes a
 /// steady frame allocates. Budget: 0 bytes per steady frame in the interface. "--frames N" sets the measured frames, "--tour"
-/// stands the player before each rival in turn (several badges in view), "--canvases" lists what each canvas did.
+/// stands the player before each rival in turn, "--crowd" keeps every rival in a row ahead of the walking player
+/// (every badge in view), "--canvases" lists what each canvas did.
 /// </summary>
 public static class TownFrameBench
 {
@@ -55,12 +57,23 @@ public static class TownFrameBench
         float angle = 0f;
         // --tour: stand in front of each rival in turn, so several badges are in view at once.
         var rivals = new List<Challenger>();
-        if (args.Contains("--tour")) scene.game.map!.sceneObject.GetComponentsInChildren(rivals);
+        bool crowd = args.Contains("--crowd");
+        if (args.Contains("--tour") || crowd) scene.game.map!.sceneObject.GetComponentsInChildren(rivals);
         int tourFrame = 0;
         void Walk()
         {
             if (player is null) return;
-            if (rivals.Count > 0)
+            if (crowd)
+            {
+                // --crowd: every rival in a row ahead of the walking player, so every badge is in view.
+                var ahead = player.position;
+                for (int i = 0; i < rivals.Count; i++)
+                {
+                    var rt = rivals[i].transform;
+                    rt.position = ahead + Vector3.Transform(new Vector3((i - rivals.Count / 2) * 1.6f, 0f, 6f + (i % 3) * 3f), player.rotation);
+                }
+            }
+            else if (rivals.Count > 0)
             {
                 var rival = rivals[tourFrame++ / 120 % rivals.Count];
                 player.position = rival.transform.position + new System.Numerics.Vector3(0f, 0f, -4f);
