@@ -46,6 +46,12 @@ public sealed class Camera : Behaviour, UI.IUiCamera
     [NonSerialized] internal int registryIndex = -1;
     [NonSerialized] internal readonly List<ImageEffect> effects = new();
 
+    // The view-projection of the last look and what it was built from.
+    [NonSerialized] private int settingsVersion;
+    [NonSerialized] private bool vpValid;
+    [NonSerialized] private int vpTransformVersion, vpSettingsVersion, vpTargetWidth, vpTargetHeight;
+    [NonSerialized] private Matrix4x4 vpMatrix;
+
     internal override void OnAttached()
     {
         base.OnAttached();
@@ -59,33 +65,33 @@ public sealed class Camera : Behaviour, UI.IUiCamera
     public bool orthographic
     {
         get => ortho;
-        set => ortho = value;
+        set { ortho = value; settingsVersion++; }
     }
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float fieldOfView
     {
         get => fov;
-        set => fov = Math.Clamp(value, 1e-5f, 179f);
+        set { fov = Math.Clamp(value, 1e-5f, 179f); settingsVersion++; }
     }
 
     /// <summary>Half the vertical size of the view in world units (orthographic).</summary>
     public float orthographicSize
     {
         get => orthoSize;
-        set => orthoSize = value;
+        set { orthoSize = value; settingsVersion++; }
     }
 
     public float nearClipPlane
     {
         get => near;
-        set => near = value;
+        set { near = value; settingsVersion++; }
     }
 
     public float farClipPlane
     {
         get => far;
-        set => far = value;
+        set { far = value; settingsVersion++; }
     }
 
     /// <summary>Render order: lower depth draws first.</summary>
@@ -99,7 +105,7 @@ public sealed class Camera : Behaviour, UI.IUiCamera
     public Rect rect
     {
         get => viewport;
-        set => viewport = value;
+        set { viewport = value; settingsVersion++; }
     }
 
     /// <summary>The viewport in pixels of the target texture (or the screen).</summary>
@@ -114,6 +120,7 @@ public sealed class Camera : Behaviour, UI.IUiCamera
         {
             GetTargetSize(out int tw, out int th);
             viewport = new Rect(value.x / tw, value.y / th, value.width / tw, value.height / th);
+            settingsVersion++;
         }
     }
 
@@ -129,10 +136,10 @@ public sealed class Camera : Behaviour, UI.IUiCamera
             var p = PixelViewport;
             return p.height > 0 && p.width > 0 ? (float)p.width / p.height : 1f;
         }
-        set => aspectOverride = value > 0f && float.IsFinite(value) ? value : -1f;
+        set { aspectOverride = value > 0f && float.IsFinite(value) ? value : -1f; settingsVersion++; }
     }
 
-    public void ResetAspect() => aspectOverride = -1f;
+    public void ResetAspect() { aspectOverride = -1f; settingsVersion++; }
 
     internal void GetTargetSize(out int width, out int height)
     {
@@ -160,7 +167,7 @@ public sealed class Camera : Behaviour, UI.IUiCamera
     public Matrix4x4 worldToCameraMatrix
     {
         get => customView ?? RenderMath.ViewMatrix(transform.position, transform.rotation);
-        set => customView = value;
+        set { customView = value; settingsVersion++; }
     }
 
     public Matrix4x4 cameraToWorldMatrix
@@ -178,14 +185,35 @@ public sealed class Camera : Behaviour, UI.IUiCamera
         get => customProjection ?? (ortho
             ? RenderMath.Orthographic(orthoSize * aspect, orthoSize, near, far)
             : RenderMath.Perspective(fov, aspect, near, far));
-        set => customProjection = value;
+        set { customProjection = value; settingsVersion++; }
     }
 
-    public void ResetProjectionMatrix() => customProjection = null;
-    public void ResetWorldToCameraMatrix() => customView = null;
+    public void ResetProjectionMatrix() { customProjection = null; settingsVersion++; }
+    public void ResetWorldToCameraMatrix() { customView = null; settingsVersion++; }
 
-    /// <summary>World to clip.</summary>
-    public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
+    /// <summary>World to clip. Kept until the transform, a setting or the target's size changes.</summary>
+    public Matrix4x4 viewProjectionMatrix
+    {
+        get
+        {
+            GetTargetSize(out int tw, out int th);
+            int tv = transform.version;
+            if (!vpValid || vpTransformVersion != tv || vpSettingsVersion != settingsVersion || vpTargetWidth != tw || vpTargetHeight != th)
+            {
+                vpMatrix = worldToCameraMatrix * projectionMatrix;
+                vpValid = true;
+                vpTransformVersion = tv;
+                vpSettingsVersion = settingsVersion;
+                vpTargetWidth = tw;
+                vpTargetHeight = th;
+                matrixVersion++;
+            }
+            return vpMatrix;
+        }
+    }
+
+    /// <summary>Bumped whenever <see cref="viewProjectionMatrix"/> was computed anew (read it first).</summary>
+    internal int matrixVersion;
 
     private void Basis(out Vector3 position, out Vector3 forward)
     {
@@ -276,6 +304,7 @@ public sealed class Camera : Behaviour, UI.IUiCamera
         targetDisplay = other.targetDisplay; allowHDR = other.allowHDR; allowMSAA = other.allowMSAA;
         useOcclusionCulling = other.useOcclusionCulling; aspectOverride = other.aspectOverride;
         customProjection = other.customProjection; customView = other.customView;
+        settingsVersion++;
     }
 
     /// <summary>Called for each camera before it renders, and after.</summary>

@@ -23,6 +23,9 @@ internal static class UiSystem
     private static readonly List<Canvas> staleEntries = new();
     private static int walkIndex;
 
+    /// <summary>Frames a hidden canvas keeps its draw entry (about half a minute).</summary>
+    internal const int KeepHiddenEntryFrames = 1800;
+
     /// <summary>Bumped by any change of parents, children, activation or canvases (caches of "my canvas" compare it).</summary>
     internal static int hierarchyVersion = 1;
     /// <summary>Bumped by any change of a canvas group.</summary>
@@ -141,9 +144,16 @@ internal static class UiSystem
             var entry = EntryFor(c, c);
             WalkNode(c.transform, entry, c, 1f, false, default);
         }
-        // Forget entries of canvases that are gone.
+        // Forget entries of canvases that are gone. A hidden one keeps its entry a while, so that a canvas shown
+        // and hidden as the player walks (a rival's badge) finds its batch again instead of building a new one.
         staleEntries.Clear();
-        foreach (var kv in entryByCanvas) if (!kv.Value.used) staleEntries.Add(kv.Key);
+        int frame = Time.frameCount;
+        foreach (var kv in entryByCanvas)
+        {
+            var e = kv.Value;
+            if (e.used) e.lastUsedFrame = frame;
+            else if (!kv.Key.IsAlive || frame - e.lastUsedFrame > KeepHiddenEntryFrames) staleEntries.Add(kv.Key);
+        }
         foreach (var c in staleEntries) entryByCanvas.Remove(c);
         entries.Sort(UiDrawEntry.CompareDrawOrder);
         int depth = 0;
@@ -230,7 +240,12 @@ internal static class UiSystem
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (UiBatcher.Build(e, backend)) s.batchesRebuilt++;
+            switch (UiBatcher.Build(e, backend))
+            {
+                case UiBatcher.Outcome.Rebuilt: s.batchesRebuilt++; break;
+                case UiBatcher.Outcome.Reprojected: s.batchesReprojected++; break;
+                case UiBatcher.Outcome.Culled: s.entriesCulled++; continue;
+            }
             s.drawCalls += e.batch.commands.Count;
             s.vertices += e.batch.vertices.Count;
             s.entries++;
@@ -245,4 +260,8 @@ internal static class UiSystem
 internal struct UiFrameStats
 {
     public int entries, drawCalls, vertices, batchesRebuilt;
+    /// <summary>Batches whose geometry was kept but projected again (the view or the canvas moved).</summary>
+    public int batchesReprojected;
+    /// <summary>World-space entries outside their camera's view (not projected, not drawn; not in <see cref="entries"/>).</summary>
+    public int entriesCulled;
 }

@@ -356,7 +356,7 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
         {
             var e = entries[i];
             var batch = e.batch;
-            if (batch.commands.Count == 0) continue;
+            if (batch.commands.Count == 0 || e.culled) continue;
             if (e.mode == RenderMode.WorldSpace && e.camera is null) continue;
             var target = e.camera?.targetTexture;
             if (!ReferenceEquals(target, currentTarget))

@@ -78,18 +78,25 @@ internal sealed class UiBatch
     public const int MaxSegmentVertices = 65535;
 
     public readonly UiBuffer<UiDrawVertex> vertices = new();
+    /// <summary>Each vertex's position in the root canvas's space, kept to project again when only the view moved.</summary>
+    public readonly UiBuffer<Vector3> local = new();
     public readonly UiBuffer<ushort> indices = new();
     public readonly UiBuffer<UiDrawCommand> commands = new();
     public readonly UiBuffer<UiSegment> segments = new();
 
-    /// <summary>Mix of everything the batch was built from; equal means the batch can be reused.</summary>
+    /// <summary>Mix of everything the geometry was built from; equal means the batch can be reused.</summary>
     public ulong signature;
+    /// <summary>Mix of what the projection to clip space was made from; a change alone only projects again.</summary>
+    public ulong projection;
+    /// <summary>Canvas-space box of the vertices as last built (empty: min above max).</summary>
+    public Vector3 boundsMin, boundsMax;
     /// <summary>Bumped whenever the batch was rebuilt (backends re-upload on a change).</summary>
     public int version;
 
     public void Clear()
     {
         vertices.Clear();
+        local.Clear();
         indices.Clear();
         commands.Clear();
         segments.Clear();

@@ -9,9 +9,13 @@ namespace Handheld.Engine.UI;
 /// <summary>
 /// Turns a draw entry's graphics into one vertex stream and as few draw calls as the order allows:
 /// consecutive graphics with the same texture, material and shading share a call. Meshes are moved into
-/// the root canvas's space, clipped there, then projected to clip space on the CPU (overlays by the screen,
-/// camera canvases by their camera's pixel rectangle, world-space canvases through the camera). Nothing is
-/// rebuilt while no graphic, transform, tint, clip or the projection changed.
+/// the root canvas's space (through the local poses below the root, so moving the root changes nothing
+/// there), clipped there, then projected to clip space by one matrix per entry (overlays by the screen,
+/// camera canvases by their camera's pixel rectangle, world-space canvases through the camera's cached
+/// view-projection). The geometry is rebuilt only when a graphic, its pose under the root, a tint or a clip
+/// changed; when only the projection changed (the camera or the canvas moved) the kept canvas-space
+/// positions are projected again. A world-space canvas whose geometry is outside its camera's view is
+/// neither projected nor drawn, and graphics that are fully faded build no mesh.
 /// </summary>
 internal static class UiBatcher
 {
@@ -19,14 +23,20 @@ internal static class UiBatcher
     private static readonly UiClipping.ClipVertex[] clipB = new UiClipping.ClipVertex[8];
     private static readonly UiClipping.ClipVertex[] tri = new UiClipping.ClipVertex[3];
 
-    /// <summary>Rebuilds the entry's batch if anything it depends on changed; true when it did.</summary>
-    public static bool Build(UiDrawEntry e, IUiRenderBackend backend)
+    /// <summary>What <see cref="Build"/> did to an entry's batch.</summary>
+    public enum Outcome { Kept, Reprojected, Rebuilt, Culled }
+
+    /// <summary>Brings the entry's batch up to date: rebuilt, projected again, kept, or culled (not drawn).</summary>
+    public static Outcome Build(UiDrawEntry e, IUiRenderBackend backend)
     {
+        var batch = e.batch;
         var list = e.graphics;
-        // Fonts first: a text's quads need the atlas coordinates.
+        // Fonts first: a text's quads need the atlas coordinates. Graphics that draw nothing build no mesh.
         for (int i = 0; i < list.Count; i++)
         {
-            var g = list[i].graphic;
+            var rec = list[i];
+            var g = rec.graphic;
+            if (!Visible(rec)) continue;
             if (g is Text t)
             {
                 backend.PrepareFont(t.font);
@@ -41,34 +51,51 @@ internal static class UiBatcher
             }
             g.EnsureMesh();
         }
+        var proj = MakeProjection(e);
+        ulong projSig = ProjectionSignature(e, proj);
         ulong sig = Signature(e);
-        var batch = e.batch;
-        if (sig == batch.signature && batch.version != 0) return false;
-        batch.signature = sig;
-        batch.version++;
-        Fill(e);
-        return true;
+        bool rebuilt = false;
+        if (sig != batch.signature || batch.version == 0)
+        {
+            batch.signature = sig;
+            batch.version++;
+            Fill(e);
+            rebuilt = true;
+        }
+        if (e.mode == RenderMode.WorldSpace && proj.hasCamera && OutsideView(batch, proj))
+        {
+            // Not drawn, not projected; projected when it comes back into view.
+            e.culled = true;
+            batch.projection = 0;
+            return Outcome.Culled;
+        }
+        e.culled = false;
+        if (!rebuilt && projSig == batch.projection) return Outcome.Kept;
+        if (!rebuilt) batch.version++;
+        batch.projection = projSig;
+        Project(batch, proj);
+        return rebuilt ? Outcome.Rebuilt : Outcome.Reprojected;
+    }
+
+    /// <summary>False for a graphic that cannot put a pixel on screen this frame (hidden, culled or fully faded).</summary>
+    private static bool Visible(in GraphicRecord rec)
+    {
+        if (!rec.drawn || rec.groupAlpha <= 0f) return false;
+        var cr = rec.graphic.canvasRenderer;
+        return !cr.cull && cr.GetColor().a > 0f;
     }
 
     private static ulong Mix(ulong h, ulong v) => (h ^ v) * 0x100000001B3UL + (v >> 29);
 
+    private static ulong Bits(float a, float b) => (ulong)BitConverter.SingleToUInt32Bits(a) << 32 | BitConverter.SingleToUInt32Bits(b);
+
+    /// <summary>Everything the canvas-space geometry depends on; nothing of where the canvas or the camera is.</summary>
     private static ulong Signature(UiDrawEntry e)
     {
         ulong h = 0xCBF29CE484222325UL;
-        var root = e.root.rectTransform;
-        h = Mix(h, (ulong)root.version);
-        h = Mix(h, (ulong)Screen.width << 20 | (uint)Screen.height);
+        var root = e.root.transform;
         h = Mix(h, (ulong)e.mode);
-        if (e.camera is { } cam)
-        {
-            var pr = cam.pixelRect;
-            h = Mix(h, (ulong)BitConverter.SingleToUInt32Bits(pr.x) << 32 | BitConverter.SingleToUInt32Bits(pr.y));
-            h = Mix(h, (ulong)BitConverter.SingleToUInt32Bits(pr.width) << 32 | BitConverter.SingleToUInt32Bits(pr.height));
-            h = Mix(h, (ulong)cam.transform.version);
-            h = Mix(h, (ulong)(cam.targetTexture?.GetInstanceID() ?? 0));
-            if (e.mode == RenderMode.WorldSpace) h = Mix(h, (ulong)Time.frameCount);
-        }
-        h = Mix(h, (ulong)BitConverter.SingleToUInt32Bits(e.root.scaleFactor));
+        h = Mix(h, (ulong)root.GetInstanceID());
         var list = e.graphics;
         h = Mix(h, (ulong)list.Count);
         for (int i = 0; i < list.Count; i++)
@@ -76,23 +103,59 @@ internal static class UiBatcher
             var r = list[i];
             var g = r.graphic;
             h = Mix(h, (ulong)g.GetInstanceID());
-            h = Mix(h, (ulong)(uint)g.meshVersion << 32 | (uint)g.transform.version);
+            // A change of the root or above it bumps the root's version as much as the graphic's: the
+            // difference moves only when something between them changed.
+            h = Mix(h, (ulong)(uint)g.meshVersion << 32 | (uint)(g.transform.version - root.version));
             h = Mix(h, (ulong)(uint)g.canvasRenderer.version << 32 | BitConverter.SingleToUInt32Bits(r.groupAlpha));
             h = Mix(h, r.drawn ? 1UL : 2UL);
             if (r.clipped)
             {
-                h = Mix(h, (ulong)BitConverter.SingleToUInt32Bits(r.clip.x) << 32 | BitConverter.SingleToUInt32Bits(r.clip.y));
-                h = Mix(h, (ulong)BitConverter.SingleToUInt32Bits(r.clip.width) << 32 | BitConverter.SingleToUInt32Bits(r.clip.height));
+                h = Mix(h, Bits(r.clip.x, r.clip.y));
+                h = Mix(h, Bits(r.clip.width, r.clip.height));
             }
             h = Mix(h, (ulong)(g.materialForRendering?.GetInstanceID() ?? 0) << 32 | (uint)(g.mainTexture?.GetInstanceID() ?? 0));
         }
         return h;
     }
 
+    /// <summary>Everything the canvas-to-clip projection depends on.</summary>
+    private static ulong ProjectionSignature(UiDrawEntry e, in Projection p)
+    {
+        ulong h = 0x84222325CBF29CE4UL;
+        h = Mix(h, (ulong)e.mode);
+        h = Mix(h, Bits(p.targetWidth, p.targetHeight));
+        if (p.perVertex)
+        {
+            // A camera that is not the engine's tells nothing of its changes: project every frame.
+            h = Mix(h, (ulong)e.root.transform.version);
+            h = Mix(h, (ulong)Time.frameCount);
+            return h;
+        }
+        var m = p.matrix;
+        h = Mix(h, Bits(m.M11, m.M12)); h = Mix(h, Bits(m.M13, m.M14));
+        h = Mix(h, Bits(m.M21, m.M22)); h = Mix(h, Bits(m.M23, m.M24));
+        h = Mix(h, Bits(m.M31, m.M32)); h = Mix(h, Bits(m.M33, m.M34));
+        h = Mix(h, Bits(m.M41, m.M42)); h = Mix(h, Bits(m.M43, m.M44));
+        return h;
+    }
+
+    /// <summary>True when every vertex of the batch is outside the camera's view (an empty batch is not culled).</summary>
+    private static bool OutsideView(UiBatch batch, in Projection p)
+    {
+        if (batch.local.Count == 0) return false;
+        var min = batch.boundsMin;
+        var max = batch.boundsMax;
+        // Clip-space planes of the canvas-to-clip matrix are the view's planes in canvas space.
+        Span<Vector4> planes = stackalloc Vector4[6];
+        RenderMath.FrustumPlanes(p.matrix, planes);
+        return !RenderMath.Intersects(planes, new Bounds((min + max) * 0.5f, max - min));
+    }
+
     /// <summary>How canvas-space points become clip-space ones for this entry.</summary>
     private struct Projection
     {
         public bool perVertex;
+        public bool hasCamera;
         public Matrix4x4 matrix; // canvas space -> clip space (when not per vertex)
         public Matrix4x4 toWorld; // canvas space -> world (per vertex)
         public IUiCamera? camera;
@@ -110,6 +173,21 @@ internal static class UiBatcher
         var ortho = Ortho(p.targetWidth, p.targetHeight);
         if (e.mode == RenderMode.WorldSpace && cam is not null)
         {
+            if (cam is Camera engineCamera)
+            {
+                // One matrix for the canvas: its world pose, the camera's view-projection, then its viewport
+                // rectangle placed inside the whole target (the interface draws over the whole target).
+                var pr = engineCamera.pixelRect;
+                float tw = MathF.Max(1f, p.targetWidth), th = MathF.Max(1f, p.targetHeight);
+                var toTarget = new Matrix4x4(
+                    pr.width / tw, 0f, 0f, 0f,
+                    0f, pr.height / th, 0f, 0f,
+                    0f, 0f, 1f, 0f,
+                    (2f * pr.x + pr.width) / tw - 1f, (2f * pr.y + pr.height) / th - 1f, 0f, 1f);
+                p.matrix = root.localToWorldMatrix * engineCamera.viewProjectionMatrix * toTarget;
+                p.hasCamera = true;
+                return p;
+            }
             p.perVertex = true;
             p.toWorld = root.localToWorldMatrix;
             p.camera = cam;
@@ -135,9 +213,22 @@ internal static class UiBatcher
         0f, 0f, 0f, 0f,
         -1f, -1f, 0f, 1f);
 
-    private static Vector4 Project(in Projection p, Vector3 canvasPoint)
+    /// <summary>Projects the batch's kept canvas-space positions into its vertices.</summary>
+    private static void Project(UiBatch batch, in Projection p)
     {
-        if (!p.perVertex) return Vector4.Transform(new Vector4(canvasPoint, 1f), p.matrix);
+        var local = batch.local.Span;
+        var verts = batch.vertices.Span;
+        if (!p.perVertex)
+        {
+            var m = p.matrix;
+            for (int i = 0; i < local.Length; i++) verts[i].position = Vector4.Transform(new Vector4(local[i], 1f), m);
+            return;
+        }
+        for (int i = 0; i < local.Length; i++) verts[i].position = ProjectPoint(p, local[i]);
+    }
+
+    private static Vector4 ProjectPoint(in Projection p, Vector3 canvasPoint)
+    {
         var cam = p.camera!;
         var world = Vector3.Transform(canvasPoint, p.toWorld);
         var sp = cam.WorldToScreenPoint(world);
@@ -156,6 +247,21 @@ internal static class UiBatcher
         }
         float nx = 2f * sp.X / p.targetWidth - 1f, ny = 2f * sp.Y / p.targetHeight - 1f;
         return new Vector4(nx * w, ny * w, z, w);
+    }
+
+    /// <summary>
+    /// A transform's space in the space of its ancestor <paramref name="root"/>, from the local poses between
+    /// them: exactly the same wherever the root is.
+    /// </summary>
+    internal static Matrix4x4 RelativeMatrix(Transform from, Transform root)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = from; !ReferenceEquals(t, root); t = t.parentTransform)
+        {
+            if (t is null) return from.localToWorldMatrix * root.worldToLocalMatrix;
+            m *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        }
+        return m;
     }
 
     /// <summary>A graphic ready to emit: where it is, how it is cut, what state it draws with.</summary>
@@ -186,8 +292,7 @@ internal static class UiBatcher
     {
         var batch = e.batch;
         batch.Clear();
-        var proj = MakeProjection(e);
-        var rootInverse = e.root.transform.worldToLocalMatrix;
+        var root = e.root.transform;
         var list = e.graphics;
         states.Clear();
         int count = 0;
@@ -195,14 +300,13 @@ internal static class UiBatcher
         {
             var rec = list[gi];
             var g = rec.graphic;
-            if (!rec.drawn || g.canvasRenderer.cull) continue;
+            if (!Visible(rec)) continue;
             var tint = g.canvasRenderer.GetColor();
             tint.a *= rec.groupAlpha;
-            if (tint.a <= 0f) continue;
             var verts = CollectionsMarshal.AsSpan(g.meshVertices);
             var idx = CollectionsMarshal.AsSpan(g.meshIndices);
             if (verts.Length == 0 || idx.Length < 3) continue;
-            var toCanvas = g.transform.localToWorldMatrix * rootInverse;
+            var toCanvas = RelativeMatrix(g.transform, root);
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             for (int i = 0; i < verts.Length; i++)
             {
@@ -292,9 +396,9 @@ internal static class UiBatcher
                 for (int i = 0; i < verts.Length; i++)
                 {
                     ref readonly var v = ref verts[i];
+                    batch.local.Add(Vector3.Transform(v.position, toCanvas));
                     batch.vertices.Add(new UiDrawVertex
                     {
-                        position = Project(proj, Vector3.Transform(v.position, toCanvas)),
                         color = Tinted(v.color, tint),
                         uv0 = v.uv0,
                         uv1 = v.uv1,
@@ -324,7 +428,8 @@ internal static class UiBatcher
                     {
                         ref var cv = ref clipA[k];
                         var col = new Color32((byte)MathF.Round(cv.color.X), (byte)MathF.Round(cv.color.Y), (byte)MathF.Round(cv.color.Z), (byte)MathF.Round(cv.color.W));
-                        batch.vertices.Add(new UiDrawVertex { position = Project(proj, cv.position), color = Tinted(col, tint), uv0 = cv.uv0, uv1 = cv.uv1 });
+                        batch.local.Add(cv.position);
+                        batch.vertices.Add(new UiDrawVertex { color = Tinted(col, tint), uv0 = cv.uv0, uv1 = cv.uv1 });
                     }
                     for (int k = 1; k + 1 < n; k++)
                     {
@@ -348,6 +453,11 @@ internal static class UiBatcher
             batch.commands.Add(cmd);
         }
         CloseSegment(batch, segmentStart, segmentIndexStart);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var q in batch.local.Span) { min = Vector3.Min(min, q); max = Vector3.Max(max, q); }
+        batch.boundsMin = min;
+        batch.boundsMax = max;
     }
 
     /// <summary>The index of the graphic's draw state among this entry's states (added when new).</summary>

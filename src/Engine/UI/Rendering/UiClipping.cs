@@ -10,10 +10,10 @@ namespace Handheld.Engine.UI;
 /// </summary>
 internal static class UiClipping
 {
-    /// <summary>The bounding rectangle, in the local space of <paramref name="to"/>, of a rectangle in the local space of <paramref name="from"/>.</summary>
+    /// <summary>The bounding rectangle, in the local space of <paramref name="to"/> (an ancestor or itself), of a rectangle in the local space of <paramref name="from"/>.</summary>
     public static Rect ToSpace(Rect r, Transform from, Transform to)
     {
-        var m = from.localToWorldMatrix * to.worldToLocalMatrix;
+        var m = UiBatcher.RelativeMatrix(from, to);
         var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
         var b = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
         var c = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);

@@ -29,6 +29,10 @@ internal sealed class UiDrawEntry
     public long rootSerial;
     public int walkIndex;
     public bool used;
+    /// <summary>The last frame a walk found it (hidden entries are forgotten some time after).</summary>
+    public int lastUsedFrame;
+    /// <summary>A world-space entry outside its camera's view this frame: not projected, not drawn.</summary>
+    public bool culled;
     public readonly List<GraphicRecord> graphics = new();
     public readonly UiBatch batch = new();
 
