@@ -219,13 +219,23 @@ public class ConsoleRigLayout : OVBehaviour
     public static void Align(RectTransform? destination, RectTransform? anchor)
     {
         if (destination is null || anchor is null || !destination.IsAlive || !anchor.IsAlive) return;
-        destination.position = anchor.position;
-        destination.rotation = anchor.rotation;
+        // Runs every frame: write only what moved, so a still console does not rebuild its controls' batch.
+        var position = anchor.position;
+        if (Vector3.DistanceSquared(destination.position, position) > Epsilon * Epsilon) destination.position = position;
+        var rotation = anchor.rotation;
+        var held = destination.rotation;
+        if (Quaternion.Dot(held, rotation) < 0f) held = -held;
+        if (Vector4.DistanceSquared(new Vector4(held.X, held.Y, held.Z, held.W), new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W)) > 1e-12f)
+            destination.rotation = rotation;
         var world = anchor.lossyScale;
         var parent = destination.parent ? destination.parent!.lossyScale : Vector3.One;
-        destination.localScale = new Vector3(Div(world.X, parent.X), Div(world.Y, parent.Y), Div(world.Z, parent.Z));
-        destination.sizeDelta = anchor.rect.size;
+        var scale = new Vector3(Div(world.X, parent.X), Div(world.Y, parent.Y), Div(world.Z, parent.Z));
+        if (Vector3.DistanceSquared(destination.localScale, scale) > Epsilon * Epsilon) destination.localScale = scale;
+        var size = anchor.rect.size;
+        if (Vector2.DistanceSquared(destination.sizeDelta, size) > Epsilon * Epsilon) destination.sizeDelta = size;
     }
+
+    private const float Epsilon = 1e-5f;
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 

@@ -59,6 +59,21 @@ public class ConsoleRigTests : ConsoleTest
     }
 
     [Fact]
+    public void A_still_console_leaves_its_touch_controls_untouched_and_a_moved_one_carries_them()
+    {
+        // Rewriting the controls every frame would rebuild their canvas every frame.
+        var p = Presentation;
+        var pad = controls.joystick!.transform;
+        Step(2);
+        pad.hasChanged = false;
+        Step(3);
+        Assert.False(pad.hasChanged);
+        p.transform.localPosition += new Vector3(0.01f, 0f, 0f);
+        Step();
+        AssertNear(p.directionTarget!.position, pad.position);
+    }
+
+    [Fact]
     public void A_game_without_a_Two_binding_shows_one_cap_and_one_with_it_shows_two_of_equal_size()
     {
         var p = Presentation;
