@@ -16,8 +16,23 @@ public static class ArcadeArt
 {
     public const string FeedbackShader = "Arcade/FeedbackSprite";
 
-    /// <summary>Half the visible height of every arcade scene: the console picture shows 2 × 2 units.</summary>
+    /// <summary>Half the visible height of an arcade scene's default view (2 units tall).</summary>
     public const float ViewHalfSize = 1f;
+
+    /// <summary>Width over height of every arcade view: the console framebuffer's, wider than tall.</summary>
+    public const float ViewAspect = (float)ConsoleModels.FramebufferWidth / ConsoleModels.FramebufferHeight;
+
+    /// <summary>
+    /// Pixel width of a painted backdrop <paramref name="height"/> pixels tall that covers a view of
+    /// <paramref name="halfSize"/> (at the backdrop's own centre) from side to side, with a small margin, rounded up
+    /// to a multiple of 32 so the art can repeat in even steps.
+    /// </summary>
+    public static int BackdropWidth(int height, float pixelsPerUnit, float halfSize, float centreX = 0f)
+    {
+        float half = halfSize * ViewAspect + MathF.Abs(centreX) + 0.05f;
+        int width = (int)MathF.Ceiling(2f * half * pixelsPerUnit / 32f) * 32;
+        return Math.Max(width, height);
+    }
 
     public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.white;
 
@@ -163,8 +178,9 @@ public static class ArcadeArt
     }
 
     /// <summary>
-    /// The game's orthographic camera rendering into the console framebuffer: 2 × 2 units around the root by
-    /// default, or <paramref name="halfSize"/> around <paramref name="centre"/> for a closer view.
+    /// The game's orthographic camera rendering into the console framebuffer: 2 units tall (and
+    /// <see cref="ViewAspect"/> times that wide) around the root by default, or <paramref name="halfSize"/> around
+    /// <paramref name="centre"/> for a closer view.
     /// </summary>
     public static Camera GameCamera(Transform root, Color background, float halfSize = ViewHalfSize, Vector2 centre = default)
     {
