@@ -101,12 +101,12 @@ public static class WeightLifting
             if (o >= 40f)
             {
                 // A window on the left wall and a potted plant on the right.
-                float wx = o / 2f - 18f;
+                float wx = o / 2f - 4f;
                 p.FillRoundedRect(wx - 3, 173, 42, 50, 6, Palette.Ink);
                 p.FillRoundedRect(wx, 176, 36, 44, 4, Brush.Linear(new Vector2(0, 220), new Vector2(0, 176), ArcadeArt.Hex("#8FD4FF"), ArcadeArt.Hex("#D8F1FF")));
                 p.FillRect(wx + 16.5f, 176, 3, 44, Palette.Cream);
                 p.FillRect(wx, 196.5f, 36, 3, Palette.Cream);
-                float px = w - o / 2f;
+                float px = w - o / 2f - 12f;
                 foreach (var (dx, dy, r) in new[] { (-10f, 104f, 13f), (10f, 106f, 12f), (0f, 118f, 14f) })
                     p.FillEllipse(px + dx, dy, r * 0.75f, r, ArcadeArt.Hex("#5FC46E"));
                 p.FillRoundedRect(px - 13, 74, 26, 24, 5, Palette.Ink);
