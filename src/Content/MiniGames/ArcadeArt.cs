@@ -23,15 +23,14 @@ public static class ArcadeArt
     public const float ViewAspect = (float)ConsoleModels.FramebufferWidth / ConsoleModels.FramebufferHeight;
 
     /// <summary>
-    /// Pixel width of a painted backdrop <paramref name="height"/> pixels tall that covers a view of
-    /// <paramref name="halfSize"/> (at the backdrop's own centre) from side to side, with a small margin, rounded up
-    /// to a multiple of 32 so the art can repeat in even steps.
+    /// Pixel width of a painted backdrop, centred on the root, that covers a view of <paramref name="halfSize"/>
+    /// centred at <paramref name="centreX"/> from side to side with a small margin (a camera shake stays inside
+    /// it), rounded up to a multiple of 32.
     /// </summary>
-    public static int BackdropWidth(int height, float pixelsPerUnit, float halfSize, float centreX = 0f)
+    public static int BackdropWidth(float pixelsPerUnit, float halfSize, float centreX)
     {
         float half = halfSize * ViewAspect + MathF.Abs(centreX) + 0.05f;
-        int width = (int)MathF.Ceiling(2f * half * pixelsPerUnit / 32f) * 32;
-        return Math.Max(width, height);
+        return (int)MathF.Ceiling(2f * half * pixelsPerUnit / 32f) * 32;
     }
 
     public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.white;

@@ -112,7 +112,7 @@ public static class EmeraldCatch
 
     private static Sprite Background()
     {
-        int w = ArcadeArt.BackdropWidth(256, 128f, ViewHalfSize, ViewCentre.X);
+        int w = ArcadeArt.BackdropWidth(128f, ViewHalfSize, ViewCentre.X);
         // The yard is laid out on a 256 wide middle (the runes under the spawners); the sides carry sky and hedges.
         float o = (w - 256) / 2f;
         return ArcadeArt.Paint("Castle yard", w, 256, 128f, ArcadeArt.Centre, p =>

@@ -64,7 +64,7 @@ public static class WeightLifting
 
     private static Sprite Background()
     {
-        int w = ArcadeArt.BackdropWidth(256, 128f, ViewHalfSize, ViewCentre.X);
+        int w = ArcadeArt.BackdropWidth(128f, ViewHalfSize, ViewCentre.X);
         // The scene is laid out on a 256 wide middle; the wider sides carry the walls, the floor and some props.
         float o = (w - 256) / 2f;
         return ArcadeArt.Paint("Gym", w, 256, 128f, ArcadeArt.Centre, p =>
