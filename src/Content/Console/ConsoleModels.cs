@@ -19,7 +19,10 @@ public static class ConsoleModels
     public const string Folder = "Consoles/";
     public const string FramebufferPath = Folder + "ConsoleFramebuffer";
     public const int Count = 2;
-    public const int FramebufferSize = 512;
+    // The arcade picture has the shape of the screen's opening under the score strip (about 1.49:1), so it fills
+    // the opening edge to edge instead of sitting between dark bars.
+    public const int FramebufferHeight = 512;
+    public const int FramebufferWidth = 760;
 
     /// <summary>Model-frame units: the body is 2.3 wide, 4.2 tall and 0.5 deep; its face looks toward -z.</summary>
     public static readonly Vector3 BodySize = new(2.3f, 4.2f, 0.5f);
@@ -40,7 +43,7 @@ public static class ConsoleModels
 
     private static readonly Lazy<RenderTexture> framebuffer = new(() =>
     {
-        var rt = new RenderTexture(FramebufferSize, FramebufferSize, 16) { name = "Console framebuffer", filterMode = FilterMode.Bilinear };
+        var rt = new RenderTexture(FramebufferWidth, FramebufferHeight, 16) { name = "Console framebuffer", filterMode = FilterMode.Bilinear };
         rt.Create();
         return rt;
     });

@@ -16,8 +16,22 @@ public static class ArcadeArt
 {
     public const string FeedbackShader = "Arcade/FeedbackSprite";
 
-    /// <summary>Half the visible height of every arcade scene: the console picture shows 2 × 2 units.</summary>
+    /// <summary>Half the visible height of an arcade scene's default view (2 units tall).</summary>
     public const float ViewHalfSize = 1f;
+
+    /// <summary>Width over height of every arcade view: the console framebuffer's, wider than tall.</summary>
+    public const float ViewAspect = (float)ConsoleModels.FramebufferWidth / ConsoleModels.FramebufferHeight;
+
+    /// <summary>
+    /// Pixel width of a painted backdrop, centred on the root, that covers a view of <paramref name="halfSize"/>
+    /// centred at <paramref name="centreX"/> from side to side with a small margin (a camera shake stays inside
+    /// it), rounded up to a multiple of 32.
+    /// </summary>
+    public static int BackdropWidth(float pixelsPerUnit, float halfSize, float centreX)
+    {
+        float half = halfSize * ViewAspect + MathF.Abs(centreX) + 0.05f;
+        return (int)MathF.Ceiling(2f * half * pixelsPerUnit / 32f) * 32;
+    }
 
     public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.white;
 
@@ -163,8 +177,9 @@ public static class ArcadeArt
     }
 
     /// <summary>
-    /// The game's orthographic camera rendering into the console framebuffer: 2 × 2 units around the root by
-    /// default, or <paramref name="halfSize"/> around <paramref name="centre"/> for a closer view.
+    /// The game's orthographic camera rendering into the console framebuffer: 2 units tall (and
+    /// <see cref="ViewAspect"/> times that wide) around the root by default, or <paramref name="halfSize"/> around
+    /// <paramref name="centre"/> for a closer view.
     /// </summary>
     public static Camera GameCamera(Transform root, Color background, float halfSize = ViewHalfSize, Vector2 centre = default)
     {

@@ -19,7 +19,12 @@ public static class CowboyJump
 
     /// <summary>The cowboy's feet; obstacles slide along this line.</summary>
     public static readonly Vector3 CowboyPosition = new(-0.3f, -0.45f, 0f);
-    public static readonly Vector3 SpawnerPosition = new(0.8f, -0.45f, 0f);
+    /// <summary>A close view: the jump is only 0.2 high, so the figure and the cacti need the room on the small screen.</summary>
+    public const float ViewHalfSize = 0.6f;
+    public static readonly Vector2 ViewCentre = new(0f, -0.1f);
+
+    /// <summary>Just past the view's right edge, so a new cactus slides in rather than pops up on screen.</summary>
+    public static readonly Vector3 SpawnerPosition = new(ViewCentre.X + ViewHalfSize * ArcadeArt.ViewAspect + 0.1f, -0.45f, 0f);
     public static readonly Vector3 PointsPosition = new(-0.8f, -0.2f, 0f);
     public static readonly Vector2 CowboyBox = new(0.12f, 0.3f);
     public static readonly Vector2 CactusBox = new(0.1f, 0.14f);
@@ -38,8 +43,7 @@ public static class CowboyJump
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
         var root = MiniGameTemplates.NewRoot(entry, out var mini, typeof(FivePresentation));
-        // A close view: the jump is only 0.2 high, so the figure and the cacti need the room on the small screen.
-        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3B0"), 0.6f, new Vector2(0f, -0.1f));
+        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3B0"), ViewHalfSize, ViewCentre);
         ArcadeArt.SpriteObject(root.transform, "Desert", Background(), Vector3.Zero, 0);
         var shadow = ArcadeArt.SpriteObject(root.transform, "Cowboy shadow", ArcadeArt.GroundShadow(), CowboyPosition + new Vector3(0f, 0.01f, 0f), 1);
         shadow.transform.localScale = new Vector3(0.55f, 0.6f, 1f);

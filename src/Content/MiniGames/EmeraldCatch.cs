@@ -35,8 +35,7 @@ public static class EmeraldCatch
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
         var root = MiniGameTemplates.NewRoot(entry, out var mini, typeof(WizardGame));
-        // Close on the wizard and the runes; the gems come into view a little above the hoops.
-        ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#3B2F7A"), 0.8f, new Vector2(0f, -0.1f));
+        ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#3B2F7A"), ViewHalfSize, ViewCentre);
         ArcadeArt.SpriteObject(root.transform, "Castle yard", Background(), Vector3.Zero, 0);
 
         var wizardSprite = WizardSprite();
@@ -107,41 +106,63 @@ public static class EmeraldCatch
         return o;
     }
 
-    private static Sprite Background() => ArcadeArt.Paint("Castle yard", 256, 256, 128f, ArcadeArt.Centre, p =>
+    /// <summary>The camera's view: close on the wizard and the runes, the gems coming in a little above the hoops.</summary>
+    public const float ViewHalfSize = 0.8f;
+    public static readonly Vector2 ViewCentre = new(0f, -0.1f);
+
+    private static Sprite Background()
     {
-        p.FillRect(0, 0, 256, 256, Brush.Linear(new Vector2(0, 256), new Vector2(0, 40),
-            new GradientStop(0f, ArcadeArt.Hex("#3B2F7A")), new GradientStop(0.55f, ArcadeArt.Hex("#8E6FD8")), new GradientStop(1f, ArcadeArt.Hex("#FFB7C9"))));
-        var rng = new System.Random(3);
-        for (int i = 0; i < 28; i++)
+        int w = ArcadeArt.BackdropWidth(128f, ViewHalfSize, ViewCentre.X);
+        // The yard is laid out on a 256 wide middle (the runes under the spawners); the sides carry sky and hedges.
+        float o = (w - 256) / 2f;
+        return ArcadeArt.Paint("Castle yard", w, 256, 128f, ArcadeArt.Centre, p =>
         {
-            float x = rng.Next(4, 252), y = rng.Next(120, 252);
-            float r = i % 5 == 0 ? 2.2f : 1.2f;
-            p.FillCircle(x, y, r, i % 3 == 0 ? Palette.Apricot : Palette.Cream);
-        }
-        var moon = Sdf.Subtract(Sdf.Circle(new Vector2(200, 214), 20), Sdf.Circle(new Vector2(210, 220), 17));
-        p.FillShape(moon, new Vector2(178, 192), new Vector2(222, 236), ArcadeArt.Hex("#FFF4C2"));
-        // Castle towers at the back, with lit windows.
-        var stone = ArcadeArt.Hex("#6A58B8");
-        p.FillRect(96, 40, 64, 70, stone);
-        for (int i = 0; i < 4; i++) p.FillRect(96 + i * 17, 108, 11, 8, stone);
-        p.FillPolygon([new(110, 110), new(146, 110), new(128, 150)], ArcadeArt.Hex("#FF8FB1"));
-        p.FillRect(116, 40, 24, 34, ArcadeArt.Hex("#4A3C90"));
-        p.FillCircle(128, 74, 12, ArcadeArt.Hex("#4A3C90"));
-        foreach (var (x, y) in new[] { (104f, 86f), (146f, 86f) })
-            p.FillRoundedRect(x, y, 7, 11, 3, Palette.Apricot);
-        // Grass, the wizard's plinth in the middle and a rune on each side where the emeralds come down.
-        p.FillRect(0, 0, 256, 48, ArcadeArt.Hex("#5FC46E"));
-        p.FillRect(0, 44, 256, 6, ArcadeArt.Hex("#86DB8E"));
-        p.FillRoundedRect(88, 34, 80, 16, 6, Palette.Ink);
-        p.FillRoundedRect(91, 37, 74, 12, 5, ArcadeArt.Hex("#C9C3F0"));
-        p.FillRoundedRect(98, 44, 60, 3, 1.5f, new Color(1f, 1f, 1f, 0.5f));
-        foreach (var x in new[] { 70.4f, 185.6f })
-        {
-            p.FillEllipse(x, 30, 26, 7, new Color(0.55f, 1f, 0.75f, 0.35f));
-            p.StrokeEllipse(x, 30, 22, 5.5f, 2.5f, ArcadeArt.Hex("#B8FFD6"));
-            Star(p, x, 30, 4f);
-        }
-    });
+            p.FillRect(0, 0, w, 256, Brush.Linear(new Vector2(0, 256), new Vector2(0, 40),
+                new GradientStop(0f, ArcadeArt.Hex("#3B2F7A")), new GradientStop(0.55f, ArcadeArt.Hex("#8E6FD8")), new GradientStop(1f, ArcadeArt.Hex("#FFB7C9"))));
+            var rng = new System.Random(3);
+            int stars = 28 * w / 256;
+            for (int i = 0; i < stars; i++)
+            {
+                float x = rng.Next(4, w - 4), y = rng.Next(120, 252);
+                float r = i % 5 == 0 ? 2.2f : 1.2f;
+                p.FillCircle(x, y, r, i % 3 == 0 ? Palette.Apricot : Palette.Cream);
+            }
+            var moon = Sdf.Subtract(Sdf.Circle(new Vector2(o + 200, 214), 20), Sdf.Circle(new Vector2(o + 210, 220), 17));
+            p.FillShape(moon, new Vector2(o + 178, 192), new Vector2(o + 222, 236), ArcadeArt.Hex("#FFF4C2"));
+            // Castle towers at the back, with lit windows.
+            var stone = ArcadeArt.Hex("#6A58B8");
+            p.FillRect(o + 96, 40, 64, 70, stone);
+            for (int i = 0; i < 4; i++) p.FillRect(o + 96 + i * 17, 108, 11, 8, stone);
+            p.FillPolygon([new(o + 110, 110), new(o + 146, 110), new(o + 128, 150)], ArcadeArt.Hex("#FF8FB1"));
+            p.FillRect(o + 116, 40, 24, 34, ArcadeArt.Hex("#4A3C90"));
+            p.FillCircle(o + 128, 74, 12, ArcadeArt.Hex("#4A3C90"));
+            foreach (var (x, y) in new[] { (104f, 86f), (146f, 86f) })
+                p.FillRoundedRect(o + x, y, 7, 11, 3, Palette.Apricot);
+            // Low walls running out to both sides, a hedge at each end.
+            var wall = ArcadeArt.Hex("#5A4AA6");
+            p.FillRect(0, 44, o + 96, 22, wall);
+            p.FillRect(o + 160, 44, w - o - 160, 22, wall);
+            for (float x = 2; x < o + 90; x += 17) p.FillRect(x, 64, 11, 7, wall);
+            for (float x = o + 166; x < w - 4; x += 17) p.FillRect(x, 64, 11, 7, wall);
+            foreach (var x in new[] { o * 0.5f + 6f, w - o * 0.5f - 6f })
+            {
+                p.FillEllipse(x, 58, 22, 16, ArcadeArt.Hex("#3F9E5A"));
+                p.FillEllipse(x - 6, 64, 12, 9, ArcadeArt.Hex("#56B86C"));
+            }
+            // Grass, the wizard's plinth in the middle and a rune on each side where the emeralds come down.
+            p.FillRect(0, 0, w, 48, ArcadeArt.Hex("#5FC46E"));
+            p.FillRect(0, 44, w, 6, ArcadeArt.Hex("#86DB8E"));
+            p.FillRoundedRect(o + 88, 34, 80, 16, 6, Palette.Ink);
+            p.FillRoundedRect(o + 91, 37, 74, 12, 5, ArcadeArt.Hex("#C9C3F0"));
+            p.FillRoundedRect(o + 98, 44, 60, 3, 1.5f, new Color(1f, 1f, 1f, 0.5f));
+            foreach (var x in new[] { w / 2f - SideX * 128f, w / 2f + SideX * 128f })
+            {
+                p.FillEllipse(x, 30, 26, 7, new Color(0.55f, 1f, 0.75f, 0.35f));
+                p.StrokeEllipse(x, 30, 22, 5.5f, 2.5f, ArcadeArt.Hex("#B8FFD6"));
+                Star(p, x, 30, 4f);
+            }
+        });
+    }
 
     /// <summary>The wizard facing left: the hoop held out on that side, a wand raised in the other hand.</summary>
     private static Sprite WizardSprite() => ArcadeArt.Paint("Wizard", 256, 164, 200f, ArcadeArt.BottomCentre, p =>

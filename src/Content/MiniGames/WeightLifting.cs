@@ -27,7 +27,7 @@ public static class WeightLifting
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
         var root = MiniGameTemplates.NewRoot(entry, out var mini, typeof(FivePresentation));
-        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3C2"), 0.9f, new Vector2(0f, -0.08f));
+        var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#FFE3C2"), ViewHalfSize, ViewCentre);
 
         ArcadeArt.SpriteObject(root.transform, "Gym", Background(), Vector3.Zero, 0);
         var mat = ArcadeArt.SpriteObject(root.transform, "Mat shadow", ArcadeArt.GroundShadow(), LifterPosition + new Vector3(0f, 0.02f, 0f), 1);
@@ -58,44 +58,70 @@ public static class WeightLifting
         return root;
     }
 
-    private static Sprite Background() => ArcadeArt.Paint("Gym", 256, 256, 128f, ArcadeArt.Centre, p =>
+    /// <summary>The camera's view: a little closer than the default, lowered onto the lifter.</summary>
+    public const float ViewHalfSize = 0.9f;
+    public static readonly Vector2 ViewCentre = new(0f, -0.08f);
+
+    private static Sprite Background()
     {
-        p.FillRect(0, 70, 256, 186, Brush.Linear(new Vector2(0, 256), new Vector2(0, 70), ArcadeArt.Hex("#FFF1D6"), ArcadeArt.Hex("#FFD3BD")));
-        p.FillRect(0, 150, 256, 14, ArcadeArt.Hex("#9DE9DA"));
-        p.FillRect(0, 166, 256, 4, ArcadeArt.Hex("#7FD3C4"));
-        // Bunting along the top.
-        for (int i = 0; i < 9; i++)
+        int w = ArcadeArt.BackdropWidth(128f, ViewHalfSize, ViewCentre.X);
+        // The scene is laid out on a 256 wide middle; the wider sides carry the walls, the floor and some props.
+        float o = (w - 256) / 2f;
+        return ArcadeArt.Paint("Gym", w, 256, 128f, ArcadeArt.Centre, p =>
         {
-            float x = 8 + i * 30;
-            var c = i % 3 == 0 ? Palette.Apricot : i % 3 == 1 ? ArcadeArt.Hex("#FF8FA8") : ArcadeArt.Hex("#8FB3FF");
-            p.FillPolygon([new(x, 246), new(x + 24, 246), new(x + 12, 226)], c);
-        }
-        p.DrawLine(new Vector2(0, 247), new Vector2(256, 247), 2, Palette.Ink);
-        // A clock and a rack of dumbbells.
-        p.FillCircle(214, 200, 19, Palette.Ink);
-        p.FillCircle(214, 200, 15, Palette.Cream);
-        p.DrawLine(new Vector2(214, 200), new Vector2(214, 211), 3, Palette.Ink);
-        p.DrawLine(new Vector2(214, 200), new Vector2(222, 196), 3, Palette.Ink);
-        p.FillRoundedRect(16, 96, 62, 8, 3, ArcadeArt.Hex("#B07A52"));
-        p.FillRoundedRect(20, 76, 6, 22, 2, ArcadeArt.Hex("#B07A52"));
-        p.FillRoundedRect(68, 76, 6, 22, 2, ArcadeArt.Hex("#B07A52"));
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 24 + i * 18;
-            var c = i == 1 ? ArcadeArt.Hex("#8FB3FF") : ArcadeArt.Hex("#FF8FA8");
-            p.FillRoundedRect(x, 106, 14, 4, 2, Bar);
-            p.FillRoundedRect(x - 2, 103, 6, 10, 2, c);
-            p.FillRoundedRect(x + 10, 103, 6, 10, 2, c);
-        }
-        // Wooden floor.
-        p.FillRect(0, 0, 256, 72, ArcadeArt.Hex("#EDB07A"));
-        p.FillRect(0, 68, 256, 5, ArcadeArt.Hex("#C98A58"));
-        for (int i = 0; i < 4; i++) p.FillRect(0, 14 + i * 14, 256, 2, ArcadeArt.Hex("#D9985F"));
-        for (int i = 0; i < 6; i++) p.FillRect(20 + i * 44 + (i % 2) * 12, 0, 2, 68, ArcadeArt.Hex("#D9985F"));
-        // The lifting mat.
-        p.FillRoundedRect(58, 26, 140, 22, 10, ArcadeArt.Hex("#9B8CF2"));
-        p.FillRoundedRect(64, 38, 128, 5, 2, new Color(1f, 1f, 1f, 0.35f));
-    });
+            p.FillRect(0, 70, w, 186, Brush.Linear(new Vector2(0, 256), new Vector2(0, 70), ArcadeArt.Hex("#FFF1D6"), ArcadeArt.Hex("#FFD3BD")));
+            p.FillRect(0, 150, w, 14, ArcadeArt.Hex("#9DE9DA"));
+            p.FillRect(0, 166, w, 4, ArcadeArt.Hex("#7FD3C4"));
+            // Bunting along the top, from wall to wall.
+            int first = -(int)MathF.Ceiling(o / 30f);
+            for (int i = first; 8 + i * 30 + o < w; i++)
+            {
+                float x = o + 8 + i * 30;
+                int k = ((i % 3) + 3) % 3;
+                var c = k == 0 ? Palette.Apricot : k == 1 ? ArcadeArt.Hex("#FF8FA8") : ArcadeArt.Hex("#8FB3FF");
+                p.FillPolygon([new(x, 246), new(x + 24, 246), new(x + 12, 226)], c);
+            }
+            p.DrawLine(new Vector2(0, 247), new Vector2(w, 247), 2, Palette.Ink);
+            // A clock and a rack of dumbbells.
+            p.FillCircle(o + 214, 200, 19, Palette.Ink);
+            p.FillCircle(o + 214, 200, 15, Palette.Cream);
+            p.DrawLine(new Vector2(o + 214, 200), new Vector2(o + 214, 211), 3, Palette.Ink);
+            p.DrawLine(new Vector2(o + 214, 200), new Vector2(o + 222, 196), 3, Palette.Ink);
+            p.FillRoundedRect(o + 16, 96, 62, 8, 3, ArcadeArt.Hex("#B07A52"));
+            p.FillRoundedRect(o + 20, 76, 6, 22, 2, ArcadeArt.Hex("#B07A52"));
+            p.FillRoundedRect(o + 68, 76, 6, 22, 2, ArcadeArt.Hex("#B07A52"));
+            for (int i = 0; i < 3; i++)
+            {
+                float x = o + 24 + i * 18;
+                var c = i == 1 ? ArcadeArt.Hex("#8FB3FF") : ArcadeArt.Hex("#FF8FA8");
+                p.FillRoundedRect(x, 106, 14, 4, 2, Bar);
+                p.FillRoundedRect(x - 2, 103, 6, 10, 2, c);
+                p.FillRoundedRect(x + 10, 103, 6, 10, 2, c);
+            }
+            if (o >= 40f)
+            {
+                // A window on the left wall and a potted plant on the right.
+                float wx = o / 2f - 4f;
+                p.FillRoundedRect(wx - 3, 173, 42, 50, 6, Palette.Ink);
+                p.FillRoundedRect(wx, 176, 36, 44, 4, Brush.Linear(new Vector2(0, 220), new Vector2(0, 176), ArcadeArt.Hex("#8FD4FF"), ArcadeArt.Hex("#D8F1FF")));
+                p.FillRect(wx + 16.5f, 176, 3, 44, Palette.Cream);
+                p.FillRect(wx, 196.5f, 36, 3, Palette.Cream);
+                float px = w - o / 2f - 12f;
+                foreach (var (dx, dy, r) in new[] { (-10f, 104f, 13f), (10f, 106f, 12f), (0f, 118f, 14f) })
+                    p.FillEllipse(px + dx, dy, r * 0.75f, r, ArcadeArt.Hex("#5FC46E"));
+                p.FillRoundedRect(px - 13, 74, 26, 24, 5, Palette.Ink);
+                p.FillRoundedRect(px - 11, 76, 22, 20, 4, ArcadeArt.Hex("#FF8FA8"));
+            }
+            // Wooden floor.
+            p.FillRect(0, 0, w, 72, ArcadeArt.Hex("#EDB07A"));
+            p.FillRect(0, 68, w, 5, ArcadeArt.Hex("#C98A58"));
+            for (int i = 0; i < 4; i++) p.FillRect(0, 14 + i * 14, w, 2, ArcadeArt.Hex("#D9985F"));
+            for (int i = 0; 20 + i * 44 < w; i++) p.FillRect(20 + i * 44 + (i % 2) * 12, 0, 2, 68, ArcadeArt.Hex("#D9985F"));
+            // The lifting mat.
+            p.FillRoundedRect(o + 58, 26, 140, 22, 10, ArcadeArt.Hex("#9B8CF2"));
+            p.FillRoundedRect(o + 64, 38, 128, 5, 2, new Color(1f, 1f, 1f, 0.35f));
+        });
+    }
 
     private static Sprite Body() => ArcadeArt.Paint("Lifter", 192, 224, FigurePixelsPerUnit, ArcadeArt.BottomCentre, p =>
     {

@@ -3,6 +3,7 @@ using Handheld.Content.Play;
 using Handheld.Engine.Animation;
 using Handheld.Engine.Assets;
 using Handheld.Engine.Rendering;
+using Handheld.Engine.UI;
 using Handheld.Tests;
 
 namespace Orvane.Tests.Consoles;
@@ -115,5 +116,29 @@ public class ConsoleContentTests : EngineTest
             _ => new[] { "_MainTex" },
         })
             Assert.Contains(property, source);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_arcade_framebuffer_has_the_shape_of_the_screen_opening(int n)
+    {
+        var root = Resources.Load<SceneObject>(ConsoleModels.Folder + "Console" + n)!;
+        var screen = root.GetComponentInChildren<ConsoleGameScreen>(true)!;
+        var picture = screen.display!;
+        var framebuffer = Resources.Load<RenderTexture>(ConsoleModels.FramebufferPath)!;
+        Assert.Same(framebuffer, picture.texture);
+        Assert.InRange(framebuffer.height, 448, 576);
+
+        // The room under the strip with the strip shown, and the picture the screen fits in it.
+        var size = ((RectTransform)screen.transform).rect.size;
+        float reserved = Math.Clamp(screen.hudHeightFraction, 0f, 0.35f);
+        var room = ConsoleGameScreen.Fit(size, screen.cornerRadius, reserved, 0, 0, picture.uvRect);
+        var shown = ConsoleGameScreen.Fit(size, screen.cornerRadius, reserved, framebuffer.width, framebuffer.height, picture.uvRect);
+        float openingAspect = room.X / room.Y;
+        Assert.InRange((float)framebuffer.width / framebuffer.height / openingAspect, 0.97f, 1.03f);
+        // Filled edge to edge: no bars wider than a few percent on either axis.
+        Assert.InRange(shown.X / room.X, 0.97f, 1f + 1e-4f);
+        Assert.InRange(shown.Y / room.Y, 0.97f, 1f + 1e-4f);
     }
 }

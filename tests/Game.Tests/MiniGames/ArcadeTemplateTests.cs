@@ -69,4 +69,49 @@ public sealed class ArcadeTemplateTests : ArcadeTest
         var standIn = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(1))!;
         Assert.Single(standIn.GetComponents<Component>(), c => c is not Transform);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_starter_games_backdrop_covers_its_cameras_whole_view(int number)
+    {
+        var template = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(number))!;
+        var cam = template.GetComponentInChildren<Camera>(true)!;
+        var (min, max) = View(cam);
+        // The backdrop is the sprite drawn first; a camera shake moves the view by far less than the margin.
+        var backdrop = template.GetComponentsInChildren<SpriteRenderer>(true).MinBy(r => r.sortingOrder)!;
+        var b = backdrop.sprite!.bounds;
+        var centre = backdrop.transform.position;
+        var scale = backdrop.transform.lossyScale;
+        float left = centre.X + (b.center.X - b.extents.X) * scale.X, right = centre.X + (b.center.X + b.extents.X) * scale.X;
+        float bottom = centre.Y + (b.center.Y - b.extents.Y) * scale.Y, top = centre.Y + (b.center.Y + b.extents.Y) * scale.Y;
+        Assert.True(left <= min.X - 0.02f && right >= max.X + 0.02f, $"backdrop x {left}..{right}, view x {min.X}..{max.X}");
+        Assert.True(bottom <= min.Y - 0.02f && top >= max.Y + 0.02f, $"backdrop y {bottom}..{top}, view y {min.Y}..{max.Y}");
+    }
+
+    [Fact]
+    public void New_cacti_and_emeralds_come_from_outside_the_view()
+    {
+        var cowboy = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(2))!;
+        var (_, max) = View(cowboy.GetComponentInChildren<Camera>(true)!);
+        var spawner = cowboy.GetComponentInChildren<Spawner>(true)!;
+        float cactusHalf = spawner.objectToSpawn!.GetComponent<SpriteRenderer>()!.sprite!.bounds.extents.X;
+        Assert.True(spawner.transform.position.X + spawner.minPos.X - cactusHalf > max.X, "a cactus would pop up on screen");
+
+        var wizard = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(3))!;
+        var (_, top) = View(wizard.GetComponentInChildren<Camera>(true)!);
+        foreach (var s in wizard.GetComponentsInChildren<Spawner>(true))
+        {
+            float gemHalf = s.objectToSpawn!.GetComponent<SpriteRenderer>()!.sprite!.bounds.extents.Y;
+            Assert.True(s.transform.position.Y - gemHalf > top.Y, "an emerald would pop up on screen");
+        }
+    }
+
+    private static (Vector2 min, Vector2 max) View(Camera cam)
+    {
+        var c = cam.transform.position;
+        var half = new Vector2(cam.orthographicSize * cam.aspect, cam.orthographicSize);
+        return (new Vector2(c.X, c.Y) - half, new Vector2(c.X, c.Y) + half);
+    }
 }
