@@ -14,12 +14,21 @@ public class BSpell : OVBehaviour
     /// <summary>The stock; the first text below the button when not set.</summary>
     public Text? tSpellCount;
 
+    [NonSerialized] private bool bound;
+
+    public override void OnEnable()
+    {
+        // The stock may have changed while the button was away (a cast, a reward): show it as it is now.
+        if (bound) ShowCount();
+    }
+
     public override void Start()
     {
         bSpell ??= sceneObject.GetComponent<Button>();
         tSpellCount ??= sceneObject.GetComponentInChildren<Text>(true);
         ShowCount();
         if (bSpell) bSpell!.onClick.AddListener(Cast);
+        bound = true;
     }
 
     /// <summary>Casts the spell and takes one from the stock; nothing while the stock is empty.</summary>
@@ -35,6 +44,10 @@ public class BSpell : OVBehaviour
 
     private void ShowCount()
     {
-        if (tSpellCount && DATAMANAGER) tSpellCount!.text = DATAMANAGER.GetSpellNumber(spellId).ToString(CultureInfo.InvariantCulture);
+        if (!DATAMANAGER) return;
+        int count = DATAMANAGER.GetSpellNumber(spellId);
+        if (tSpellCount) tSpellCount!.text = count.ToString(CultureInfo.InvariantCulture);
+        // An empty stock shows as a disabled button: its clicks do nothing.
+        if (bSpell) bSpell!.interactable = count > 0;
     }
 }
