@@ -269,7 +269,7 @@ public static class CharacterClips
         {
             float t = 0.15f + i * 0.085f;
             float side = (i & 1) == 0 ? 1f : -1f;
-            shiver.Add(K(t, 6, side * 4, side * 5));
+            shiver.Add(K(t, 12, side * 7, side * 9));
             body.Add(K(t, -4, 0, side * 2.5f));
         }
         shiver.Add(K(1.85f, -6, 14, 0));

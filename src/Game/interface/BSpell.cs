@@ -14,22 +14,19 @@ public class BSpell : OVBehaviour
     /// <summary>The stock; the first text below the button when not set.</summary>
     public Text? tSpellCount;
 
-    [NonSerialized] private bool bound;
-
-    public override void OnEnable()
+    // Bound as soon as the button first shows, so neither a tap in its first frame nor its count waits for Start.
+    public override void Awake()
     {
-        // The stock may have changed while the button was away (a cast, a reward): show it as it is now.
-        if (bound) ShowCount();
-    }
-
-    public override void Start()
-    {
+        base.Awake();
         bSpell ??= sceneObject.GetComponent<Button>();
         tSpellCount ??= sceneObject.GetComponentInChildren<Text>(true);
-        ShowCount();
         if (bSpell) bSpell!.onClick.AddListener(Cast);
-        bound = true;
     }
+
+    // The stock may have changed while the button was away (a cast, a reward): it shows as it is now.
+    public override void OnEnable() => ShowCount();
+
+    public override void Start() => ShowCount();
 
     /// <summary>Casts the spell and takes one from the stock; nothing while the stock is empty.</summary>
     public void Cast()
