@@ -42,6 +42,8 @@ public class BSpell : OVBehaviour
     private void ShowCount()
     {
         if (!DATAMANAGER) return;
+        // A button put together in code may get its text after it first showed.
+        tSpellCount ??= sceneObject.GetComponentInChildren<Text>(true);
         int count = DATAMANAGER.GetSpellNumber(spellId);
         if (tSpellCount) tSpellCount!.text = count.ToString(CultureInfo.InvariantCulture);
         // An empty stock shows as a disabled button: its clicks do nothing.
