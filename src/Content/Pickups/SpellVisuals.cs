@@ -106,7 +106,7 @@ public static class SpellVisuals
 
     private static AnimatorController Controller(int id, AnimationClip attack)
     {
-        string trigger = "Attack" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string trigger = Characters.CharacterAnimatorFactory.AttackTrigger(id);
         var c = new AnimatorController("Spell " + id);
         c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         var sm = c.layers[0].stateMachine;
