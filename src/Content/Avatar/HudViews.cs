@@ -78,6 +78,7 @@ public static class HudViews
 
         BuildScores(screen, hud);
         BuildCountdown(screen, hud);
+        HudSpells.AddTo(screen, hud);
         Records.RecordsViews.AddTo(screen, hud);
         hud.menuPopup = BuildTutorialCard(screen);
         return hud;

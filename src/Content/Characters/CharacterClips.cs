@@ -20,6 +20,9 @@ public static class CharacterClips
     private static readonly Lazy<AnimationClip> nod = new(BuildNod);
     private static readonly Lazy<AnimationClip> idleShift = new(BuildIdleShift);
     private static readonly Lazy<AnimationClip> idleLook = new(BuildIdleLook);
+    private static readonly Lazy<AnimationClip> bonked = new(BuildBonked);
+    private static readonly Lazy<AnimationClip> frozen = new(BuildFrozen);
+    private static readonly Lazy<AnimationClip> tugged = new(BuildTugged);
 
     public static AnimationClip Walk => walk.Value;
     public static AnimationClip Idle => idle.Value;
@@ -32,7 +35,27 @@ public static class CharacterClips
     public static AnimationClip IdleShift => idleShift.Value;
     public static AnimationClip IdleLook => idleLook.Value;
 
-    public static IReadOnlyList<AnimationClip> All => [Walk, Idle, Dance, Defeat, Challenge, Sit, Wave, Nod, IdleShift, IdleLook];
+    /// <summary>Hit by the catapult's boulder: looks up, ducks, takes the bonk and wobbles dizzy before standing up.</summary>
+    public static AnimationClip Bonked => bonked.Value;
+
+    /// <summary>Hit by the frost star: stiffens, hugs itself and shivers, then shakes the cold off.</summary>
+    public static AnimationClip Frozen => frozen.Value;
+
+    /// <summary>Hit by the candy magnet: yanked forward by the pockets, arms flailing, and catches itself.</summary>
+    public static AnimationClip Tugged => tugged.Value;
+
+    public static IReadOnlyList<AnimationClip> All => [Walk, Idle, Dance, Defeat, Challenge, Sit, Wave, Nod, IdleShift, IdleLook, Bonked, Frozen, Tugged];
+
+    /// <summary>The hit reaction to spell <paramref name="id"/> (0 boulder, 1 frost, 2 magnet).</summary>
+    public static AnimationClip Reaction(int id) => id switch
+    {
+        0 => Bonked,
+        1 => Frozen,
+        2 => Tugged,
+        _ => throw new ArgumentOutOfRangeException(nameof(id)),
+    };
+
+    public const int ReactionCount = 3;
 
     private static string P(string joint) => J.PathOf(joint);
 
@@ -202,6 +225,88 @@ public static class CharacterClips
         var c = new AnimationClip("IdleLook") { isLooping = false };
         Rot(c, J.Head, K(0, 0), K(0.4f, -4, 32), K(0.9f, -4, 32), K(1.3f, 2, -22), K(1.8f, 0));
         Rot(c, J.Neck, K(0, 0), K(0.4f, 0, 8), K(0.9f, 0, 8), K(1.3f, 0, -6), K(1.8f, 0));
+        return c;
+    }
+
+    // The reactions are seen over the console's top edge during a duel, so they read from the head and the
+    // shoulders first: big head moves, arms that come up into view, the body dipping and popping back.
+
+    private static AnimationClip BuildBonked()
+    {
+        // 0 to 0.4 s: looks up at the boulder coming, hands up; 0.45 s: the bonk squashes the head and the knees
+        // give; then two dizzy circles of the head and a wobbly stand-up back to the challenge stance.
+        var c = new AnimationClip("Bonked") { isLooping = false };
+        const float h = J.HipHeight;
+        HipsAt(c, (0f, h), (0.35f, h + 0.02f), (0.45f, h - 0.16f), (0.7f, h - 0.12f), (1.6f, h - 0.1f), (2.1f, h + 0.01f), (2.4f, h));
+        Rot(c, J.Head, K(0, 0), K(0.35f, -28), K(0.45f, 18, 0, 0), K(0.7f, 8, 0, 12), K(0.95f, 4, 0, -12),
+            K(1.2f, 8, 0, 12), K(1.45f, 4, 0, -12), K(1.7f, 6, 0, 8), K(2.1f, 0, 0, -3), K(2.4f, 0));
+        c.SetScaleCurves(P(J.Head), (0f, Vector3.One), (0.42f, Vector3.One), (0.47f, new Vector3(1.16f, 0.78f, 1.16f)),
+            (0.62f, new Vector3(0.95f, 1.06f, 0.95f)), (0.8f, Vector3.One), (2.4f, Vector3.One));
+        Rot(c, J.Neck, K(0, 0), K(0.35f, -10), K(0.45f, 10), K(1.7f, 6), K(2.4f, 0));
+        Rot(c, J.Spine, K(0, 0), K(0.35f, -8), K(0.45f, 16), K(0.7f, 12, 0, 6), K(1.2f, 12, 0, -6), K(1.7f, 8, 0, 4), K(2.4f, 0));
+        Rot(c, J.LeftArm, K(0, 0, 0, -5), K(0.35f, -20, 0, -120), K(0.45f, -40, 0, -100), K(0.8f, -10, 0, -30), K(1.7f, -6, 0, -22), K(2.4f, 0, 0, -5));
+        Rot(c, J.RightArm, K(0, 0, 0, 5), K(0.35f, -20, 0, 120), K(0.45f, -40, 0, 100), K(0.8f, -10, 0, 30), K(1.7f, -6, 0, 22), K(2.4f, 0, 0, 5));
+        Rot(c, J.LeftForeArm, K(0, -8), K(0.35f, -70), K(0.45f, -95), K(0.8f, -20), K(2.4f, -8));
+        Rot(c, J.RightForeArm, K(0, -8), K(0.35f, -70), K(0.45f, -95), K(0.8f, -20), K(2.4f, -8));
+        Rot(c, J.LeftUpLeg, K(0, 0), K(0.45f, -30, 0, -6), K(1.6f, -24, 0, -6), K(2.4f, 0));
+        Rot(c, J.RightUpLeg, K(0, 0), K(0.45f, -30, 0, 6), K(1.6f, -24, 0, 6), K(2.4f, 0));
+        Rot(c, J.LeftLeg, K(0, 0), K(0.45f, 52), K(1.6f, 44), K(2.4f, 0));
+        Rot(c, J.RightLeg, K(0, 0), K(0.45f, 52), K(1.6f, 44), K(2.4f, 0));
+        Rot(c, J.LeftFoot, K(0, 0), K(0.45f, -22), K(1.6f, -20), K(2.4f, 0));
+        Rot(c, J.RightFoot, K(0, 0), K(0.45f, -22), K(1.6f, -20), K(2.4f, 0));
+        return c;
+    }
+
+    private static AnimationClip BuildFrozen()
+    {
+        // Stiffens at once, arms wrapped round the chest, and shivers in quick small beats (about 12 a second);
+        // from 1.7 s shakes it off with a shrug.
+        var c = new AnimationClip("Frozen") { isLooping = false };
+        const float h = J.HipHeight;
+        var shiver = new List<(float, Vector3)> { K(0, 0) };
+        var body = new List<(float, Vector3)> { K(0, 0) };
+        for (int i = 0; i < 18; i++)
+        {
+            float t = 0.15f + i * 0.085f;
+            float side = (i & 1) == 0 ? 1f : -1f;
+            shiver.Add(K(t, 12, side * 7, side * 9));
+            body.Add(K(t, -4, 0, side * 2.5f));
+        }
+        shiver.Add(K(1.85f, -6, 14, 0));
+        shiver.Add(K(2.0f, -6, -14, 0));
+        shiver.Add(K(2.2f, 0));
+        body.Add(K(2.2f, 0));
+        Rot(c, J.Head, shiver.ToArray());
+        Rot(c, J.Spine, body.ToArray());
+        HipsAt(c, (0f, h), (0.15f, h + 0.03f), (1.6f, h + 0.02f), (1.75f, h - 0.03f), (2.2f, h));
+        Rot(c, J.Chest, K(0, 0), K(0.15f, -6), K(1.6f, -6), K(1.75f, 0, 0, 0), K(2.2f, 0));
+        c.SetScaleCurves(P(J.Chest), (0f, Vector3.One), (0.15f, new Vector3(0.94f, 1.04f, 0.94f)), (1.6f, new Vector3(0.94f, 1.04f, 0.94f)), (1.8f, Vector3.One), (2.2f, Vector3.One));
+        Rot(c, J.LeftArm, K(0, 0, 0, -5), K(0.15f, -60, 30, -20), K(1.6f, -60, 30, -20), K(1.8f, 0, 0, -60), K(2.0f, 0, 0, -40), K(2.2f, 0, 0, -5));
+        Rot(c, J.RightArm, K(0, 0, 0, 5), K(0.15f, -60, -30, 20), K(1.6f, -60, -30, 20), K(1.8f, 0, 0, 60), K(2.0f, 0, 0, 40), K(2.2f, 0, 0, 5));
+        Rot(c, J.LeftForeArm, K(0, -8), K(0.15f, -10, 0, 100), K(1.6f, -10, 0, 100), K(1.8f, -20), K(2.2f, -8));
+        Rot(c, J.RightForeArm, K(0, -8), K(0.15f, -10, 0, -100), K(1.6f, -10, 0, -100), K(1.8f, -20), K(2.2f, -8));
+        Rot(c, J.LeftUpLeg, K(0, 0), K(0.15f, 0, 0, 4), K(1.6f, 0, 0, 4), K(2.2f, 0));
+        Rot(c, J.RightUpLeg, K(0, 0), K(0.15f, 0, 0, -4), K(1.6f, 0, 0, -4), K(2.2f, 0));
+        return c;
+    }
+
+    private static AnimationClip BuildTugged()
+    {
+        // Pulled forward from the pockets, arms flung back, two little steps to catch itself, then stands again.
+        var c = new AnimationClip("Tugged") { isLooping = false };
+        const float h = J.HipHeight;
+        c.SetPositionCurves(P(J.Hips), (0f, new Vector3(0, h, 0)), (0.2f, new Vector3(0, h - 0.03f, 0.12f)),
+            (0.5f, new Vector3(0, h - 0.01f, 0.18f)), (1.1f, new Vector3(0, h, 0.04f)), (1.4f, new Vector3(0, h, 0)));
+        Rot(c, J.Spine, K(0, 0), K(0.2f, 22), K(0.5f, 18), K(0.8f, 6), K(1.4f, 0));
+        Rot(c, J.Head, K(0, 0), K(0.2f, -24), K(0.5f, -16, 10, 0), K(0.8f, -4, -10, 0), K(1.4f, 0));
+        Rot(c, J.LeftArm, K(0, 0, 0, -5), K(0.2f, 60, 0, -40), K(0.35f, 40, 0, -70), K(0.5f, 60, 0, -40), K(0.8f, 20, 0, -20), K(1.4f, 0, 0, -5));
+        Rot(c, J.RightArm, K(0, 0, 0, 5), K(0.2f, 60, 0, 40), K(0.35f, 40, 0, 70), K(0.5f, 60, 0, 40), K(0.8f, 20, 0, 20), K(1.4f, 0, 0, 5));
+        Rot(c, J.LeftForeArm, K(0, -8), K(0.2f, -30), K(0.5f, -10), K(1.4f, -8));
+        Rot(c, J.RightForeArm, K(0, -8), K(0.2f, -30), K(0.5f, -10), K(1.4f, -8));
+        Rot(c, J.LeftUpLeg, K(0, 0), K(0.3f, -30), K(0.55f, 0), K(0.8f, 0), K(1.4f, 0));
+        Rot(c, J.RightUpLeg, K(0, 0), K(0.3f, 0), K(0.55f, 0), K(0.7f, -28), K(0.95f, 0), K(1.4f, 0));
+        Rot(c, J.LeftLeg, K(0, 0), K(0.3f, 30), K(0.55f, 0), K(1.4f, 0));
+        Rot(c, J.RightLeg, K(0, 0), K(0.7f, 30), K(0.95f, 0), K(1.4f, 0));
         return c;
     }
 }

@@ -8,15 +8,30 @@ namespace Handheld.Content.Pickups;
 /// <summary>
 /// The avatar's spells, held above the console: 0 a toy catapult whose "Attack0" swing throws a boulder
 /// (its animation event calls <see cref="EventCatapulte.Attack"/>), 1 a frost star that spins and flashes
-/// ("Attack1"), 2 a candy magnet that tugs ("Attack2"). Each visual is hidden until its spell is cast.
-/// They hang from the hands group above the console.
+/// ("Attack1"), 2 a candy magnet that tugs ("Attack2"). Each visual is hidden until its spell is cast, pops in
+/// when shown and floats while it waits for its strike.
+/// They stand beside the held console's top right corner, where the duel screen leaves the street in view: the
+/// spell base's small forward move (the character's raise, about a tenth of a unit) is turned into a rise of about
+/// three quarters of a unit by a mount that is tilted so its backward axis points up and scaled by
+/// <see cref="MountScale"/>; each visual undoes the tilt and the scale, so it stands upright at its own size.
 /// </summary>
 public static class SpellVisuals
 {
     public const string BaseName = "Powers";
+    public const string MountName = "Powers mount";
     public const int Count = 3;
-    /// <summary>Above the held console, to the right, so a spell never covers the game screen.</summary>
-    public static readonly Vector3 BasePosition = new(0.9f, 2.8f, Character.SpellRestZ);
+
+    /// <summary>In the hands group: beside the console's top right corner, a little in front of its face.</summary>
+    public static readonly Vector3 MountPosition = new(1.05f, 1.56f, -0.3f);
+
+    /// <summary>Turns the raise into a rise of <c>(SpellRestZ - SpellRaisedZ) × MountScale</c> units.</summary>
+    public const float MountScale = 8f;
+
+    /// <summary>The visuals' size in the hands group.</summary>
+    public const float VisualScale = 0.5f;
+
+    // The mount's backward axis points up: a move toward lower local z is a rise.
+    private static readonly Vector3 MountTilt = new(90f, 0f, 0f);
 
     private static readonly Lazy<AnimatorController>[] controllers =
         [new(() => Controller(0, CatapultClip())), new(() => Controller(1, StarClip())), new(() => Controller(2, MagnetClip()))];
@@ -29,9 +44,12 @@ public static class SpellVisuals
     /// <summary>Gives <paramref name="character"/> its spell visuals under <paramref name="holder"/> and the boulder.</summary>
     public static void AddTo(Character character, Transform holder)
     {
-        var root = new SceneObject(BaseName, holder);
-        root.transform.localPosition = BasePosition;
-        root.transform.localScale = new Vector3(0.7f, 0.7f, 0.7f);
+        var mount = new SceneObject(MountName, holder);
+        mount.transform.localPosition = MountPosition;
+        mount.transform.localEulerAngles = MountTilt;
+        mount.transform.localScale = new Vector3(MountScale, MountScale, MountScale);
+        var root = new SceneObject(BaseName, mount.transform);
+        root.transform.localPosition = new Vector3(0f, 0f, Character.SpellRestZ);
         character.powerBase = root.transform;
         character.powers.Clear();
         character.powers.Add(Catapult(root.transform));
@@ -43,6 +61,9 @@ public static class SpellVisuals
     private static SceneObject Visual(Transform parent, int id, Mesh mesh)
     {
         var o = new SceneObject("Spell " + id, parent);
+        // Upright and at its own size again inside the tilted, scaled mount.
+        o.transform.localEulerAngles = -MountTilt;
+        o.transform.localScale = new Vector3(VisualScale / MountScale, VisualScale / MountScale, VisualScale / MountScale);
         var figure = new SceneObject("Figure", o.transform, typeof(MeshFilter), typeof(MeshRenderer));
         figure.GetComponent<MeshFilter>()!.sharedMesh = mesh;
         figure.GetComponent<MeshRenderer>()!.sharedMaterial = material.Value;
@@ -65,13 +86,16 @@ public static class SpellVisuals
         return o;
     }
 
+    /// <summary>About the catapult's cup: it reads as the cup's load near the console and as a rock as it flies off.</summary>
+    public const float BoulderRadius = 0.2f;
+
     private static SceneObject Boulder()
     {
         return Town.TownContent.Template(() =>
         {
             var o = new SceneObject("Boulder", typeof(MeshFilter), typeof(MeshRenderer));
             var b = new MeshBuilder { color = Color.FromBytes(170, 160, 190) };
-            b.AddIcoSphere(0.45f, 1, Shading.Flat);
+            b.AddIcoSphere(BoulderRadius, 1, Shading.Flat);
             o.GetComponent<MeshFilter>()!.sharedMesh = b.ToMesh("Boulder");
             o.GetComponent<MeshRenderer>()!.sharedMaterial = material.Value;
             return o;
@@ -82,12 +106,17 @@ public static class SpellVisuals
 
     private static AnimatorController Controller(int id, AnimationClip attack)
     {
-        string trigger = "Attack" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string trigger = Characters.CharacterAnimatorFactory.AttackTrigger(id);
         var c = new AnimatorController("Spell " + id);
         c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         var sm = c.layers[0].stateMachine;
+        // The first state is where a shown visual starts: a quick pop, then the float.
+        var appear = sm.AddState("Appear", AppearClip());
         var idle = sm.AddState("Idle", IdleClip());
         idle.loop = true;
+        var settle = appear.AddTransition(idle, defaultExitTime: true);
+        settle.exitTime = 1f;
+        settle.duration = 0f;
         var state = sm.AddState(trigger, attack);
         var go = idle.AddTransition(state);
         go.hasFixedDuration = true;
@@ -97,6 +126,13 @@ public static class SpellVisuals
         back.exitTime = 1f;
         back.duration = 0.1f;
         return c;
+    }
+
+    private static AnimationClip AppearClip()
+    {
+        var clip = new AnimationClip("Spell appear");
+        clip.SetScaleCurves("Figure", (0f, new Vector3(0.2f, 0.2f, 0.2f)), (0.16f, new Vector3(1.15f, 1.15f, 1.15f)), (0.28f, Vector3.One));
+        return clip;
     }
 
     // A slow float, so a visual waiting for its strike looks alive.

@@ -14,13 +14,19 @@ public class BSpell : OVBehaviour
     /// <summary>The stock; the first text below the button when not set.</summary>
     public Text? tSpellCount;
 
-    public override void Start()
+    // Bound as soon as the button first shows, so neither a tap in its first frame nor its count waits for Start.
+    public override void Awake()
     {
+        base.Awake();
         bSpell ??= sceneObject.GetComponent<Button>();
         tSpellCount ??= sceneObject.GetComponentInChildren<Text>(true);
-        ShowCount();
         if (bSpell) bSpell!.onClick.AddListener(Cast);
     }
+
+    // The stock may have changed while the button was away (a cast, a reward): it shows as it is now.
+    public override void OnEnable() => ShowCount();
+
+    public override void Start() => ShowCount();
 
     /// <summary>Casts the spell and takes one from the stock; nothing while the stock is empty.</summary>
     public void Cast()
@@ -35,6 +41,12 @@ public class BSpell : OVBehaviour
 
     private void ShowCount()
     {
-        if (tSpellCount && DATAMANAGER) tSpellCount!.text = DATAMANAGER.GetSpellNumber(spellId).ToString(CultureInfo.InvariantCulture);
+        if (!DATAMANAGER) return;
+        // A button put together in code may get its text after it first showed.
+        tSpellCount ??= sceneObject.GetComponentInChildren<Text>(true);
+        int count = DATAMANAGER.GetSpellNumber(spellId);
+        if (tSpellCount) tSpellCount!.text = count.ToString(CultureInfo.InvariantCulture);
+        // An empty stock shows as a disabled button: its clicks do nothing.
+        if (bSpell) bSpell!.interactable = count > 0;
     }
 }
