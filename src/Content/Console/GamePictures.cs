@@ -23,7 +23,7 @@ public static class GamePictures
     public static Texture2D? Paint(int n, string key)
     {
         bool drawn = arcade.Contains(key);
-        Color32[]? pixels = drawn ? Arcade(n) : Pixel(key);
+        Color32[]? pixels = drawn ? Arcade(n, key) : Pixel(key);
         if (pixels == null) return null;
         var t = new Texture2D(Width, Height) { name = "Mini-game picture " + n };
         t.SetPixels32(pixels);
@@ -34,28 +34,51 @@ public static class GamePictures
 
     // ---- arcade: the template's sprites through its camera ----
 
-    private readonly struct Layer(SpriteRenderer renderer, Matrix4x4 toLocal, int order, int index)
+    private readonly struct Layer(SpriteRenderer renderer, Matrix4x4 world, int order, int index)
     {
         public readonly SpriteRenderer renderer = renderer;
-        public readonly Matrix4x4 toLocal = toLocal;
+        public readonly Matrix4x4 world = world;
         public readonly int order = order, index = index;
     }
 
-    private static Color32[]? Arcade(int n)
+    /// <summary>
+    /// Where the still shows what the game's spawners drop, one place per spawner in the template's order: the
+    /// cactus on its way to the cowboy, a gem falling into the held hoop and one still high.
+    /// </summary>
+    private static Vector3[] Spawned(string key) => key switch
+    {
+        "CowboyJump" => [new(MiniGames.CowboyJump.CowboyPosition.X + 0.6f, MiniGames.CowboyJump.SpawnerPosition.Y, 0f)],
+        "EmeraldCatch" =>
+        [
+            new(-MiniGames.EmeraldCatch.SideX, MiniGames.EmeraldCatch.WizardY + MiniGames.EmeraldCatch.HoopY + 0.3f, 0f),
+            new(MiniGames.EmeraldCatch.SideX, 0.45f, 0f),
+        ],
+        _ => [],
+    };
+
+    private static Color32[]? Arcade(int n, string key)
     {
         var path = MiniGameTemplates.PathOf(n);
         if (!Resources.Exists(path) || Resources.Load<SceneObject>(path) is not { } root) return null;
         var cam = root.GetComponentInChildren<Camera>(true);
         if (cam == null) return null;
+        var layers = new List<Layer>();
         var renderers = new List<SpriteRenderer>();
         root.GetComponentsInChildren(renderers, includeInactive: true);
-        var layers = new List<Layer>();
-        for (int i = 0; i < renderers.Count; i++)
+        foreach (var r in renderers)
+            if (ShownInTemplate(r.transform, root.transform)) layers.Add(new Layer(r, r.transform.localToWorldMatrix, r.sortingOrder, layers.Count));
+
+        var places = Spawned(key);
+        var spawners = new List<Spawner>();
+        root.GetComponentsInChildren(spawners, includeInactive: true);
+        for (int i = 0; i < spawners.Count && i < places.Length; i++)
         {
-            var r = renderers[i];
-            if (r.sprite == null || !r.enabled || !ShownInTemplate(r.transform, root.transform)) continue;
-            if (!Matrix4x4.Invert(r.transform.localToWorldMatrix, out var inv)) continue;
-            layers.Add(new Layer(r, inv, r.sortingOrder, i));
+            if (spawners[i].objectToSpawn is not { } spawn) continue;
+            var at = Matrix4x4.CreateTranslation(places[i]);
+            renderers.Clear();
+            spawn.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var r in renderers)
+                if (ShownInTemplate(r.transform, spawn.transform.parent)) layers.Add(new Layer(r, r.transform.localToWorldMatrix * at, r.sortingOrder, layers.Count));
         }
         layers.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
 
@@ -72,7 +95,7 @@ public static class GamePictures
     }
 
     // A template is never active; what the game shows at its start is what is switched on below the root.
-    private static bool ShownInTemplate(Transform t, Transform root)
+    private static bool ShownInTemplate(Transform t, Transform? root)
     {
         for (var c = t; c != null && c != root; c = c.parent)
             if (!c.sceneObject.activeSelf) return false;
@@ -82,20 +105,33 @@ public static class GamePictures
     private static void Stamp(in Layer layer, Color[] acc, Vector3 centre, float halfW, float halfH)
     {
         var r = layer.renderer;
-        var s = r.sprite!;
-        if (s.texture is not Texture2D tex) return;
+        if (r.sprite is not { texture: Texture2D tex } s || !r.enabled || !Matrix4x4.Invert(layer.world, out var toLocal)) return;
         var rect = s.rect;
         float ppu = s.pixelsPerUnit;
         float ox = s.pivot.X * rect.width, oy = s.pivot.Y * rect.height;
         var tint = r.color;
         float unitsPerPixel = 2f * halfH / Height;
-        for (int y = 0; y < Height; y++)
+        // Only the picture pixels under the sprite's corners are visited.
+        var world = layer.world;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3(((k & 1) * rect.width - ox) / ppu, ((k >> 1) * rect.height - oy) / ppu, 0f);
+            var w = Vector3.Transform(corner, world);
+            minX = MathF.Min(minX, w.X); maxX = MathF.Max(maxX, w.X);
+            minY = MathF.Min(minY, w.Y); maxY = MathF.Max(maxY, w.Y);
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor((minX - centre.X + halfW) / unitsPerPixel));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling((maxX - centre.X + halfW) / unitsPerPixel) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor((minY - centre.Y + halfH) / unitsPerPixel));
+        int y1 = Math.Min(Height, (int)MathF.Ceiling((maxY - centre.Y + halfH) / unitsPerPixel) + 1);
+        for (int y = y0; y < y1; y++)
         {
             float wy = centre.Y - halfH + (y + 0.5f) * unitsPerPixel;
-            for (int x = 0; x < Width; x++)
+            for (int x = x0; x < x1; x++)
             {
                 float wx = centre.X - halfW + (x + 0.5f) * unitsPerPixel;
-                var local = Vector3.Transform(new Vector3(wx, wy, 0f), layer.toLocal);
+                var local = Vector3.Transform(new Vector3(wx, wy, 0f), toLocal);
                 float px = local.X * ppu + ox, py = local.Y * ppu + oy;
                 if (px < 0f || py < 0f || px >= rect.width || py >= rect.height) continue;
                 if (r.flipX) px = rect.width - px;
