@@ -221,7 +221,11 @@ public static class CartridgeArt
         return t;
     }
 
-    private static Texture2D GamePicture(int n, string key)
+    /// <summary>The picture of game <paramref name="n"/>: a still of the game when it is built, else the generic art.</summary>
+    public static Texture2D GamePicture(int n, string key) => GamePictures.Paint(n, key) ?? GenericGamePicture(n, key);
+
+    /// <summary>The art of a game not built yet: its colour, an icon and its name.</summary>
+    public static Texture2D GenericGamePicture(int n, string key)
     {
         var p = new TexturePainter(256, 192, PaintOrigin.TopLeft, "Mini-game picture " + n);
         var c = ShellColor(n);
