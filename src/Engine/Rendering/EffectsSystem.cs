@@ -37,45 +37,19 @@ internal static class EffectsSystem
     {
         Ensure();
         if (s.effectIndex >= 0) return;
-        s.effectIndex = systems.Count;
-        systems.Add(s);
+        SlotList.Add<ParticleSystem, EffectSlot>(systems, s);
     }
 
-    public static void Remove(ParticleSystem s)
-    {
-        int i = s.effectIndex;
-        if (i < 0) return;
-        int last = systems.Count - 1;
-        if (i != last)
-        {
-            systems[i] = systems[last];
-            systems[i].effectIndex = i;
-        }
-        systems.RemoveAt(last);
-        s.effectIndex = -1;
-    }
+    public static void Remove(ParticleSystem s) => SlotList.Remove<ParticleSystem, EffectSlot>(systems, s);
 
     public static void Add(TrailRenderer t)
     {
         Ensure();
         if (t.effectIndex >= 0) return;
-        t.effectIndex = trails.Count;
-        trails.Add(t);
+        SlotList.Add<TrailRenderer, EffectSlot>(trails, t);
     }
 
-    public static void Remove(TrailRenderer t)
-    {
-        int i = t.effectIndex;
-        if (i < 0) return;
-        int last = trails.Count - 1;
-        if (i != last)
-        {
-            trails[i] = trails[last];
-            trails[i].effectIndex = i;
-        }
-        trails.RemoveAt(last);
-        t.effectIndex = -1;
-    }
+    public static void Remove(TrailRenderer t) => SlotList.Remove<TrailRenderer, EffectSlot>(trails, t);
 
     public static void QueueStopAction(ParticleSystem s)
     {
@@ -109,5 +83,11 @@ internal static class EffectsSystem
             catch (Exception e) { Log.Exception(e, s); }
         }
         runningStopActions.Clear();
+    }
+
+    private struct EffectSlot : ISlot<ParticleSystem>, ISlot<TrailRenderer>
+    {
+        public readonly ref int Index(ParticleSystem item) => ref item.effectIndex;
+        public readonly ref int Index(TrailRenderer item) => ref item.effectIndex;
     }
 }

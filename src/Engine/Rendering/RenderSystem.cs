@@ -150,23 +150,14 @@ public static class RenderSystem
     {
         EnsureRegistered();
         if (r.registryIndex >= 0) return;
-        r.registryIndex = renderers.Count;
-        renderers.Add(r);
+        SlotList.Add<Renderer, RendererSlot>(renderers, r);
     }
 
-    internal static void Unregister(Renderer r)
+    internal static void Unregister(Renderer r) => SlotList.Remove<Renderer, RendererSlot>(renderers, r);
+
+    private struct RendererSlot : ISlot<Renderer>
     {
-        int i = r.registryIndex;
-        if (i < 0) return;
-        int lastIndex = renderers.Count - 1;
-        if (i != lastIndex)
-        {
-            var moved = renderers[lastIndex];
-            renderers[i] = moved;
-            moved.registryIndex = i;
-        }
-        renderers.RemoveAt(lastIndex);
-        r.registryIndex = -1;
+        public readonly ref int Index(Renderer item) => ref item.registryIndex;
     }
 
     /// <summary>Renderers currently drawn by cameras (enabled, active), for tools and tests.</summary>

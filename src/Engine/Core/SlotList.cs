@@ -1,4 +1,4 @@
-namespace Handheld.Engine.Physics;
+namespace Handheld.Engine;
 
 /// <summary>Where an item keeps its index in one list (a struct, so the list calls it directly).</summary>
 internal interface ISlot<T> where T : class
