@@ -5,7 +5,7 @@ namespace Handheld.App;
 /// <summary>The command line of the game.</summary>
 internal sealed class AppOptions
 {
-    public const string Usage =
+    public static string Usage =>
         """
         Usage: Handheld [options]
 
@@ -15,18 +15,22 @@ internal sealed class AppOptions
           --screenshot PATH  with --frames: save the last frame as PNG, then quit;
                              with --script: save the script's final picture there
           --seed N           seed the game's random numbers
-          --script duel      a scripted player in the window: home, play, walk to the
-                             starter rival, fight, the cartridge draw, the insertion, the
-                             countdown, then a few seconds of the mini-game on the console;
-                             the picture is taken while it plays, then the game quits.
-                             Frames last 1/60 s of game time each, so a run is the same
-                             every time; --frames caps it (default 6000), and a script
-                             that does not get through is a failure (exit code 1)
+          --script NAME      a scripted player in the window plays one of the scripts below,
+                             a picture at each stage, then the game quits. Frames last
+                             1/60 s of game time each, so a run is the same every time;
+                             --frames caps it (default 6000), and a script that does not
+                             get through is a failure (exit code 1). --script duel: home,
+                             play, walk to the starter rival, fight, the cartridge draw,
+                             the insertion, the countdown, then a few seconds of the
+                             mini-game on the console
           --shots DIR        with --script: also save a picture of every stage in DIR
-                             (01-home.png ... 07-duel.png, failed.png if it gives up)
+                             (numbered in the script's order, failed.png if it gives up)
           --demo             show the engine's demo town instead of the game
           --help             show this text
 
+        Scripts:
+        """ + Environment.NewLine + Scripting.WindowScripts.Describe("  ") + Environment.NewLine + Environment.NewLine +
+        """
         Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written,
         or the script did not get through), 2 bad arguments, 3 no display or the window
         could not be opened.
@@ -47,7 +51,7 @@ internal sealed class AppOptions
     public string? ShotsFolder { get; private set; }
 
     /// <summary>The scripts <c>--script</c> knows.</summary>
-    public static readonly string[] Scripts = ["duel"];
+    public static string[] Scripts => Scripting.WindowScripts.Names;
 
     /// <summary>The frame cap of a scripted run when <c>--frames</c> is not given (100 s of game time).</summary>
     public const int DefaultScriptFrames = 6000;

@@ -51,7 +51,7 @@ public static class Program
             return ExitNoWindow;
         }
         if (options.Seed is int seed) Engine.Random.InitState(seed);
-        DuelScript? script = null;
+        IWindowScript? script = null;
         try
         {
             Preferences.Open(data);
@@ -76,23 +76,25 @@ public static class Program
     }
 
     // The scripted player drives the window through the host's scripted input; its pictures go where the options say.
-    private static DuelScript StartScript(WindowHost host, AppOptions options)
+    private static IWindowScript StartScript(WindowHost host, AppOptions options)
     {
         string? final = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot);
         string? folder = options.ShotsFolder is null ? null : Path.GetFullPath(options.ShotsFolder);
-        var script = new DuelScript(host.Script, name =>
+        IWindowScript? script = null;
+        script = WindowScripts.Create(options.Script!, host.Script, name =>
         {
-            if (folder is not null) host.RequestScreenshot(Path.Combine(folder, ShotFileName(name)));
-            if (final is not null && name == DuelScript.FinalShot) host.RequestScreenshot(final);
-        }, host.RequestQuit);
+            if (folder is not null) host.RequestScreenshot(Path.Combine(folder, ShotFileName(script!.ShotNames, name)));
+            if (final is not null && name == script!.FinalShot) host.RequestScreenshot(final);
+        }, host.RequestQuit) ?? throw new InvalidOperationException("unknown script " + options.Script);
         script.Attach();
         return script;
     }
 
-    /// <summary>"03-draw.png": the stage's place in the run, then its name.</summary>
-    public static string ShotFileName(string name)
+    /// <summary>"03-draw.png": the stage's place in the script's run, then its name.</summary>
+    public static string ShotFileName(IReadOnlyList<string> order, string name)
     {
-        int index = Array.IndexOf(DuelScript.ShotNames, name);
+        int index = -1;
+        for (int i = 0; i < order.Count; i++) if (order[i] == name) { index = i; break; }
         return (index < 0 ? name : $"{index + 1:00}-{name}") + ".png";
     }
 }

@@ -17,7 +17,8 @@ namespace Handheld.App.Scripting;
 /// taken while the mini-game plays on the console, and then the script finishes. A stage that does not come
 /// in time fails the script with the reason logged as an error.
 /// </summary>
-internal sealed class DuelScript
+[WindowScript("duel", "home, Play, the walk to the starter rival, Fight, the draw, the insertion, the countdown, the mini-game")]
+internal sealed class DuelScript : IWindowScript
 {
     public enum Stage { Home, Entering, Exploring, Fighting, Drawing, Tutorial, Inserting, Countdown, Playing, Done, Failed }
 
@@ -25,6 +26,10 @@ internal sealed class DuelScript
     public static readonly string[] ShotNames = ["home", "explore", "draw", "insert", "tutorial", "countdown", "duel"];
 
     public const string FinalShot = "duel";
+
+    IReadOnlyList<string> IWindowScript.ShotNames => ShotNames;
+
+    string IWindowScript.FinalShot => FinalShot;
 
     /// <summary>The picture asked for when the script gives up.</summary>
     public const string FailedShot = "failed";

@@ -57,7 +57,7 @@ public sealed class AppOptionsTests
     [InlineData("failed", "failed.png")]
     public void Stage_pictures_are_numbered_in_the_order_of_the_road(string stage, string file)
     {
-        Assert.Equal(file, Program.ShotFileName(stage));
+        Assert.Equal(file, Program.ShotFileName(Handheld.App.Scripting.DuelScript.ShotNames, stage));
     }
 
     [Theory]
@@ -79,7 +79,8 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("--frames is given twice", "--frames", "3", "--frames", "4")]
     [InlineData("--help takes no value", "--help=yes")]
-    [InlineData("--script knows duel, got 'race'", "--script", "race")]
+    [InlineData("--script knows duel", "--script", "race")]
+    [InlineData("got 'race'", "--script", "race")]
     [InlineData("--script needs a value", "--script")]
     [InlineData("--shots needs --script", "--shots", "stages")]
     [InlineData("--shots needs a folder", "--script", "duel", "--shots=")]
@@ -100,7 +101,7 @@ public sealed class AppOptionsTests
     {
         var (code, stdout, _) = RunMain(new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--size", "--data", "--frames", "--screenshot", "--seed", "--script duel", "--shots", "--demo", "--help" })
+        foreach (var option in new[] { "--size", "--data", "--frames", "--screenshot", "--seed", "--script NAME", "--script duel", "--shots", "--demo", "--help" })
             Assert.Contains(option, stdout);
     }
 
