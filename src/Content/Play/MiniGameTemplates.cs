@@ -25,6 +25,10 @@ public static class MiniGameTemplates
             [WeightLifting.Key] = WeightLifting.Build,
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
+            [FlySplash.Key] = FlySplash.Build,
+            [TowerStacking.Key] = TowerStacking.Build,
+            [CoconutBasket.Key] = CoconutBasket.Build,
+            [Jetpack.Key] = Jetpack.Build,
         };
 
     // Built games hold only immutable content: one template per number and process, reused by every registry.
