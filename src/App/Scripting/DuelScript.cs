@@ -360,7 +360,7 @@ internal sealed class DuelScript : IWindowScript
     // The console keys in a steady pattern that every kind of mini-game answers to: quick A presses with short
     // holds of the pad one way and the other between them. Every press is let go for a moment before the next,
     // so two A presses in a row are two presses.
-    private static readonly Key[] Pattern = [Key.J, Key.J, Key.Right, Key.J, Key.J, Key.Left, Key.J, Key.Up, Key.J, Key.Down];
+    internal static readonly Key[] Pattern = [Key.J, Key.J, Key.Right, Key.J, Key.J, Key.Left, Key.J, Key.Up, Key.J, Key.Down];
 
     private void PlayKeys()
     {
