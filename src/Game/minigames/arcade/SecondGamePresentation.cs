@@ -12,7 +12,6 @@ namespace Orvane;
 public class SecondGamePresentation : OVBehaviour, IReadyFramePresentation
 {
     public const float ReactionSeconds = 0.65f;
-    public const string SoundPrefix = "Refresh2_";
     public const string Good = "+1";
     public const string Bad = "×";
 
@@ -96,7 +95,7 @@ public class SecondGamePresentation : OVBehaviour, IReadyFramePresentation
     public void Sound(string name, float volume)
     {
         var hub = OVMANAGER;
-        if (hub && hub.soundManager) hub.soundManager.PlayEffect(SoundPrefix + name, volume, 1f, "", ArcadeHost.SoundDelta);
+        if (hub && hub.soundManager) hub.soundManager.PlayEffect("Refresh2_" + name, volume, 1f, "", ArcadeHost.SoundDelta);
     }
 
     /// <summary>The worker stepped: the hop moves to the worker now shown.</summary>
