@@ -40,11 +40,9 @@ internal sealed class ArcadeScript : IWindowScript
     private int frame;
     private int fingerUpAt = -1;
     private float nextRetry;
-    private float nextEscape;
     private int index = -1;
-    private Key heldKey = Key.None;
-    private float nextKeyAt;
-    private int keyStep;
+    private readonly ConsoleKeyPattern keys;
+    private readonly HomeToTown entry;
     private int generation;
 
     public ArcadeScript(ScriptedInput input, Action<string>? capture, Action finish)
@@ -52,6 +50,8 @@ internal sealed class ArcadeScript : IWindowScript
         this.input = input ?? throw new ArgumentNullException(nameof(input));
         this.capture = capture;
         this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
+        keys = new ConsoleKeyPattern(input);
+        entry = new HomeToTown(input, Tap);
     }
 
     /// <summary>The built arcade games, by number and table key.</summary>
@@ -116,36 +116,12 @@ internal sealed class ArcadeScript : IWindowScript
 
     private void Home(Game game)
     {
-        var home = game.menuHome;
-        if (game.state != Game.States.Home || !home || !ScreenPoints.TryButton(home!.bPlay, out var play)) return;
-        if (stageTime < 1f) return;
-        Tap(play);
-        Enter(Stage.Entering);
-        nextRetry = 2f;
+        if (entry.PressPlay(game, stageTime)) Enter(Stage.Entering);
     }
 
     private void Entering(Game game, Player player)
     {
-        if (ServiceOverlay.HasModalScreen)
-        {
-            if (stageTime >= nextEscape)
-            {
-                input.Tap(Key.Escape);
-                nextEscape = stageTime + 1f;
-            }
-            nextRetry = stageTime + 2f;
-            return;
-        }
-        if (game.state == Game.States.Playing && player.IsControllable && !player.movementLocked)
-        {
-            Enter(Stage.Next);
-            return;
-        }
-        if (game.state == Game.States.Home && stageTime >= nextRetry && game.menuHome && ScreenPoints.TryButton(game.menuHome!.bPlay, out var play))
-        {
-            Tap(play);
-            nextRetry = stageTime + 2f;
-        }
+        if (entry.Entered(game, player, stageTime)) Enter(Stage.Next);
     }
 
     // The next game: a record run plugged the way the record screen's start ends.
@@ -175,6 +151,7 @@ internal sealed class ArcadeScript : IWindowScript
     {
         if (stageTime < (index == 0 ? RaiseSeconds : 0.1f)) return;
         player.StartHighscore();
+        keys.Restart();
         Enter(character.isPlaying ? Stage.Playing : Stage.Leaving);
     }
 
@@ -185,11 +162,11 @@ internal sealed class ArcadeScript : IWindowScript
         {
             // Pictured (or the run ended by itself, a fatal miss): leave it.
             if (!taken.Contains(name)) Shot(name);
-            ReleaseKey();
+            keys.Release();
             Enter(Stage.Leaving);
             return;
         }
-        PlayKeys();
+        keys.Play(stageTime);
         if (stageTime >= PlaySeconds) Shot(name);
     }
 
@@ -219,28 +196,6 @@ internal sealed class ArcadeScript : IWindowScript
         Enter(Stage.Next);
     }
 
-    private void PlayKeys()
-    {
-        if (stageTime < nextKeyAt) return;
-        if (heldKey != Key.None)
-        {
-            ReleaseKey();
-            nextKeyAt = stageTime + 0.05f;
-            return;
-        }
-        var key = DuelScript.Pattern[keyStep++ % DuelScript.Pattern.Length];
-        input.Press(key);
-        heldKey = key;
-        nextKeyAt = stageTime + (key == Key.J ? 0.07f : 0.3f);
-    }
-
-    private void ReleaseKey()
-    {
-        if (heldKey == Key.None) return;
-        input.Release(heldKey);
-        heldKey = Key.None;
-    }
-
     private void Enter(Stage next)
     {
         if (next == stage) return;
@@ -251,7 +206,7 @@ internal sealed class ArcadeScript : IWindowScript
 
     private void Fail(string reason)
     {
-        ReleaseKey();
+        keys.Release();
         FailureReason = reason;
         Log.Error("Scripted arcade tour failed: " + reason);
         stage = Stage.Failed;
@@ -265,10 +220,11 @@ internal sealed class ArcadeScript : IWindowScript
         capture?.Invoke(name);
     }
 
-    private void Tap(System.Numerics.Vector2 topLeft)
+    private bool Tap(System.Numerics.Vector2 topLeft)
     {
-        if (fingerUpAt >= 0) return;
+        if (fingerUpAt >= 0) return false;
         input.PointerDown(topLeft);
         fingerUpAt = frame + DuelScript.TapFrames;
+        return true;
     }
 }
