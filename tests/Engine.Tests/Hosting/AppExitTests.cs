@@ -20,14 +20,7 @@ public sealed class AppExitTests : EngineTest
     /// <summary>Runs the built game with <paramref name="args"/> and no display; its exit code and what it wrote.</summary>
     internal static (int code, string stdout, string stderr) RunGame(params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Handheld.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = DotnetChild.For("Handheld.dll", args);
         start.Environment["DISPLAY"] = "";
         start.Environment["WAYLAND_DISPLAY"] = "";
         using var p = Process.Start(start)!;
