@@ -156,6 +156,7 @@ public class Game : OVBehaviour
         else
         {
             map = Instantiate(template, transform);
+            if (CAM) CAM.FaceMap();
         }
         AResourcesManager.UnloadUnusedAssets();
     }
