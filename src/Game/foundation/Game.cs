@@ -160,6 +160,7 @@ public class Game : OVBehaviour
         else
         {
             map = Instantiate(template, transform);
+            if (CAM) CAM.FaceMap();
         }
         AResourcesManager.UnloadUnusedAssets();
     }
