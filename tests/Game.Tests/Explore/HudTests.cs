@@ -206,6 +206,23 @@ public sealed class HudTests : ExploreTest
         Assert.Equal("20", hud.menuCoin.baCandy!.text);
     }
 
+    [Theory]
+    [InlineData("EN", false, "1,234", "12,345", "20,000")]
+    [InlineData("DE", false, "1.234", "12.345", "20.000")]
+    [InlineData("DE", true, "1.234", "12.345", "20.000")]
+    public void Scores_and_candy_are_grouped_in_the_language_of_the_player(string language, bool record, string player, string rivalText, string candy)
+    {
+        GameLocalization.SetLanguage(language);
+        character.isHighscoring = record;
+        this.player.score = 1234;
+        game.challengerScore = 12345;
+        hud.ResetScore();
+        scene.dataManager.SetCandy(20000);
+        Assert.Equal(player, hud.playerScore!.text);
+        Assert.Equal(rivalText, hud.challengerScore!.text);
+        Assert.Equal(candy, hud.menuCoin.baCandy!.text);
+    }
+
     [Fact]
     public void The_home_play_button_unlocks_movement_and_enters_playing()
     {
