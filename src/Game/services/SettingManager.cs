@@ -8,4 +8,6 @@ public class SettingManager : BaseManager
     {
         if (OVMANAGER) OVMANAGER.settingManager = this;
     }
+
+    public virtual void Show() { }
 }
