@@ -15,13 +15,16 @@ public static class MiniGameTemplates
 
     public static string NameOf(int number) => ResourcesManager.MiniGameName + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The arcade games with a template of their own, by the controller the table names for them.</summary>
+    /// <summary>
+    /// The arcade games with a template of their own, by the table's key: games sharing a controller (the maze
+    /// runner and the garden maze both play a ghost) still get a template each.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, Func<MiniGameTable.Entry, SceneObject>> Builders =
         new Dictionary<string, Func<MiniGameTable.Entry, SceneObject>>(StringComparer.Ordinal)
         {
-            [WeightLifting.Controller] = WeightLifting.Build,
-            [CowboyJump.Controller] = CowboyJump.Build,
-            [EmeraldCatch.Controller] = EmeraldCatch.Build,
+            [WeightLifting.Key] = WeightLifting.Build,
+            [CowboyJump.Key] = CowboyJump.Build,
+            [EmeraldCatch.Key] = EmeraldCatch.Build,
         };
 
     // Built games hold only immutable content: one template per number and process, reused by every registry.
@@ -37,7 +40,7 @@ public static class MiniGameTemplates
             var path = PathOf(entry.number);
             if (Resources.Exists(path)) continue;
             var e = entry;
-            if (!e.IsPixel && Builders.TryGetValue(e.controller, out var build))
+            if (!e.IsPixel && Builders.TryGetValue(e.key, out var build))
             {
                 Lazy<SceneObject> once;
                 lock (built)

@@ -20,7 +20,7 @@ public class SettingManager : BaseManager
         if (OVMANAGER) OVMANAGER.settingManager = this;
     }
 
-    public void Show()
+    public virtual void Show()
     {
         if (settingsWindow) settingsWindow!.Show();
     }
