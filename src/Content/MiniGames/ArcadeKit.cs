@@ -108,14 +108,14 @@ public static class ArcadeKit
     public static Sprite Burst(string name, Color colour, int points = 8) => ArcadeArt.Paint(name, 96, 96, 320f, ArcadeArt.Centre, p =>
     {
         p.FillCircle(48, 48, 40, Brush.Radial(new Vector2(48, 48), 40, new Color(colour.r, colour.g, colour.b, 0.45f), new Color(colour.r, colour.g, colour.b, 0f)));
+        // Round petals rather than thin spikes: their soft edges stay bright when filtered.
         for (int i = 0; i < points; i++)
         {
             float a = i * MathF.Tau / points;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            p.FillShape(Sdf.Segment(new Vector2(48, 48) + d * 16, new Vector2(48, 48) + d * 36, 4.5f), new Vector2(4, 4), new Vector2(92, 92), colour);
+            p.FillCircle(48 + d.X * 28, 48 + d.Y * 28, 8, colour);
         }
-        p.FillCircle(48, 48, 13, Color.white);
-        p.FillCircle(48, 48, 9, colour);
+        p.FillCircle(48, 48, 15, Color.Lerp(colour, Color.white, 0.6f));
     });
 
     // ---- 3D ----

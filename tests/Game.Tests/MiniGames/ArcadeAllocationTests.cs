@@ -37,12 +37,12 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     }
 
     /// <summary>
-    /// The later games, measured the same way over shorter windows that fit between their regular spawns (the
-    /// sprayer's drop every 0.1 s), after the press has played out (the jetpack's flame runs 0.4 s): the least of
-    /// many windows counts.
+    /// The later games, measured the same way after the press has played out (the jetpack's flame runs 0.4 s):
+    /// the least of many windows counts. The fly splash makes a drop and a splash every 0.1 s by design, so its
+    /// stream is stopped first and the windows measure the tilt, the flies and the drops' flight.
     /// </summary>
     [Theory]
-    [InlineData(11, "UpArrow", 2, 4)]
+    [InlineData(11, "UpArrow", 2, 20)]
     [InlineData(12, "RightArrow", 2, 20)]
     [InlineData(14, "RightArrow", 2, 20)]
     [InlineData(15, "One", 30, 20)]
@@ -56,6 +56,12 @@ public sealed class ArcadeAllocationTests : ArcadeTest
         character.Challenging();
         var e = Handheld.Content.Play.MiniGameTable.EventOf(Mini, press);
         Step(90);
+        var sprayer = Mini.sceneObject.GetComponentInChildren<Guy>(true);
+        if (sprayer)
+        {
+            sprayer!.CancelInvoke();
+            Step(90);
+        }
         long least = long.MaxValue;
         for (int w = 0; w < 12; w++)
         {

@@ -30,12 +30,12 @@ public static class CoconutBasket
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
         var root = MiniGameTemplates.NewRoot(entry, out var mini);
-        ArcadeKit.PerspectiveCamera(root.transform, ArcadeArt.Hex("#9ED8FF"), new Vector3(0f, 2.3f, -10.5f), new Vector3(0f, 1.6f, 0f), 40f);
+        ArcadeKit.PerspectiveCamera(root.transform, ArcadeArt.Hex("#9ED8FF"), new Vector3(0f, 2.1f, -9f), new Vector3(0f, 1.7f, 0f), 38f);
         ArcadeArt.SpriteObject(root.transform, "Sea and sky", Background(), new Vector3(0f, 2.6f, 8f), 0);
 
         var ground = ArcadeKit.MeshObject(root.transform, "Beach", ArcadeKit.Build("Beach", Sand, b =>
         {
-            using (b.Part(new Vector3(0f, -0.25f, 0f))) b.AddRoundedBox(new Vector3(16f, 0.5f, 4f), 0.12f, 2);
+            using (b.Part(new Vector3(0f, -1f, 0f))) b.AddRoundedBox(new Vector3(16f, 2f, 4f), 0.12f, 2);
         }), Vector3.Zero).sceneObject;
         ground.tag = CoconutCharacter.GroundTag;
         ArcadeKit.Box3D(ground, new Vector3(16f, 0.5f, 4f), new Vector3(0f, -0.25f, 0f));

@@ -16,12 +16,12 @@ public static class FlySplash
 {
     public const string Key = "FlySplash";
     public static readonly Vector3 GuyPosition = new(-1.12f, -0.72f, 0f);
-    public static readonly Vector3 NozzleOffset = new(0.2f, 0.34f, 0f);
+    public static readonly Vector3 NozzleOffset = new(0.3f, 0.48f, 0f);
     public const float GroundY = -0.8f;
     public const float DropMass = 0.35f;
     public const float DropGravity = 0.35f;
     public const float MaxForceUp = 55f;
-    public const float FlyRadius = 0.07f;
+    public const float FlyRadius = 0.1f;
 
     private static readonly Color Lawn = ArcadeArt.Hex("#7ED67A");
     private static readonly Color Water = ArcadeArt.Hex("#5EC8FF");
@@ -71,7 +71,7 @@ public static class FlySplash
         r.sortingOrder = 12;
         var rb = ArcadeKit.Body2D(o, RigidbodyType2D.Dynamic, DropGravity);
         rb.mass = DropMass;
-        ArcadeKit.Circle2D(o, 0.025f);
+        ArcadeKit.Circle2D(o, 0.035f);
         o.GetComponent<Pee>()!.splash = ArcadeKit.Effect("Splash", ArcadeKit.Burst("Splash", Water, 6), 0.25f, 0.6f);
         return o;
     }
@@ -108,7 +108,7 @@ public static class FlySplash
         }
     });
 
-    private static Sprite GardenerSprite() => ArcadeArt.Paint("Gardener", 96, 128, 240f, ArcadeArt.BottomCentre, p =>
+    private static Sprite GardenerSprite() => ArcadeArt.Paint("Gardener", 96, 128, 170f, ArcadeArt.BottomCentre, p =>
     {
         var d = new Drawing(p, 2.5f);
         var overall = ArcadeArt.Hex("#4E6CEF");
@@ -125,13 +125,13 @@ public static class FlySplash
         Drawing.Face(p, 52, 88, 17, grin: true);
     });
 
-    private static Sprite DropSprite() => ArcadeArt.Paint("Drop", 24, 24, 400f, ArcadeArt.Centre, p =>
+    private static Sprite DropSprite() => ArcadeArt.Paint("Drop", 24, 24, 280f, ArcadeArt.Centre, p =>
     {
         p.FillCircle(12, 12, 9, Water);
         p.FillCircle(9, 15, 3, new Color(1f, 1f, 1f, 0.8f));
     });
 
-    private static Sprite FlySprite(int frame) => ArcadeArt.Paint("Fly " + frame, 72, 64, 300f, ArcadeArt.Centre, p =>
+    private static Sprite FlySprite(int frame) => ArcadeArt.Paint("Fly " + frame, 72, 64, 220f, ArcadeArt.Centre, p =>
     {
         var d = new Drawing(p, 2.5f);
         var wing = new Color(0.9f, 0.97f, 1f, 0.9f);

@@ -52,7 +52,7 @@ public static class Jetpack
         rb.drag = 0.6f;
         ArcadeKit.Box3D(flyer, new Vector3(0.8f, 1.2f, 0.8f));
         ArcadeArt.SpriteObject(flyer.transform, "Pilot", PilotSprite(), new Vector3(0f, 0f, -0.1f), 10);
-        var flame = ArcadeArt.SpriteObject(flyer.transform, "Flame", FlameSprite(0), new Vector3(-0.32f, -0.78f, 0f), 9);
+        var flame = ArcadeArt.SpriteObject(flyer.transform, "Flame", FlameSprite(0), new Vector3(-0.45f, -0.95f, 0f), 9);
         flame.sprite = null;
         var jet = flyer.GetComponent<JetpackCharacter>()!;
         jet.JUMP_HEIGHT = JumpHeight;
@@ -114,7 +114,7 @@ public static class Jetpack
         }
     });
 
-    private static Sprite PilotSprite() => ArcadeArt.Paint("Pilot", 96, 120, 96f, ArcadeArt.Centre, p =>
+    private static Sprite PilotSprite() => ArcadeArt.Paint("Pilot", 96, 120, 70f, ArcadeArt.Centre, p =>
     {
         var d = new Drawing(p, 2.5f);
         d.RoundRect(10, 34, 24, 46, 10, ArcadeArt.Hex("#B9B3E8"));
@@ -128,7 +128,7 @@ public static class Jetpack
         Drawing.Face(p, 52, 84, 14, grin: true);
     });
 
-    private static Sprite FlameSprite(int frame) => ArcadeArt.Paint("Flame " + frame, 48, 64, 96f, new Vector2(0.5f, 1f), p =>
+    private static Sprite FlameSprite(int frame) => ArcadeArt.Paint("Flame " + frame, 48, 64, 64f, new Vector2(0.5f, 1f), p =>
     {
         float len = frame == 0 ? 60 : 40;
         p.FillPolygon([new(8, 64), new(40, 64), new(24, 64 - len)], Palette.Apricot);

@@ -52,8 +52,9 @@ public sealed class FlySplashTests : ArcadeTest
     public void A_drop_swats_a_fly_for_one_point_but_two_flies_touching_score_nothing()
     {
         Duel(11);
-        var fly = SpawnAt(new Vector3(0.4f, 0.5f, 0f)).GetComponent<Fly>()!;
-        var other = SpawnAt(new Vector3(0.42f, 0.5f, 0f)).GetComponent<Fly>()!;
+        // Above the reach of the stream, so only the drop thrown here can swat them.
+        var fly = SpawnAt(new Vector3(0.41f, 0.9f, 0f)).GetComponent<Fly>()!;
+        var other = SpawnAt(new Vector3(0.6f, 0.9f, 0f)).GetComponent<Fly>()!;
         Step(5);
         Assert.Equal(0, player.score);
         Assert.True(fly && other);
