@@ -25,12 +25,19 @@ public class NeighborhoodInteractionButton : Behaviour, IPointerDownHandler, IPo
     public override void Awake() => button = GetComponent<Button>();
 
     /// <summary>The drift a tap may have on a screen of <paramref name="screenHeight"/> pixels.</summary>
+    /// <summary>Fingers on the screen (the desktop's mouse is one); tests stand in a second one.</summary>
+    public static Func<int> FingerCount = CountTouches;
+
+    static NeighborhoodInteractionButton() => Runtime.AddResetHandler(static () => FingerCount = CountTouches);
+
+    private static int CountTouches() => Input.touchCount;
+
     public static float AllowedDrift(float screenHeight) => MathF.Max(MinimumDriftPixels, screenHeight * DriftScreenShare);
 
     public void OnPointerDown(PointerEventData eventData)
     {
         Disarm();
-        if (eventData.button != PointerEventData.InputButton.Left || Input.touchCount > 1) return;
+        if (eventData.button != PointerEventData.InputButton.Left || FingerCount() > 1) return;
         if (!command || !command!.CanInteract || !button || !button!.IsInteractable()) return;
         captured = command.SelectedTarget;
         start = eventData.position;
@@ -40,7 +47,7 @@ public class NeighborhoodInteractionButton : Behaviour, IPointerDownHandler, IPo
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        bool clean = armed && eventData.pointerId == pointerId && eventData.button == PointerEventData.InputButton.Left && Input.touchCount < 2;
+        bool clean = armed && eventData.pointerId == pointerId && eventData.button == PointerEventData.InputButton.Left && FingerCount() < 2;
         var target = captured;
         Disarm();
         if (!clean || !command) return;
@@ -63,7 +70,7 @@ public class NeighborhoodInteractionButton : Behaviour, IPointerDownHandler, IPo
 
     public override void Update()
     {
-        if (armed && Input.touchCount > 1) Disarm();
+        if (armed && FingerCount() > 1) Disarm();
     }
 
     private void Disarm()
