@@ -15,14 +15,29 @@ public static class MiniGameTemplates
 
     public static string NameOf(int number) => ResourcesManager.MiniGameName + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The arcade games with a template of their own, by the controller the table names for them.</summary>
+    /// <summary>
+    /// The arcade games with a template of their own, by the table's key: games sharing a controller (the maze
+    /// runner and the garden maze both play a ghost) still get a template each.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, Func<MiniGameTable.Entry, SceneObject>> Builders =
         new Dictionary<string, Func<MiniGameTable.Entry, SceneObject>>(StringComparer.Ordinal)
         {
-            [WeightLifting.Controller] = WeightLifting.Build,
-            [CowboyJump.Controller] = CowboyJump.Build,
-            [EmeraldCatch.Controller] = EmeraldCatch.Build,
+            [WeightLifting.Key] = WeightLifting.Build,
+            [CowboyJump.Key] = CowboyJump.Build,
+            [EmeraldCatch.Key] = EmeraldCatch.Build,
         };
+
+    /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>
+    public static List<int> BuiltArcadeNumbers(IReadOnlyList<MiniGameTable.Entry> table)
+    {
+        var numbers = new List<int>();
+        foreach (var e in table)
+            if (IsBuilt(e)) numbers.Add(e.number);
+        return numbers;
+    }
+
+    /// <summary>The entry is an arcade game with a builder of its own (not the descriptor-only stand-in).</summary>
+    public static bool IsBuilt(MiniGameTable.Entry entry) => !entry.IsPixel && Builders.ContainsKey(entry.key);
 
     // Built games hold only immutable content: one template per number and process, reused by every registry.
     private static readonly Dictionary<int, Lazy<SceneObject>> built = new();
@@ -37,7 +52,7 @@ public static class MiniGameTemplates
             var path = PathOf(entry.number);
             if (Resources.Exists(path)) continue;
             var e = entry;
-            if (!e.IsPixel && Builders.TryGetValue(e.controller, out var build))
+            if (IsBuilt(e) && Builders.TryGetValue(e.key, out var build))
             {
                 Lazy<SceneObject> once;
                 lock (built)

@@ -21,6 +21,7 @@ public static class TownRivals
         o.transform.localPosition = spot.position;
         o.transform.localEulerAngles = new Vector3(0f, spot.yaw, 0f);
         o.GetComponent<SalonOpponent>()!.identity = spot.identity;
+        o.GetComponent<SalonOpponent>()!.visualKey = Rivals.RivalLooks.Key(spot.seed);
 
         var agent = o.GetComponent<NavMeshAgent>()!;
         agent.speed = 1.5f + 0.1f * spot.rank;

@@ -15,6 +15,10 @@ internal static class RaylibKeys
         ["Alpha3"] = KeyboardKey.Three, ["Alpha4"] = KeyboardKey.Four, ["Alpha5"] = KeyboardKey.Five,
         ["Alpha6"] = KeyboardKey.Six, ["Alpha7"] = KeyboardKey.Seven, ["Alpha8"] = KeyboardKey.Eight,
         ["Alpha9"] = KeyboardKey.Nine,
+        ["Keypad0"] = KeyboardKey.Kp0, ["Keypad1"] = KeyboardKey.Kp1, ["Keypad2"] = KeyboardKey.Kp2,
+        ["Keypad3"] = KeyboardKey.Kp3, ["Keypad4"] = KeyboardKey.Kp4, ["Keypad5"] = KeyboardKey.Kp5,
+        ["Keypad6"] = KeyboardKey.Kp6, ["Keypad7"] = KeyboardKey.Kp7, ["Keypad8"] = KeyboardKey.Kp8,
+        ["Keypad9"] = KeyboardKey.Kp9,
         ["LeftCtrl"] = KeyboardKey.LeftControl, ["RightCtrl"] = KeyboardKey.RightControl,
         ["Equals"] = KeyboardKey.Equal,
     };

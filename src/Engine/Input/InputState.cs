@@ -9,7 +9,8 @@ namespace Handheld.Engine.Input;
 /// </summary>
 internal static class InputState
 {
-    internal const int KeyCount = (int)Key.Slash + 1;
+    // Every key the enum names, whatever is added at its end.
+    internal static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
     internal const int ButtonCount = 3;
     internal const float MultiTapSeconds = 0.3f;
     internal const float MultiTapPixels = 40f;

@@ -138,6 +138,7 @@ public abstract class Collider : Component
             if (lambda > maxDistance || lambda >= best) continue;
             best = lambda;
             hitInfo = new RaycastHit { point = ray.GetPoint(lambda), normal = n, distance = lambda, collider = this };
+            MeshCollider.FillTriangle(ref hitInfo, shapes[i]);
         }
         return best < float.PositiveInfinity;
     }

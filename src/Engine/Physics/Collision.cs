@@ -81,6 +81,14 @@ public struct RaycastHit
 
     public Collider collider;
 
+    /// <summary>The mesh's texture coordinate at the hit, for a hit on a non-convex mesh collider with texture coordinates.</summary>
+    public Vector2 textureCoord;
+
+    internal int triangleSlot;
+
+    /// <summary>The hit triangle of a non-convex mesh collider (in the order of all its sub-meshes' triangles), else -1.</summary>
+    public readonly int triangleIndex => triangleSlot - 1;
+
     public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
 
     /// <summary>The rigidbody's transform when the collider has one, else the collider's.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Handheld.Engine.Rendering;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -28,6 +29,38 @@ public sealed class MeshCollider : Collider
     {
         get => convexValue;
         set { if (convexValue != value) { convexValue = value; MarkShapeDirty(); } }
+    }
+
+    /// <summary>
+    /// Adds the triangle and the texture coordinate of a hit on one of this collider's triangles: the mesh's
+    /// coordinates interpolated at the hit point (barycentric, in the mesh's own space).
+    /// </summary>
+    internal static void FillTriangle(ref RaycastHit hit, IDynamicTreeProxy? proxy)
+    {
+        if (proxy is not TriangleShape triangle || hit.collider is not MeshCollider self) return;
+        hit.triangleSlot = triangle.Index + 1;
+        var mesh = self.meshValue;
+        if (mesh is null || !mesh.IsAlive || self.transform is not { } t) return;
+        var uv = mesh.UvSpan;
+        var verts = mesh.VerticesSpan;
+        int skip = triangle.Index * 3;
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var tris = mesh.GetTrianglesSpan(s);
+            if (skip >= tris.Length) { skip -= tris.Length; continue; }
+            int a = tris[skip], b = tris[skip + 1], c = tris[skip + 2];
+            if (a >= uv.Length || b >= uv.Length || c >= uv.Length || a >= verts.Length || b >= verts.Length || c >= verts.Length) return;
+            var p = t.InverseTransformPoint(hit.point);
+            Vector3 e0 = verts[b] - verts[a], e1 = verts[c] - verts[a], e2 = p - verts[a];
+            float d00 = Vector3.Dot(e0, e0), d01 = Vector3.Dot(e0, e1), d11 = Vector3.Dot(e1, e1);
+            float d20 = Vector3.Dot(e2, e0), d21 = Vector3.Dot(e2, e1);
+            float den = d00 * d11 - d01 * d01;
+            if (!(MathF.Abs(den) > 1e-20f)) return;
+            float v = (d11 * d20 - d01 * d21) / den;
+            float w = (d00 * d21 - d01 * d20) / den;
+            hit.textureCoord = uv[a] * (1f - v - w) + uv[b] * v + uv[c] * w;
+            return;
+        }
     }
 
     internal override bool SourceChanged => meshValue is { } m && m.version != builtMeshVersion;

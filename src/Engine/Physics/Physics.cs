@@ -105,6 +105,7 @@ public static class Physics
         triangleHit = null;
         if (!hit || PhysicsSystem.Owner(proxy) is not { } c) return false;
         hitInfo = new RaycastHit { point = origin + direction * lambda, normal = normal, distance = lambda, collider = c };
+        MeshCollider.FillTriangle(ref hitInfo, proxy);
         return true;
     }
 
@@ -163,7 +164,9 @@ public static class Physics
             if (lambda <= 0f && normal.LengthSquared() == 0f) continue; // starts inside
             if (lambda > maxDistance) continue;
             var c = PhysicsSystem.Owner(shape)!;
-            AddNearest(new RaycastHit { point = origin + direction * lambda, normal = normal, distance = lambda, collider = c });
+            var hit = new RaycastHit { point = origin + direction * lambda, normal = normal, distance = lambda, collider = c };
+            MeshCollider.FillTriangle(ref hit, shape);
+            AddNearest(hit);
         }
         proxies.Clear();
         hitScratch.Sort(byDistance);

@@ -159,10 +159,16 @@ public sealed partial class Mesh : EngineObject
         meshBounds = new Bounds((min + max) * 0.5f, max - min);
     }
 
-    /// <summary>Smooth normals from the triangles (area weighted).</summary>
+    /// <summary>Smooth normals from the triangles (area weighted). A dynamic mesh reuses its normal array, so deforming allocates nothing.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[verts.Length];
+        Vector3[] n;
+        if (isDynamic && norms.Length == verts.Length)
+        {
+            n = norms;
+            Array.Clear(n);
+        }
+        else n = new Vector3[verts.Length];
         foreach (var tris in subMeshes)
         {
             for (int i = 0; i + 2 < tris.Length; i += 3)

@@ -32,12 +32,30 @@ public class Cam : OVBehaviour
         if (ovCamera) _basePos = ovCamera.transform.localPosition;
     }
 
-    /// <summary>The exploring view: 3 degrees, or -6 over a neighbourhood map; the console camera back to 0.</summary>
-    public virtual void ExploCam()
+    /// <summary>The exploring pitch of the current map: 3 degrees, or -6 over a neighbourhood map.</summary>
+    public static float ExploringPitchOfMap()
     {
         bool neighborhood = GAME && GAME.map && GAME.map.GetComponent<NeighborhoodWorld>() is not null;
-        TurnMainCamera(neighborhood ? NeighborhoodExploringPitch : ExploringPitch);
+        return neighborhood ? NeighborhoodExploringPitch : ExploringPitch;
+    }
+
+    /// <summary>The exploring view: the map's exploring pitch; the console camera back to 0.</summary>
+    public virtual void ExploCam()
+    {
+        TurnMainCamera(ExploringPitchOfMap());
         SetConsoleCameraOffset(0f);
+    }
+
+    /// <summary>
+    /// Puts the main camera at once at the map's exploring pitch. A freshly built map is first seen from its own
+    /// pitch, so the town does not tilt the first time a duel hands the view back.
+    /// </summary>
+    public void FaceMap()
+    {
+        if (!ovCamera) return;
+        var t = ovCamera.transform;
+        t.KillTweens();
+        t.localEulerAngles = new Vector3(ExploringPitchOfMap(), 0f, 0f);
     }
 
     /// <summary>The duel view: the console presentation's pitch (15 degrees without one); the console camera keeps its framing.</summary>

@@ -94,7 +94,11 @@ public class Game : OVBehaviour
     private void ChangeState(States value)
     {
         if (value == _state) return;
+        var previous = _state;
         _state = value;
+        // A round left without its result (the game leaving play) still closes its friendship attempt, or the
+        // notice queue would stay hidden until some later duel ends.
+        if (previous == States.Playing && PLAYER && PLAYER.character) PLAYER.character.CompleteFriendshipAttempt(false);
         if (value != States.Playing && miniGameMusic) miniGameMusic.End();
         // Listeners (the character, the travel screen, the casual interface) run before the screens change.
         onStateChange.Invoke(value);
@@ -156,6 +160,7 @@ public class Game : OVBehaviour
         else
         {
             map = Instantiate(template, transform);
+            if (CAM) CAM.FaceMap();
         }
         AResourcesManager.UnloadUnusedAssets();
     }

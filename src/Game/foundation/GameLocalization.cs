@@ -69,6 +69,12 @@ public static class GameLocalization
     /// <summary>The formatting culture of the current language: "pt-PT" for Portuguese, else the code in lower case.</summary>
     public static CultureInfo Culture => CultureOf(CurrentLanguage);
 
+    /// <summary>
+    /// A score or a candy count as every screen writes it: grouped in the current language's format ("1,234" in
+    /// English, "1.234" in German), so the HUD, the console strip and the counter agree.
+    /// </summary>
+    public static string Number(int value) => value.ToString("N0", Culture);
+
     public static CultureInfo CultureOf(string language) =>
         CultureInfo.GetCultureInfo(language == "PT" ? "pt-PT" : language.ToLowerInvariant());
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Handheld.Engine.Tweening;
 using Handheld.Engine.UI;
 
@@ -16,7 +15,7 @@ public static class AlbumDuelPresentation
     /// <summary>Writes <paramref name="value"/> in the current language's number format and returns the text.</summary>
     public static string Score(int value, int goal, Text? label, bool target)
     {
-        var text = value.ToString("N0", NumberCulture);
+        var text = GameLocalization.Number(value);
         if (label) label!.text = text;
         return text;
     }
@@ -43,7 +42,4 @@ public static class AlbumDuelPresentation
         panel.localScale = new Vector3(CountPopFrom, CountPopFrom, CountPopFrom);
         panel.TweenScale(1f, CountPopSeconds).SetEase(Ease.OutBack).SetLink(panel.sceneObject);
     }
-
-    // The game's numbers follow the player's language once localization picks a culture.
-    private static CultureInfo NumberCulture => CultureInfo.InvariantCulture;
 }

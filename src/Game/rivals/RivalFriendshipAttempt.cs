@@ -1,6 +1,6 @@
 namespace Orvane;
 
-/// <summary>The open friendship attempt of one duel. Minimal for now: its identity, game and deck.</summary>
+/// <summary>The open friendship attempt of one duel: the rival, the game played and the rival's deck at the start.</summary>
 public sealed class RivalFriendshipAttempt
 {
     public string Identity { get; init; } = "";

@@ -72,6 +72,16 @@ public sealed class PlayContentTests : EngineTest
         Assert.Equal(key, table[number].key);
 
     [Fact]
+    public void Builders_are_keyed_by_the_tables_key_so_games_sharing_a_controller_build_apart()
+    {
+        var arcadeKeys = table.Where(e => !e.IsPixel).Select(e => e.key).ToHashSet(StringComparer.Ordinal);
+        Assert.All(MiniGameTemplates.Builders.Keys, k => Assert.Contains(k, arcadeKeys));
+        // The maze runner and the garden maze share the ghost, and still take one builder each by key.
+        Assert.Equal(table[16].controller, table[32].controller);
+        Assert.NotEqual(table[16].key, table[32].key);
+    }
+
+    [Fact]
     public void The_starter_deck_deals_three_easy_arcade_games()
     {
         foreach (int n in new[] { 0, 2, 3 })

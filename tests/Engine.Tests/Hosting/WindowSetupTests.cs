@@ -64,6 +64,8 @@ public sealed class WindowSetupTests
     [InlineData("J", KeyboardKey.J)]
     [InlineData("Enter", KeyboardKey.Enter)]
     [InlineData("Alpha7", KeyboardKey.Seven)]
+    [InlineData("Keypad1", KeyboardKey.Kp1)]
+    [InlineData("Keypad4", KeyboardKey.Kp4)]
     [InlineData("Equals", KeyboardKey.Equal)]
     [InlineData("Backspace", KeyboardKey.Backspace)]
     [InlineData("RightShift", KeyboardKey.RightShift)]

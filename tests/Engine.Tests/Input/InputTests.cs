@@ -27,6 +27,19 @@ public sealed class KeyEdgeTests : EngineTest
     }
 
     [Fact]
+    public void Every_key_the_input_system_names_can_be_pressed_and_read()
+    {
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        foreach (var k in keys) script.Press(k);
+        script.Next();
+        foreach (var k in keys) script.Release(k);
+        Step();
+        Assert.All(keys, k => Assert.Equal((true, true, false), Read(k)));
+        Step();
+        Assert.All(keys, k => Assert.Equal((false, false, true), Read(k)));
+    }
+
+    [Fact]
     public void A_press_and_release_inside_one_frame_is_down_in_that_frame_and_up_in_the_next()
     {
         script.Tap(Key.J);

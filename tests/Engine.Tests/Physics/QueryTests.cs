@@ -246,3 +246,48 @@ public sealed class QueryTests : EngineTest
         Assert.InRange(cube.transform.position.Y, 0.45f, 0.56f);
     }
 }
+
+public sealed class MeshHitTests : EngineTest
+{
+    /// <summary>A 2 × 1 quad facing -Z, two triangles, texture coordinates 0..1 across it.</summary>
+    private static Mesh Quad()
+    {
+        var m = new Mesh("quad");
+        m.vertices = [new(-1, -0.5f, 0), new(1, -0.5f, 0), new(-1, 0.5f, 0), new(1, 0.5f, 0)];
+        m.uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        m.triangles = [0, 2, 1, 1, 2, 3];
+        return m;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0.5f)]
+    [InlineData(-0.5f, 0.25f, 0.25f, 0.75f)]
+    [InlineData(0.9f, -0.4f, 0.95f, 0.1f)]
+    public void A_ray_on_a_mesh_collider_reports_the_texture_coordinate_under_it(float x, float y, float u, float v)
+    {
+        // Moved, turned and scaled: the coordinate comes from the mesh's own space.
+        var sheet = Build.Add<MeshCollider>("sheet", new Vector3(5, 1, 3), m => m.sharedMesh = Quad());
+        sheet.transform.localScale = new Vector3(2, 2, 1);
+        sheet.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Handheld.Engine.Physics.Physics.SyncTransforms();
+        var target = sheet.transform.TransformPoint(new Vector3(x, y, 0));
+        var from = target + new Vector3(0, 0, 4);
+        Assert.True(Handheld.Engine.Physics.Physics.Raycast(from, target - from, out var hit, 10f));
+        Assert.Equal(u, hit.textureCoord.X, 3);
+        Assert.Equal(v, hit.textureCoord.Y, 3);
+        Assert.InRange(hit.triangleIndex, 0, 1);
+        Assert.True(sheet.Raycast(new Ray(from, target - from), out var own, 10f));
+        Assert.Equal(hit.textureCoord, own.textureCoord);
+        var all = Handheld.Engine.Physics.Physics.RaycastAll(from, target - from, 10f);
+        Assert.Equal(hit.textureCoord, Assert.Single(all).textureCoord);
+    }
+
+    [Fact]
+    public void Hits_on_other_colliders_have_no_triangle()
+    {
+        Build.Add<BoxCollider>("box", new Vector3(0, 0, 3));
+        Assert.True(Handheld.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(-1, hit.triangleIndex);
+        Assert.Equal(Vector2.Zero, hit.textureCoord);
+    }
+}

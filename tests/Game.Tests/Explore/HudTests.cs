@@ -80,7 +80,7 @@ public sealed class HudTests : ExploreTest
         hud.HideRaccourciShop(true);
         if (withCasual)
         {
-            Assert.Equal(new[] { false, true, false }, casual!.exploration);
+            Assert.Equal(new[] { false, true, false }, casual!.explorations);
             Assert.True(hud.explorationButtons!.activeSelf); // left to the casual interface
         }
         else Assert.False(hud.explorationButtons!.activeSelf);
@@ -137,7 +137,7 @@ public sealed class HudTests : ExploreTest
         }
         close();
         Assert.Equal(opens, hud.menuHighscore!.sceneObject.activeSelf);
-        Assert.Equal(opens, casual.exploration.LastOrDefault());
+        Assert.Equal(opens, casual.explorations.LastOrDefault());
     }
 
     [Theory]
@@ -204,6 +204,23 @@ public sealed class HudTests : ExploreTest
         StepSeconds(0.4f);
         Assert.Equal(rest, counter.localScale);
         Assert.Equal("20", hud.menuCoin.baCandy!.text);
+    }
+
+    [Theory]
+    [InlineData("EN", false, "1,234", "12,345", "20,000")]
+    [InlineData("DE", false, "1.234", "12.345", "20.000")]
+    [InlineData("DE", true, "1.234", "12.345", "20.000")]
+    public void Scores_and_candy_are_grouped_in_the_language_of_the_player(string language, bool record, string player, string rivalText, string candy)
+    {
+        GameLocalization.SetLanguage(language);
+        character.isHighscoring = record;
+        this.player.score = 1234;
+        game.challengerScore = 12345;
+        hud.ResetScore();
+        scene.dataManager.SetCandy(20000);
+        Assert.Equal(player, hud.playerScore!.text);
+        Assert.Equal(rivalText, hud.challengerScore!.text);
+        Assert.Equal(candy, hud.menuCoin.baCandy!.text);
     }
 
     [Fact]

@@ -51,6 +51,19 @@ public sealed class Map0Tests : GameTest
     }
 
     [Fact]
+    public void The_town_is_first_seen_from_its_own_exploring_pitch_and_a_duel_hands_back_the_same_view()
+    {
+        var main = scene.cam.ovCamera!.transform;
+        float Pitch() => Handheld.Engine.Mathematics.Mathf.DeltaAngle(0f, main.localEulerAngles.X);
+        Assert.Equal(Cam.NeighborhoodExploringPitch, Pitch(), 3);
+        scene.cam.FightCam();
+        StepSeconds(1.1f);
+        scene.cam.ExploCam();
+        StepSeconds(1.1f);
+        Assert.Equal(Cam.NeighborhoodExploringPitch, Pitch(), 3);
+    }
+
+    [Fact]
     public void At_least_eight_rivals_of_every_rank_stand_with_identities_voices_and_decks()
     {
         var rivals = Rivals();

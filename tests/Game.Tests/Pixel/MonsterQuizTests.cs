@@ -195,6 +195,25 @@ public class MonsterQuizInputTests : EngineTest
         Assert.Equal(0, frame.State.Misses);
     }
 
+    [Theory]
+    [InlineData(Key.Alpha1, 0)]   // monster 0 wants slot 1
+    [InlineData(Key.Keypad1, 0)]
+    [InlineData(Key.Keypad2, 2)]
+    [InlineData(Key.Keypad3, 4)]
+    [InlineData(Key.Keypad4, 6)]
+    public void A_digit_key_or_its_keypad_twin_answers_its_slot_and_its_release_frees_the_next(Key key, int monster)
+    {
+        var (frame, round, input, _) = Make();
+        frame.State!.Monster = monster;
+        input.Press(key);
+        Step();
+        Assert.Equal(1, round.score);
+        Assert.True(frame.State.Held);
+        input.Release(key);
+        Step();
+        Assert.False(frame.State.Held);
+    }
+
     [Fact]
     public void Releasing_a_digit_key_or_the_pointer_frees_the_next_answer()
     {

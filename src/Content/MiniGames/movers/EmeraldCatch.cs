@@ -14,6 +14,7 @@ namespace Handheld.Content.MiniGames;
 public static class EmeraldCatch
 {
     public const string Controller = nameof(WizardGame);
+    public const string Key = "EmeraldCatch";
 
     /// <summary>How far left and right of the wizard the hoop is held and the emeralds fall.</summary>
     public const float SideX = 0.45f;

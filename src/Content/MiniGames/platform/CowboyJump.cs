@@ -16,6 +16,7 @@ namespace Handheld.Content.MiniGames;
 public static class CowboyJump
 {
     public const string Controller = nameof(Cowboy);
+    public const string Key = "CowboyJump";
 
     /// <summary>The cowboy's feet; obstacles slide along this line.</summary>
     public static readonly Vector3 CowboyPosition = new(-0.3f, -0.45f, 0f);

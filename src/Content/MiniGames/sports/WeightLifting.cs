@@ -13,6 +13,7 @@ namespace Handheld.Content.MiniGames;
 public static class WeightLifting
 {
     public const string Controller = nameof(MuscleMan);
+    public const string Key = "WeightLifting";
 
     private static readonly Color Skin = ArcadeArt.Hex("#FFD7B5");
     private static readonly Color Singlet = ArcadeArt.Hex("#FF7A8A");

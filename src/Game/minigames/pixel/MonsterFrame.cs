@@ -23,6 +23,7 @@ public interface IPixelPointer
 public sealed class MonsterFrame : PixelFrame
 {
     private static readonly Key[] DigitKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4 };
+    private static readonly Key[] KeypadKeys = { Key.Keypad1, Key.Keypad2, Key.Keypad3, Key.Keypad4 };
 
     private readonly IPixelPointer? pointer;
 
@@ -89,12 +90,12 @@ public sealed class MonsterFrame : PixelFrame
         }
         for (int n = 1; n <= 4; n++)
         {
-            if (!KeyDown(DigitKeys[n - 1])) continue;
+            if (!KeyDown(DigitKeys[n - 1]) && !KeyDown(KeypadKeys[n - 1])) continue;
             Choose(n);
             if (!Running(token)) return;
         }
         bool released = pointer is { Released: true };
-        for (int n = 0; n < 4 && !released; n++) released = KeyUp(DigitKeys[n]);
+        for (int n = 0; n < 4 && !released; n++) released = KeyUp(DigitKeys[n]) || KeyUp(KeypadKeys[n]);
         if (released) ReleaseInput();
         Draw();
     }

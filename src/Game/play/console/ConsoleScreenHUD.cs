@@ -209,19 +209,19 @@ public class ConsoleScreenHUD : OVBehaviour
         {
             if (lastPlayer != Unset && score > lastPlayer) pulseRemaining = PulseSeconds;
             lastPlayer = score;
-            if (playerScore) playerScore!.text = score.ToString(Culture);
+            if (playerScore) playerScore!.text = GameLocalization.Number(score);
         }
         int rivalPoints = GAME.challengerScore;
         if (rivalPoints != lastRival)
         {
             lastRival = rivalPoints;
-            if (rivalScore) rivalScore!.text = rivalPoints.ToString(Culture);
+            if (rivalScore) rivalScore!.text = GameLocalization.Number(rivalPoints);
         }
         if (game.scoreToBeat != lastGoal)
         {
             lastGoal = game.scoreToBeat;
             if (objective) objective!.Bind(record ? "UI.Records" : "UI.ObjectiveLabel");
-            if (objectiveValue) objectiveValue!.text = record ? "" : game.scoreToBeat.ToString(Culture);
+            if (objectiveValue) objectiveValue!.text = record ? "" : GameLocalization.Number(game.scoreToBeat);
         }
         SetActive(rivalGroup, !record);
         SetActive(bestGroup, record);

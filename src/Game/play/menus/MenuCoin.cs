@@ -45,7 +45,7 @@ public class MenuCoin : AMenu
 
     private void WriteCandy()
     {
-        if (baCandy && DATAMANAGER) baCandy!.text = DATAMANAGER.GetCandy().ToString(CultureInfo.InvariantCulture);
+        if (baCandy && DATAMANAGER) baCandy!.text = GameLocalization.Number(DATAMANAGER.GetCandy());
     }
 
     /// <summary>The counter's punch; a running one is completed first.</summary>

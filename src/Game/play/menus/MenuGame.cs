@@ -304,7 +304,7 @@ public class MenuGame : AMenu
         int score = PLAYER ? PLAYER.score : 0;
         if (RecordMode)
         {
-            if (playerScore) playerScore!.text = score.ToString(CultureInfo.InvariantCulture);
+            if (playerScore) playerScore!.text = GameLocalization.Number(score);
             return;
         }
         AlbumDuelPresentation.Score(score, ScoreToBeat, playerScore, true);

@@ -139,6 +139,23 @@ public class ConsoleScreenTests : ConsoleTest
     }
 
     [Fact]
+    public void The_strip_groups_its_numbers_like_the_hud_in_the_language_of_the_player()
+    {
+        GameLocalization.SetLanguage("DE");
+        var strip = Strip;
+        character.PlugCart(Number);
+        character.Challenging();
+        game.miniGame!.scoreToBeat = 2500;
+        player.score = 1234;
+        game.AddChallengerPoint(12345);
+        Step();
+        Assert.Equal("1.234", strip.playerScore!.text);
+        Assert.Equal("12.345", strip.rivalScore!.text);
+        Assert.Equal("2.500", strip.objectiveValue!.text);
+        Assert.Equal(AlbumDuelPresentation.Score(1234, 0, null, true), strip.playerScore.text);
+    }
+
+    [Fact]
     public void In_record_mode_the_strip_shows_the_records_label_the_best_and_the_timer()
     {
         var strip = Strip;
