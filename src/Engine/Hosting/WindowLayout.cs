@@ -10,6 +10,21 @@ public static class WindowLayout
     public const float MonitorShare = 0.9f;
 
     /// <summary>
+    /// Where the game draws in a window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/> pixels
+    /// (origin top-left): the whole window when it is the design shape or narrower; in a wider one, the tallest
+    /// rectangle of the design shape, centred, so the portrait layout never stretches sideways. The bands left
+    /// and right are the host's border.
+    /// </summary>
+    public static (int x, int y, int width, int height) GameArea(int windowWidth, int windowHeight)
+    {
+        int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        // Wider than 540:1170 by more than a pixel's rounding.
+        if ((long)w * DesignHeight <= (long)h * DesignWidth + DesignHeight) return (0, 0, w, h);
+        int areaWidth = Math.Clamp((int)MathF.Round(h * (float)DesignWidth / DesignHeight), 1, w);
+        return ((w - areaWidth) / 2, 0, areaWidth, h);
+    }
+
+    /// <summary>
     /// The window size for a monitor <paramref name="monitorHeight"/> pixels tall: 540 x 1170 when that fits
     /// in 90% of the height, else the largest size of the same shape that does. Unknown heights (0 or less)
     /// get the design size.
