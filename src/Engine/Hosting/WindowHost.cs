@@ -75,6 +75,8 @@ public sealed class WindowHost : GameHost
         if (!DisplayCheck.CanOpenDisplay(out error)) return false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Also ends the process with the message if the display vanished since the check (see RaylibTrace).
+        RaylibTrace.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

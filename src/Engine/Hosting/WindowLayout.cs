@@ -6,6 +6,9 @@ public static class WindowLayout
     public const int DesignWidth = Screen.DefaultWidth;
     public const int DesignHeight = Screen.DefaultHeight;
 
+    /// <summary>How much wider than the design shape a window may be and still be used whole.</summary>
+    public const double WideTolerance = 1.02;
+
     /// <summary>Share of the monitor's height the window may take.</summary>
     public const float MonitorShare = 0.9f;
 
@@ -18,8 +21,8 @@ public static class WindowLayout
     public static (int x, int y, int width, int height) GameArea(int windowWidth, int windowHeight)
     {
         int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
-        // Wider than 540:1170 by more than a pixel's rounding.
-        if ((long)w * DesignHeight <= (long)h * DesignWidth + DesignHeight) return (0, 0, w, h);
+        // Up to 2% wider is still the design (the 1248 x 2688 and 720 x 1560 shapes): bands of a few pixels look broken.
+        if (w * (double)DesignHeight <= h * (double)DesignWidth * WideTolerance) return (0, 0, w, h);
         int areaWidth = Math.Clamp((int)MathF.Round(h * (float)DesignWidth / DesignHeight), 1, w);
         return ((w - areaWidth) / 2, 0, areaWidth, h);
     }
