@@ -11,6 +11,8 @@ namespace Orvane;
 public class CasualRivalProfileView : OVBehaviour
 {
     public const string Unknown = "???";
+    public const string NamePrefix = "Rival.Name.";
+    public const string FactPrefix = "Rival.Fact.";
 
     public CasualUIController? ui;
     public CasualMainBindings? bindings;
@@ -47,6 +49,7 @@ public class CasualRivalProfileView : OVBehaviour
         if (panel) restingPosition = panel!.anchoredPosition;
         factRows = new SceneObject?[factLabels.Length];
         for (int i = 0; i < factLabels.Length; i++) factRows[i] = RowOf(factLabels[i]);
+        catalog ??= Handheld.Engine.Assets.Resources.Load<SalonCatalog>(SalonCatalog.ResourcePath);
         languageListener = MarkDirty;
         friendshipListener = OnFriendshipChanged;
         HidePanelNow();
@@ -134,12 +137,12 @@ public class CasualRivalProfileView : OVBehaviour
         int games = RESOURCESMANAGER ? RESOURCESMANAGER.numberMiniGames : 0;
         var snapshot = RivalFriendshipProgress.Get(rival, games);
         bool known = snapshot.Stage != RivalFriendshipStage.Unknown;
-        if (nameLabel) nameLabel!.text = known ? GameLocalization.Get("Rival.Name." + selectedIdentity) : Unknown;
+        if (nameLabel) nameLabel!.text = known ? GameLocalization.Get(NamePrefix + selectedIdentity) : Unknown;
         if (rankLabel) rankLabel!.text = RankTitle(rival.rank);
         for (int i = 0; i < factLabels.Length; i++)
         {
             bool shown = known && i < snapshot.RevealedTraits;
-            if (factLabels[i]) factLabels[i].text = shown ? GameLocalization.Get("Rival.Fact." + selectedIdentity + "." + (i + 1)) : "";
+            if (factLabels[i]) factLabels[i].text = shown ? GameLocalization.Get(FactKey(selectedIdentity, i + 1)) : "";
             var row = i < factRows.Length ? factRows[i] : null;
             if (row && row!.activeSelf != shown) row.SetActive(shown);
         }
@@ -153,6 +156,9 @@ public class CasualRivalProfileView : OVBehaviour
         contentDirty = false;
         displayedRank = rival.rank;
     }
+
+    /// <summary>The key of fact <paramref name="n"/> (from 1) of a rival.</summary>
+    public static string FactKey(string identity, int n) => FactPrefix + identity + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string RankTitle(int rank)
     {
