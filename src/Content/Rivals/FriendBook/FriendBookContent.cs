@@ -9,5 +9,6 @@ public static class FriendBookContent
     {
         Resources.RegisterTemplate(FriendBookStageContent.StagePath, FriendBookStageContent.Build);
         FriendBookEffectsContent.Register();
+        FriendBookPagesContent.Register();
     }
 }

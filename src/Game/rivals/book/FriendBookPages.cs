@@ -303,7 +303,7 @@ public class FriendBookPages : OVBehaviour
             bool open = i < revealed;
             if (traits[i])
             {
-                if (open) traits[i].Bind("Rival.Fact." + identity + "." + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (open) traits[i].Bind(FactKey(identity, i + 1));
                 else traits[i].Bind("FriendBook.TraitLocked");
                 if (traits[i].legacy) traits[i].legacy!.color = open ? ink : LockedInk;
             }
@@ -331,6 +331,15 @@ public class FriendBookPages : OVBehaviour
         if (printed && stampLabel) stampLabel!.Bind(StageKey(shown));
         if (sealEmblem) sealEmblem!.Show(shown);
     }
+
+    /// <summary>The key of a rival's fact, counted from 1.</summary>
+    public static string FactKey(string identity, int n)
+    {
+        string separator = ".";
+        return FactPrefix + identity + separator + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public const string FactPrefix = "Rival.Fact.";
 
     /// <summary>The text ink of the interface's theme.</summary>
     public static Func<Color> InkSource = static () => DefaultInk;
