@@ -25,6 +25,7 @@ public static class ContentCatalog
         SoundContent.Register();
         PickupsContent.Register();
         RecordsViews.Register();
+        Interface.CasualThemeContent.Register();
         // Over the foundation's placeholder map: the real neighbourhood, its rivals and the avatar.
         TownContent.Register();
     }

@@ -27,6 +27,18 @@ public static class MiniGameTemplates
             [EmeraldCatch.Key] = EmeraldCatch.Build,
         };
 
+    /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>
+    public static List<int> BuiltArcadeNumbers(IReadOnlyList<MiniGameTable.Entry> table)
+    {
+        var numbers = new List<int>();
+        foreach (var e in table)
+            if (IsBuilt(e)) numbers.Add(e.number);
+        return numbers;
+    }
+
+    /// <summary>The entry is an arcade game with a builder of its own (not the descriptor-only stand-in).</summary>
+    public static bool IsBuilt(MiniGameTable.Entry entry) => !entry.IsPixel && Builders.ContainsKey(entry.key);
+
     // Built games hold only immutable content: one template per number and process, reused by every registry.
     private static readonly Dictionary<int, Lazy<SceneObject>> built = new();
 
@@ -40,7 +52,7 @@ public static class MiniGameTemplates
             var path = PathOf(entry.number);
             if (Resources.Exists(path)) continue;
             var e = entry;
-            if (!e.IsPixel && Builders.TryGetValue(e.key, out var build))
+            if (IsBuilt(e) && Builders.TryGetValue(e.key, out var build))
             {
                 Lazy<SceneObject> once;
                 lock (built)

@@ -203,6 +203,9 @@ public class AdsManager : BaseManager
         }
     }
 
+    /// <summary>The banner backdrop's rectangle, for views that follow its activity and place; null without one.</summary>
+    public RectTransform? BannerTransform => iBanner ? iBanner!.rectTransform : null;
+
     public void HideBanner(bool hide)
     {
         if (!_isEnableBanner || _sdk is null)

@@ -11,11 +11,11 @@ namespace Orvane.Tests.Explore;
 /// <summary>A casual interface that records what the HUD asks of it.</summary>
 internal sealed class RecordingCasualUI : CasualUIController
 {
-    public readonly List<bool> exploration = new();
+    public readonly List<bool> explorations = new();
     public readonly List<bool> collection = new();
     public readonly List<int> objectives = new();
 
-    public override void SetExploration(bool exploring) => exploration.Add(exploring);
+    public override void SetExploration(bool exploring) => explorations.Add(exploring);
     public override void SetCollection(bool visible) => collection.Add(visible);
     public override void SetObjective(int goal) => objectives.Add(goal);
 }

@@ -80,7 +80,7 @@ public sealed class HudTests : ExploreTest
         hud.HideRaccourciShop(true);
         if (withCasual)
         {
-            Assert.Equal(new[] { false, true, false }, casual!.exploration);
+            Assert.Equal(new[] { false, true, false }, casual!.explorations);
             Assert.True(hud.explorationButtons!.activeSelf); // left to the casual interface
         }
         else Assert.False(hud.explorationButtons!.activeSelf);
@@ -137,7 +137,7 @@ public sealed class HudTests : ExploreTest
         }
         close();
         Assert.Equal(opens, hud.menuHighscore!.sceneObject.activeSelf);
-        Assert.Equal(opens, casual.exploration.LastOrDefault());
+        Assert.Equal(opens, casual.explorations.LastOrDefault());
     }
 
     [Theory]

@@ -4,6 +4,7 @@ namespace Handheld.Content.Toolkit;
 public enum Icon
 {
     Star, Heart, Check, Cross, Arrow, Candy, Cartridge, Console, Lock, Gear, MusicNote, Speaker,
+    Pause, Map, Book, Target, Home,
 }
 
 /// <summary>
@@ -32,8 +33,53 @@ public static class Icons
         Icon.Gear => Gear(),
         Icon.MusicNote => MusicNote(),
         Icon.Speaker => Speaker(),
+        Icon.Pause => Sdf.Union(
+            Sdf.RoundedBox(new Vector2(-0.3f, 0f), new Vector2(0.17f, 0.7f), 0.08f),
+            Sdf.RoundedBox(new Vector2(0.3f, 0f), new Vector2(0.17f, 0.7f), 0.08f)),
+        Icon.Map => Map(),
+        Icon.Book => Book(),
+        Icon.Target => Sdf.Union(
+            Sdf.Outline(Sdf.Circle(Vector2.Zero, 0.6f), 0.16f),
+            Sdf.Circle(Vector2.Zero, 0.16f),
+            Sdf.SegmentButt(new Vector2(0f, 0.55f), new Vector2(0f, 0.95f), 0.14f),
+            Sdf.SegmentButt(new Vector2(0f, -0.55f), new Vector2(0f, -0.95f), 0.14f),
+            Sdf.SegmentButt(new Vector2(0.55f, 0f), new Vector2(0.95f, 0f), 0.14f),
+            Sdf.SegmentButt(new Vector2(-0.55f, 0f), new Vector2(-0.95f, 0f), 0.14f)),
+        Icon.Home => Sdf.Subtract(
+            Sdf.Union(
+                Sdf.Grow(Sdf.Polygon(new[] { new Vector2(-0.86f, 0.05f), new Vector2(0f, 0.86f), new Vector2(0.86f, 0.05f) }), 0.05f),
+                Sdf.RoundedBox(new Vector2(0f, -0.38f), new Vector2(0.58f, 0.48f), 0.08f)),
+            Sdf.RoundedBox(new Vector2(0f, -0.55f), new Vector2(0.17f, 0.31f), 0.06f)),
         _ => throw new ArgumentOutOfRangeException(nameof(icon)),
     };
+
+    // A folded map of three panels with a pin on it.
+    private static SignedDistance Map()
+    {
+        var sheet = Sdf.Polygon(new[]
+        {
+            new Vector2(-0.9f, -0.72f), new Vector2(-0.9f, 0.62f), new Vector2(-0.3f, 0.82f), new Vector2(0.3f, 0.62f),
+            new Vector2(0.9f, 0.82f), new Vector2(0.9f, -0.52f), new Vector2(0.3f, -0.72f), new Vector2(-0.3f, -0.52f),
+        });
+        var folds = Sdf.Union(
+            Sdf.Segment(new Vector2(-0.3f, 0.72f), new Vector2(-0.3f, -0.62f), 0.07f),
+            Sdf.Segment(new Vector2(0.3f, 0.62f), new Vector2(0.3f, -0.72f), 0.07f));
+        var pin = Sdf.Circle(new Vector2(0.02f, 0.12f), 0.17f);
+        return Sdf.Subtract(sheet, folds, pin);
+    }
+
+    // An open book seen from above: two pages and the spine between them.
+    private static SignedDistance Book()
+    {
+        var left = Sdf.Grow(Sdf.Polygon(new[] { new Vector2(-0.9f, -0.62f), new Vector2(-0.9f, 0.7f), new Vector2(-0.06f, 0.56f), new Vector2(-0.06f, -0.76f) }), 0.04f);
+        var right = Sdf.Grow(Sdf.Polygon(new[] { new Vector2(0.06f, -0.76f), new Vector2(0.06f, 0.56f), new Vector2(0.9f, 0.7f), new Vector2(0.9f, -0.62f) }), 0.04f);
+        var lines = Sdf.Union(
+            Sdf.Segment(new Vector2(-0.7f, 0.34f), new Vector2(-0.28f, 0.28f), 0.07f),
+            Sdf.Segment(new Vector2(-0.7f, 0.06f), new Vector2(-0.28f, 0f), 0.07f),
+            Sdf.Segment(new Vector2(0.28f, 0.28f), new Vector2(0.7f, 0.34f), 0.07f),
+            Sdf.Segment(new Vector2(0.28f, 0f), new Vector2(0.7f, 0.06f), 0.07f));
+        return Sdf.Subtract(Sdf.Union(left, right), lines);
+    }
 
     private static SignedDistance Candy()
     {

@@ -47,6 +47,49 @@ public static class FontLibrary
         new("Segoe UI Symbol", "Segoe UI Symbol", ["seguisym.ttf"]),
     ];
 
+    // The widest coverage first: scripts the rounded interface faces lack still have a glyph here.
+    private static readonly Candidate[] WideCandidates =
+    [
+        new("Noto Sans CJK SC:bold", "Noto Sans CJK SC", ["NotoSansCJK-Bold.ttc", "NotoSansCJKsc-Bold.otf"]),
+        new("DejaVu Sans:bold", "DejaVu Sans", ["DejaVuSans-Bold.ttf"]),
+        new("Noto Sans:bold", "Noto Sans", ["NotoSans-Bold.ttf"]),
+        new("Arial Unicode MS", "Arial Unicode MS", ["Arial Unicode.ttf", "ARIALUNI.TTF"]),
+        new("Liberation Sans:bold", "Liberation Sans", ["LiberationSans-Bold.ttf"]),
+    ];
+
+    private static Font? wideFont;
+    private static bool wideSearched;
+
+    /// <summary>
+    /// A bold face with the widest script coverage the machine has, the interface font as its fallback
+    /// (null without system fonts or when none is found).
+    /// </summary>
+    public static Font? LoadWideFont()
+    {
+        if (!useSystemFonts) return null;
+        lock (gate)
+        {
+            if (wideSearched) return wideFont;
+            wideSearched = true;
+            foreach (var c in WideCandidates)
+            {
+                var path = Locate(c, askFontconfig: false);
+                if (path is null) continue;
+                var font = Font.LoadFromFile(path);
+                if (font is null) continue;
+                wideFont = font;
+                break;
+            }
+        }
+        var main = LoadInterfaceFont();
+        lock (gate)
+        {
+            if (wideFont is null) return main;
+            if (main is not null && main.path != wideFont.path && !wideFont.fallbackFonts.Contains(main)) wideFont.fallbackFonts.Add(main);
+            return wideFont;
+        }
+    }
+
     private static readonly string[] FontFolders =
     [
         "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/truetype",
