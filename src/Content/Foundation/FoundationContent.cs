@@ -63,9 +63,18 @@ public static class FoundationContent
         Child<VibrationManager>(root);
         Child<ABTestingManager>(root);
         Child<AnalyticsManager>(root);
-        Child<MmpManager>(root);
+        var mmp = Child<MmpManager>(root);
+        // The partner waits on an inactive child: the attribution hub wakes it once the ad SDK is up.
+        var partner = new SceneObject(nameof(AttributionPartnerManager), mmp.transform);
+        partner.SetActive(false);
+        mmp.attributionPartner = partner.AddComponent<AttributionPartnerManager>();
         Child<RequestManager>(root);
+        Child<InAppManager>(root);
+        Child<SocialNetworkManager>(root);
+        Child<PushNotificationManager>(root);
+        Child<AnalyticsSdkManager>(root);
         BuildAds(Child<AdsManager>(root));
+        Child<SettingManager>(root).defaultSettingsWindowTemplate = Resources.Load<SceneObject>(SettingManager.DefaultWindowPath);
         return root;
     }
 

@@ -1,9 +1,8 @@
 namespace Orvane.Hearthkit;
 
 /// <summary>
-/// The attribution hub: fans named events out to the attribution partners. Minimal for now: the partner list,
-/// <see cref="SendEvent"/> and the start-up that raises <see cref="OnMmpsInit"/>; the partners themselves come
-/// with the publisher services.
+/// The attribution hub: starts the attribution partners once the ad SDK is up and fans named events and the
+/// player's consent out to them. One partner in this game, on an inactive child until it starts.
 /// </summary>
 [ExecutionOrder(-15)]
 public class MmpManager : BaseManager
@@ -11,12 +10,27 @@ public class MmpManager : BaseManager
     /// <summary>Raised once per run, when the partners have been started.</summary>
     public event Action? OnMmpsInit;
 
+    /// <summary>The attribution partner; set in the hub template.</summary>
+    public AttributionPartnerManager? attributionPartner;
+
     internal readonly List<MmpBaseManager> _mmps = new();
     private bool _isInit;
 
     public override void Awake()
     {
         if (OVMANAGER) OVMANAGER.mmpManager = this;
+        if (OVMANAGER && OVMANAGER.ovConfig is { MmpAttribution: true } && attributionPartner) _mmps.Add(attributionPartner!);
+        PointAnalyticsAtPartner();
+    }
+
+    // The analytics manager may be created after this one: point it at the partner's record again before the first frame.
+    public override void Start() => PointAnalyticsAtPartner();
+
+    private void PointAnalyticsAtPartner()
+    {
+        if (!OVMANAGER || !OVMANAGER.analyticsManager || !attributionPartner) return;
+        var partner = attributionPartner!;
+        OVMANAGER.analyticsManager.attributionProvider = () => partner ? partner.attributionData : null;
     }
 
     /// <summary>Starts every partner, then tells the listeners (called when the ad SDK is up).</summary>
@@ -38,6 +52,12 @@ public class MmpManager : BaseManager
     {
         foreach (var mmp in _mmps)
             if (mmp) mmp.SendEvent(name);
+    }
+
+    public void SetConsent(bool consent)
+    {
+        foreach (var mmp in _mmps)
+            if (mmp) mmp.SetConsent(consent);
     }
 }
 

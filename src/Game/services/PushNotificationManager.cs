@@ -1,6 +1,6 @@
 namespace Orvane.Hearthkit;
 
-/// <summary>The hub's service for push notifications. Minimal for now: it only registers itself; the publisher services build it.</summary>
+/// <summary>The hub's push service: no notification behaviour, only an empty status for the session record.</summary>
 [ExecutionOrder(-15)]
 public class PushNotificationManager : BaseManager
 {
@@ -8,4 +8,8 @@ public class PushNotificationManager : BaseManager
     {
         if (OVMANAGER) OVMANAGER.pushNotificationManager = this;
     }
+
+    public string GetStatus() => "";
+
+    public void DeleteNotification() { }
 }

@@ -57,16 +57,19 @@ public sealed class StandInTests : ServiceTest
     [InlineData(1, false)]
     public void The_checkout_dialog_buys_or_cancels(int button, bool bought)
     {
-        var store = new DesktopStore(new Dictionary<string, decimal> { ["candy_pack_1"] = 2.49m });
-        bool connected = false;
-        store.Connect([new StoreProductDefinition("candy_pack_1", StoreProductType.Consumable), new StoreProductDefinition("no_ads", StoreProductType.NonConsumable)], (ok, _) => connected = ok);
+        var store = new DesktopStore(new Dictionary<string, decimal> { ["candy_pack_1"] = 2.49m }, folder: null);
+        bool connected = false, fetched = false;
+        store.Connect(() => connected = true);
+        store.FetchProducts([new StoreProductDefinition("candy_pack_1", StoreProductType.Consumable), new StoreProductDefinition("no_ads", StoreProductType.NonConsumable)], () => fetched = true, _ => { });
         StepSeconds(0.3f);
-        Assert.True(connected);
+        Assert.True(connected && fetched);
         Assert.Equal(("$2.49", 2.49m, "USD"), (store.GetProduct("candy_pack_1")!.PriceText, store.GetProduct("candy_pack_1")!.Price, store.GetProduct("candy_pack_1")!.IsoCurrencyCode));
         Assert.Equal("$1.99", store.GetProduct("no_ads")!.PriceText);
 
         PurchaseResult? result = null;
-        store.Purchase("candy_pack_1", r => result = r);
+        store.PurchasePending += r => result = r;
+        store.PurchaseFailed += r => result = r;
+        store.Purchase("candy_pack_1");
         Assert.True(store.IsPurchasing);
         Assert.Contains("Price: $2.49", DrawnTexts());
         Click(store.Checkout!.ButtonRect(button, W, H));
@@ -82,18 +85,51 @@ public sealed class StandInTests : ServiceTest
     }
 
     [Fact]
+    public void The_desktop_store_delivers_an_unconfirmed_purchase_again_after_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "store-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = new DesktopStore(folder: folder);
+            store.Connect(() => { });
+            store.FetchProducts([new StoreProductDefinition("pack", StoreProductType.Consumable)], () => { }, _ => { });
+            StepSeconds(0.3f);
+            store.Purchase("pack");
+            Click(store.Checkout!.ButtonRect(0, W, H));
+            Step();
+            var bought = Assert.Single(store.PendingPurchases);
+
+            Runtime.Reset();                                   // the game dies before it confirms
+            var delivered = new List<PurchaseResult>();
+            store.PurchasePending += delivered.Add;
+            Assert.Single(store.PendingPurchases);
+            store.FetchPurchases();
+            Step();
+            Assert.Equal(bought.TransactionId, Assert.Single(delivered).TransactionId);
+            store.ConfirmPurchase(bought.TransactionId);
+
+            Runtime.Reset();
+            Assert.Empty(store.PendingPurchases);              // confirmed purchases stay confirmed
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void The_fake_store_plays_its_queue_and_refuses_overlapping_purchases()
     {
         var store = new FakeStore { Prices = { ["a"] = 4.99m } };
         store.QueuePurchase(PurchaseFailure.PaymentDeclined);
-        store.Connect([new StoreProductDefinition("a", StoreProductType.Consumable)], (_, _) => { });
+        store.Connect(() => { });
+        store.FetchProducts([new StoreProductDefinition("a", StoreProductType.Consumable)], () => { }, _ => { });
         Step();
         var results = new List<PurchaseFailure>();
-        store.Purchase("a", r => results.Add(r.Failure));
-        store.Purchase("a", r => results.Add(r.Failure));
+        store.PurchasePending += r => results.Add(r.Failure);
+        store.PurchaseFailed += r => results.Add(r.Failure);
+        store.Purchase("a");
+        store.Purchase("a");
         Step();
-        store.Purchase("missing", r => results.Add(r.Failure));
-        store.Purchase("a", r => results.Add(r.Failure));
+        store.Purchase("missing");
+        store.Purchase("a");
         Step();
         Assert.Equal([PurchaseFailure.PaymentDeclined, PurchaseFailure.PurchaseInProgress, PurchaseFailure.ProductUnavailable, PurchaseFailure.None], results);
         Assert.Equal(4.99m, store.GetProduct("a")!.Price);

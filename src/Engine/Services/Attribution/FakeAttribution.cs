@@ -1,33 +1,50 @@
 namespace Handheld.Engine.Services;
 
-/// <summary>The recording attribution SDK for tests; the attribution it reports after start-up is set by the test.</summary>
+/// <summary>The recording attribution SDK for tests; the deep-link data it answers with is set by the test.</summary>
 public sealed class FakeAttribution : IAttribution
 {
     public bool IsStarted { get; private set; }
     public bool? Consent { get; private set; }
-    public event Action<AttributionInfo>? AttributionChanged;
 
-    /// <summary>Reported after start-up; null reports nothing.</summary>
-    public AttributionInfo? Attribution { get; set; }
+    /// <summary>The answer to every deep-link request.</summary>
+    public Dictionary<string, string> DeepLinkData { get; set; } = new();
     public AttributionSettings? Settings { get; private set; }
+    public string? CustomerUserId { get; private set; }
+    public int Starts { get; private set; }
+    public int DeepLinkRequests { get; private set; }
+    public int RevenueSubscriptions { get; private set; }
     public List<string> Events { get; } = new();
-    public List<(string ProductId, double Price, string Currency, string TransactionId)> Purchases { get; } = new();
+    public List<AttributionPurchase> Purchases { get; } = new();
+    public List<AdInfo> RevenueReports { get; } = new();
+
+    public void SetCustomerUserId(string userId) => CustomerUserId = userId;
 
     public void Start(AttributionSettings settings, Action? onStarted)
     {
         Settings = settings;
+        Starts++;
         MainThreadDispatcher.Post(() =>
         {
             IsStarted = true;
             onStarted?.Invoke();
-            if (Attribution is { } a) AttributionChanged?.Invoke(a);
         });
     }
 
-    /// <summary>Reports a new attribution (a deferred deep link arriving later).</summary>
-    public void Report(AttributionInfo info) => MainThreadDispatcher.Post(() => AttributionChanged?.Invoke(info));
+    public void RequestDeferredDeepLink(Action<IReadOnlyDictionary<string, string>> onData)
+    {
+        DeepLinkRequests++;
+        var data = new Dictionary<string, string>(DeepLinkData);
+        MainThreadDispatcher.Post(() => onData(data));
+    }
+
+    public void SubscribeAdRevenue(IAdMediation mediation)
+    {
+        RevenueSubscriptions++;
+        foreach (var events in new[] { mediation.Banner, mediation.Interstitial, mediation.Rewarded })
+            events.RevenuePaid += (_, info) => RevenueReports.Add(info);
+    }
 
     public void TrackEvent(string name) => Events.Add(name);
-    public void TrackPurchase(string productId, double price, string currency, string transactionId) => Purchases.Add((productId, price, currency, transactionId));
+    public void TrackPurchase(AttributionPurchase purchase) => Purchases.Add(purchase);
     public void SetConsent(bool granted) => Consent = granted;
 }

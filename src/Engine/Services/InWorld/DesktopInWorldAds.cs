@@ -6,14 +6,15 @@ namespace Handheld.Engine.Services;
 public sealed class DesktopInWorldAds : IInWorldAds
 {
     public bool IsInitialized { get; private set; }
+    public InWorldAdsSettings? Settings { get; private set; }
 
-    public void Initialize(string gameKey, Action? onReady)
+    public void Initialize(InWorldAdsSettings settings)
     {
+        Settings = settings;
         MainThreadDispatcher.Post(() =>
         {
             IsInitialized = true;
-            onReady?.Invoke();
-        }, 0.1f);
+                    }, 0.1f);
     }
 
     public InWorldPlacement CreatePlacement(string placementId, InWorldPlacementKind kind, int width, int height) => new(placementId, kind, width, height);
@@ -46,14 +47,14 @@ public sealed class DesktopInWorldAds : IInWorldAds
             AdUnitIdentifier = placement.PlacementId, AdFormat = placement.Kind == InWorldPlacementKind.Mesh ? "INWORLD_MESH" : "INWORLD_UI",
             NetworkName = DesktopAdMediation.NetworkName, Placement = placement.PlacementId, Revenue = 0.0002, RevenuePrecision = "estimated",
         };
-        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) placement.RaiseRevenuePaid(info); });
+        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) { placement.RaiseRevenuePaid(info); Settings?.OnAdPaid?.Invoke(info.Revenue); } });
     }
 
     public void Click(InWorldPlacement placement)
     {
         if (placement.State != InWorldPlacementState.Filled) return;
         Toasts.Show("In-world ad clicked: the advertiser's page would open");
-        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) placement.RaiseBrowserOpened(); });
+        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) { placement.RaiseBrowserOpened(); Settings?.OnBrowserOpened?.Invoke(); } });
     }
 
     public void Destroy(InWorldPlacement placement)

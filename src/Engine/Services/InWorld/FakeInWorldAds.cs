@@ -10,6 +10,7 @@ public sealed class FakeInWorldAds : IInWorldAds
     private readonly Queue<double> revenues = new();
 
     public bool IsInitialized { get; private set; }
+    public InWorldAdsSettings? Settings { get; private set; }
     public List<string> Calls { get; } = new();
     public List<InWorldPlacement> Placements { get; } = new();
 
@@ -26,14 +27,14 @@ public sealed class FakeInWorldAds : IInWorldAds
         return this;
     }
 
-    public void Initialize(string gameKey, Action? onReady)
+    public void Initialize(InWorldAdsSettings settings)
     {
+        Settings = settings;
         Calls.Add("Initialize");
         MainThreadDispatcher.Post(() =>
         {
             IsInitialized = true;
-            onReady?.Invoke();
-        });
+                    });
     }
 
     public InWorldPlacement CreatePlacement(string placementId, InWorldPlacementKind kind, int width, int height)
@@ -72,13 +73,13 @@ public sealed class FakeInWorldAds : IInWorldAds
         Calls.Add("Impression:" + placement.PlacementId);
         if (revenues.Count == 0) return;
         var info = new AdInfo { AdUnitIdentifier = placement.PlacementId, AdFormat = "INWORLD", NetworkName = "FakeNetwork", Placement = placement.PlacementId, Revenue = revenues.Dequeue(), RevenuePrecision = "exact" };
-        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) placement.RaiseRevenuePaid(info); });
+        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) { placement.RaiseRevenuePaid(info); Settings?.OnAdPaid?.Invoke(info.Revenue); } });
     }
 
     public void Click(InWorldPlacement placement)
     {
         Calls.Add("Click:" + placement.PlacementId);
-        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) placement.RaiseBrowserOpened(); });
+        MainThreadDispatcher.Post(() => { if (!placement.IsDestroyed) { placement.RaiseBrowserOpened(); Settings?.OnBrowserOpened?.Invoke(); } });
     }
 
     public void Destroy(InWorldPlacement placement)

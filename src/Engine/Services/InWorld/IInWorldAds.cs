@@ -46,11 +46,29 @@ public sealed class InWorldPlacement
     }
 }
 
+/// <summary>
+/// How the in-world ad SDK starts: its key and sandbox flag (build settings), the player's consent as the game
+/// knows it (null: not asked), the paid-impression and browser-opened callbacks, and the impression overlay.
+/// </summary>
+public sealed class InWorldAdsSettings
+{
+    public string ApiKey { get; init; } = "";
+    public bool Sandbox { get; init; }
+    public bool? ConsentGiven { get; init; }
+    public Action<double>? OnAdPaid { get; init; }
+    public Action? OnBrowserOpened { get; init; }
+    public bool ShowImpressionVisualisation { get; init; }
+}
+
 /// <summary>The in-world ad placement SDK: 3D mesh and interface placements with fill and failure events.</summary>
 public interface IInWorldAds
 {
     bool IsInitialized { get; }
-    void Initialize(string gameKey, Action? onReady);
+
+    /// <summary>The settings of the last start; null before.</summary>
+    InWorldAdsSettings? Settings { get; }
+
+    void Initialize(InWorldAdsSettings settings);
     InWorldPlacement CreatePlacement(string placementId, InWorldPlacementKind kind, int width, int height);
     void Load(InWorldPlacement placement);
 

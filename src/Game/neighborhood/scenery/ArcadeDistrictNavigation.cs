@@ -1,13 +1,13 @@
 using Handheld.Engine.Navigation;
 
-namespace Handheld.Content.Town;
+namespace Cobaltyard.ArcadeDistrict;
 
-/// <summary>Puts the map's baked nav mesh into the world while the map lives, at the map's pose.</summary>
-public sealed class TownNavigation : Behaviour
+/// <summary>Puts the map's walkable areas into the world while the map's object is enabled, at its pose.</summary>
+public class ArcadeDistrictNavigation : Behaviour
 {
     public NavMeshData? data;
 
-    [NonSerialized] private NavMeshDataInstance instance;
+    [NonSerialized] public NavMeshDataInstance instance;
 
     public override void OnEnable()
     {
