@@ -33,7 +33,8 @@ internal sealed class AppOptions
         """
         Exit codes: 0 ok, 1 runtime failure (e.g. the screenshot could not be written,
         or the script did not get through), 2 bad arguments, 3 no display or the window
-        could not be opened.
+        could not be opened, 4 the data folder cannot be used, 5 another copy of the
+        game is using the data folder.
         """;
 
     public (int width, int height)? Size { get; private set; }

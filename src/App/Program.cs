@@ -7,7 +7,7 @@ namespace Handheld.App;
 
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitBadArguments = 2, ExitNoWindow = 3;
+    public const int ExitOk = 0, ExitFailure = 1, ExitBadArguments = 2, ExitNoWindow = 3, ExitDataUnusable = 4, ExitDataInUse = 5;
 
     public static int Main(string[] args)
     {
@@ -23,6 +23,25 @@ public static class Program
             Console.Out.WriteLine(AppOptions.Usage);
             return ExitOk;
         }
+        // The data folder first, before any file is written: a second copy on it must leave every file alone,
+        // the log included, and a folder that cannot take files is said plainly rather than crashed on.
+        string data = options.DataFolder ?? DataPaths.DefaultDataFolder();
+        var claim = DataFolderLock.TryAcquire(data, out var hold, out string? problem);
+        try { data = Path.GetFullPath(data); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+        if (claim == DataFolderClaim.InUse)
+        {
+            Console.Error.WriteLine($"Handheld: another copy of the game is using the data folder {data}; close it first, or give this one another folder with --data DIR.");
+            return ExitDataInUse;
+        }
+        if (claim != DataFolderClaim.Claimed)
+        {
+            Console.Error.WriteLine($"Handheld: the data folder {data} cannot be used: {problem}. Give another one with --data DIR.");
+            return ExitDataUnusable;
+        }
+        // Held for the life of the process; the system lets it go however the process ends.
+        using var folderLock = hold!;
+
         // Checked before anything native runs: without a display the window library cannot even start.
         if (!DisplayCheck.CanOpenDisplay(out error))
         {
@@ -30,8 +49,6 @@ public static class Program
             return ExitNoWindow;
         }
 
-        string data = Path.GetFullPath(options.DataFolder ?? DataPaths.DefaultDataFolder());
-        Directory.CreateDirectory(data);
         bool scripted = options.Script is not null;
         var windowOptions = new WindowOptions
         {
@@ -43,7 +60,14 @@ public static class Program
             LogFile = Path.Combine(data, "logs", "handheld.log"),
         };
 
-        using var host = new WindowHost(windowOptions);
+        WindowHost host;
+        try { host = new WindowHost(windowOptions); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Handheld: the log file {windowOptions.LogFile} cannot be written: {DataFolderLock.Cause(e)}. Give another data folder with --data DIR.");
+            return ExitDataUnusable;
+        }
+        using var hostScope = host;
         Log.Info($"Handheld starting; data folder {data}");
         if (!host.Open(out error))
         {
@@ -54,7 +78,7 @@ public static class Program
         IWindowScript? script = null;
         try
         {
-            Preferences.Open(data);
+            Preferences.Use(PreferencesStore.Open(folderLock));
             if (options.Demo) DemoScene.Build();
             else Handheld.Content.GameLaunch.StartWithLoadingScreen();
             if (scripted) script = StartScript(host, options);

@@ -50,6 +50,9 @@ public abstract class EngineTest : IDisposable
         }
     }
 
+    /// <summary>Moves the manual clock on without a frame (work done between frames, such as loading).</summary>
+    protected void PassClock(double seconds) => clock += seconds;
+
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     protected void StepSeconds(float seconds, float dt = Frame)
     {

@@ -65,12 +65,10 @@ internal sealed class DuelScript : IWindowScript
     private Vector2 fingerOrigin;
     private bool guided;
     private float nextRetry;
-    private float nextEscape;
     private Challenger? target;
     private ConsoleCartridgeInsertion? insertion;
-    private Key heldKey = Key.None;
-    private float nextKeyAt;
-    private int keyStep;
+    private readonly ConsoleKeyPattern keys;
+    private readonly HomeToTown entry;
     private int generation;
 
     public DuelScript(ScriptedInput input, Action<string>? capture, Action finish)
@@ -78,6 +76,8 @@ internal sealed class DuelScript : IWindowScript
         this.input = input ?? throw new ArgumentNullException(nameof(input));
         this.capture = capture;
         this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
+        keys = new ConsoleKeyPattern(input);
+        entry = new HomeToTown(input, Tap);
     }
 
     public Stage Current => stage;
@@ -150,41 +150,13 @@ internal sealed class DuelScript : IWindowScript
 
     private void Home(Game game)
     {
-        var home = game.menuHome;
-        if (game.state != Game.States.Home || !home || !ScreenPoints.TryButton(home!.bPlay, out var play)) return;
-        // Let the screen's entrance settle before the picture and the press.
-        if (stageTime < 1f) return;
-        Shot("home");
-        if (stageTime < 1.2f) return;
-        Tap(play);
+        if (!entry.PressPlay(game, stageTime, () => Shot("home"))) return;
         Enter(Stage.Entering);
-        nextRetry = 2f;
     }
 
     private void Entering(Game game, Player player)
     {
-        if (ServiceOverlay.HasModalScreen)
-        {
-            // An interstitial: the back key closes it once its countdown allows.
-            if (stageTime >= nextEscape)
-            {
-                input.Tap(Key.Escape);
-                nextEscape = stageTime + 1f;
-            }
-            nextRetry = stageTime + 2f;
-            return;
-        }
-        if (game.state == Game.States.Playing && player.IsControllable && !player.movementLocked)
-        {
-            Enter(Stage.Exploring);
-            return;
-        }
-        // A press that went nowhere (the screen was still moving): press again.
-        if (game.state == Game.States.Home && stageTime >= nextRetry && game.menuHome && ScreenPoints.TryButton(game.menuHome!.bPlay, out var play))
-        {
-            Tap(play);
-            nextRetry = stageTime + 2f;
-        }
+        if (entry.Entered(game, player, stageTime)) Enter(Stage.Exploring);
     }
 
     private void Exploring(Game game, Player player, Character character)
@@ -347,41 +319,14 @@ internal sealed class DuelScript : IWindowScript
         if (taken.Contains(FinalShot))
         {
             // The picture was taken in the last frame: let go of everything and stop.
-            ReleaseKey();
+            keys.Release();
             LiftFinger();
             Enter(Stage.Done);
             finish();
             return;
         }
-        PlayKeys();
+        keys.Play(stageTime);
         if (stageTime >= playSeconds) Shot(FinalShot);
-    }
-
-    // The console keys in a steady pattern that every kind of mini-game answers to: quick A presses with short
-    // holds of the pad one way and the other between them. Every press is let go for a moment before the next,
-    // so two A presses in a row are two presses.
-    private static readonly Key[] Pattern = [Key.J, Key.J, Key.Right, Key.J, Key.J, Key.Left, Key.J, Key.Up, Key.J, Key.Down];
-
-    private void PlayKeys()
-    {
-        if (stageTime < nextKeyAt) return;
-        if (heldKey != Key.None)
-        {
-            ReleaseKey();
-            nextKeyAt = stageTime + 0.05f;
-            return;
-        }
-        var key = Pattern[keyStep++ % Pattern.Length];
-        input.Press(key);
-        heldKey = key;
-        nextKeyAt = stageTime + (key == Key.J ? 0.07f : 0.3f);
-    }
-
-    private void ReleaseKey()
-    {
-        if (heldKey == Key.None) return;
-        input.Release(heldKey);
-        heldKey = Key.None;
     }
 
     // ---- helpers ----
@@ -397,7 +342,7 @@ internal sealed class DuelScript : IWindowScript
 
     private void Fail(string reason)
     {
-        ReleaseKey();
+        keys.Release();
         LiftFinger();
         FailureReason = reason;
         Log.Error("Scripted duel failed: " + reason);
@@ -414,11 +359,12 @@ internal sealed class DuelScript : IWindowScript
     }
 
     // One finger: a tap while the last one is still down waits for a later frame.
-    private void Tap(Vector2 topLeft)
+    private bool Tap(Vector2 topLeft)
     {
-        if (fingerUpAt >= 0 || steering) return;
+        if (fingerUpAt >= 0 || steering) return false;
         input.PointerDown(topLeft);
         fingerUpAt = frame + TapFrames;
+        return true;
     }
 
     private void LiftFinger()

@@ -25,7 +25,23 @@ public static class MiniGameTemplates
             [WeightLifting.Key] = WeightLifting.Build,
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
+            [FlySplash.Key] = FlySplash.Build,
+            [TowerStacking.Key] = TowerStacking.Build,
+            [CoconutBasket.Key] = CoconutBasket.Build,
+            [Jetpack.Key] = Jetpack.Build,
         };
+
+    /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>
+    public static List<int> BuiltArcadeNumbers(IReadOnlyList<MiniGameTable.Entry> table)
+    {
+        var numbers = new List<int>();
+        foreach (var e in table)
+            if (IsBuilt(e)) numbers.Add(e.number);
+        return numbers;
+    }
+
+    /// <summary>The entry is an arcade game with a builder of its own (not the descriptor-only stand-in).</summary>
+    public static bool IsBuilt(MiniGameTable.Entry entry) => !entry.IsPixel && Builders.ContainsKey(entry.key);
 
     // Built games hold only immutable content: one template per number and process, reused by every registry.
     private static readonly Dictionary<int, Lazy<SceneObject>> built = new();
@@ -40,7 +56,7 @@ public static class MiniGameTemplates
             var path = PathOf(entry.number);
             if (Resources.Exists(path)) continue;
             var e = entry;
-            if (!e.IsPixel && Builders.TryGetValue(e.key, out var build))
+            if (IsBuilt(e) && Builders.TryGetValue(e.key, out var build))
             {
                 Lazy<SceneObject> once;
                 lock (built)

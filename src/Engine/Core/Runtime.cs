@@ -31,8 +31,32 @@ public static class Runtime
     /// <summary>Bumped by every <see cref="Reset"/>; systems compare it to know whether to register again.</summary>
     public static int Generation { get; private set; } = 1;
 
+    private static readonly Func<double> wallSeconds = () => wallClock.Elapsed.TotalSeconds;
+    // How long the process ran before the wall clock started (the runtime's own start-up).
+    private static readonly double processLead = MeasureProcessLead();
+
     /// <summary>The clock behind <see cref="Time.realtimeSinceStartup"/>; the headless host sets a manual one.</summary>
-    public static Func<double> Clock { get; set; } = () => wallClock.Elapsed.TotalSeconds;
+    public static Func<double> Clock { get; set; } = wallSeconds;
+
+    /// <summary>
+    /// Seconds between the process start and the zero of <see cref="Clock"/>: what the process did before the
+    /// engine came up. 0 under a manual clock, whose time is its own.
+    /// </summary>
+    public static double ProcessLead => ReferenceEquals(Clock, wallSeconds) ? processLead : 0.0;
+
+    private static double MeasureProcessLead()
+    {
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            double lead = (DateTime.Now - process.StartTime).TotalSeconds - wallClock.Elapsed.TotalSeconds;
+            return double.IsFinite(lead) && lead > 0 ? lead : 0.0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0.0;
+        }
+    }
 
     /// <summary>True from <see cref="Quit"/> on, while the quit callbacks and destruction run.</summary>
     public static bool IsQuitting => quitting;

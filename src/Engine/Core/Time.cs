@@ -25,6 +25,9 @@ public static class Time
     public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
     public static double realtimeSinceStartupAsDouble => Runtime.Clock();
 
+    /// <summary>Seconds since the process started: the host clock plus what ran before it (the manual clock alone in tests).</summary>
+    public static double sinceProcessStart => Runtime.ProcessLead + Runtime.Clock();
+
     public static float fixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>The longest game-time step one frame may take (spikes are clamped).</summary>

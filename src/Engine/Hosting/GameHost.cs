@@ -29,10 +29,32 @@ public abstract class GameHost : IDisposable
         Runtime.Reset();
         if (logFile is not null)
         {
+            KeepPreviousLog(logFile);
             Log.SetFile(logFile);
             ownsLogFile = true;
         }
         Current = this;
+        SaveNotice.Attach();
+    }
+
+    /// <summary>"handheld.log" -> "handheld.previous.log": where the run before keeps its log.</summary>
+    public static string PreviousLogPath(string logFile)
+    {
+        string full = Path.GetFullPath(logFile);
+        return Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + ".previous" + Path.GetExtension(full));
+    }
+
+    // The run that went wrong is the one whose log matters: one generation is kept beside the new one.
+    private static void KeepPreviousLog(string logFile)
+    {
+        try
+        {
+            if (File.Exists(logFile)) File.Move(logFile, PreviousLogPath(logFile), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The previous log could not be kept ({e.Message}); it is overwritten.", logFile);
+        }
     }
 
     /// <summary>Frames this host has run.</summary>

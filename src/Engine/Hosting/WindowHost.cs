@@ -28,6 +28,7 @@ public sealed class WindowHost : GameHost
     private double clock;
     private bool open;
     private bool minimised;
+    private int displayRate, appliedFrameRate;
     private Rendering.RaylibRenderBackend? renderBackend;
 
     public WindowHost(WindowOptions? options = null) : base(Checked(options)?.LogFile)
@@ -103,7 +104,8 @@ public sealed class WindowHost : GameHost
         // Escape is the game's back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         int refresh = Raylib.GetMonitorRefreshRate(monitor);
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : options.DefaultFrameRate);
+        displayRate = refresh;
+        ApplyFrameRate();
 
         int physicalWidth = Raylib.GetMonitorPhysicalWidth(monitor);
         Screen.SetDpi(physicalWidth > 0 && monitorWidth > 0 ? monitorWidth / (physicalWidth / 25.4f) : Screen.DefaultDpi);
@@ -137,6 +139,7 @@ public sealed class WindowHost : GameHost
         if (Raylib.WindowShouldClose()) return false;
 
         TrackWindowState();
+        if (Application.EffectiveFrameRate(displayRate, options.DefaultFrameRate) != appliedFrameRate) ApplyFrameRate();
         float dt = options.FixedFrameDelta ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
         if (fixedClock is not null) clock += dt;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -159,6 +162,13 @@ public sealed class WindowHost : GameHost
         if (pendingScreenshots.Count > 0) SaveScreenshots();
         Raylib.EndDrawing();
         return true;
+    }
+
+    // The game may ask for fewer frames (a low-cost budget); the display's rate stays the ceiling.
+    private void ApplyFrameRate()
+    {
+        appliedFrameRate = Application.EffectiveFrameRate(displayRate, options.DefaultFrameRate);
+        Raylib.SetTargetFPS(appliedFrameRate);
     }
 
     private void TrackWindowState()

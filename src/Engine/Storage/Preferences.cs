@@ -53,6 +53,19 @@ public static class Preferences
     /// <summary>Saves the current store and switches to the one in <paramref name="folder"/>.</summary>
     public static PreferencesStore Open(string folder) => Use(PreferencesStore.Open(folder));
 
+    /// <summary>
+    /// Saves the current store and switches to the one in <paramref name="folder"/> as its one writer; false (the
+    /// current store kept, nothing in the folder touched) when another store or copy of the game holds it, or
+    /// the folder cannot take files, with the reason in <paramref name="problem"/>.
+    /// </summary>
+    public static bool OpenExclusive(string folder, out DataFolderClaim claim, out string? problem)
+    {
+        var store = PreferencesStore.OpenExclusive(folder, out claim, out problem);
+        if (store is null) return false;
+        Use(store);
+        return true;
+    }
+
     /// <summary>Saves the current store and switches to one that is never written (tests that need no disk).</summary>
     public static PreferencesStore OpenInMemory() => Use(PreferencesStore.InMemory());
 
@@ -66,7 +79,7 @@ public static class Preferences
             if (ReferenceEquals(old, store)) return store;
             if (old is not null)
             {
-                old.Save();
+                old.Close();
                 old.changed = null;
             }
             Attach(store);
@@ -80,6 +93,7 @@ public static class Preferences
         store.changed = onChanged;
         pending = false;
         retryDelay = 0;
+        ReportProblem(store.SaveProblem);
         if (store.Folder is not null && !exitHooked)
         {
             exitHooked = true;
@@ -104,13 +118,55 @@ public static class Preferences
     public static void DeleteAll() => Current.DeleteAll();
     public static IReadOnlyList<string> Keys => Current.Keys;
 
-    /// <summary>Writes the current store now if anything changed; false (logged) when the disk refused.</summary>
+    /// <summary>
+    /// Why saving fails right now, in a few words for the player ("the disk is full"); null while saves succeed.
+    /// The hosts show it in the window until a save succeeds again.
+    /// </summary>
+    public static string? SaveProblem { get; private set; }
+
+    /// <summary>Raised on the thread that saved whenever <see cref="SaveProblem"/> changes.</summary>
+    public static event Action<string?>? SaveProblemChanged;
+
+    /// <summary>
+    /// Writes the current store now if anything changed; false (logged) when the disk refused, and then it is
+    /// tried again later, with a growing wait, until it works.
+    /// </summary>
     public static bool Save()
     {
         var s = Current;
         bool ok = s.Save();
-        if (ok) { pending = false; retryDelay = 0; }
+        if (ok) Saved();
+        else if (s.IsDirty) ScheduleRetry(Runtime.Clock());
+        ReportProblem(s.SaveProblem);
         return ok;
+    }
+
+    private static void Saved()
+    {
+        pending = false;
+        retryDelay = 0;
+    }
+
+    private static void ScheduleRetry(double now)
+    {
+        // Less and less often, so a full disk is not hammered and the log is not flooded.
+        retryDelay = retryDelay <= 0 ? Math.Max(AutosaveDelay, 1.0) : Math.Min(retryDelay * 2, MaxRetryDelay);
+        pending = true;
+        scheduledAt = now;
+        dueAt = now + retryDelay;
+        Runtime.EnsureSystem(ref systemGeneration, registerSystem);
+    }
+
+    private static void ReportProblem(string? problem)
+    {
+        if (string.Equals(problem, SaveProblem, StringComparison.Ordinal)) return;
+        SaveProblem = problem;
+        if (SaveProblemChanged is not { } handlers) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<string?>)d)(problem); }
+            catch (Exception e) { Log.Exception(e, "save problem listener"); }
+        }
     }
 
     /// <summary>Writes unsaved changes, if a store is open at all; for hosts at quit and pause.</summary>
@@ -139,18 +195,18 @@ public static class Preferences
         // A host that swapped its clock restarts the wait instead of waiting for a time that will not come.
         if (now < scheduledAt) { scheduledAt = now; dueAt = now + AutosaveDelay; return; }
         if (now < dueAt) return;
-        if (s.Save()) { pending = false; retryDelay = 0; return; }
-        // The disk refused (full, gone): try again later, less and less often, so the log is not flooded.
-        retryDelay = retryDelay <= 0 ? Math.Max(AutosaveDelay, 1.0) : Math.Min(retryDelay * 2, MaxRetryDelay);
-        scheduledAt = now;
-        dueAt = now + retryDelay;
+        bool ok = s.Save();
+        if (ok) Saved();
+        else ScheduleRetry(now); // the disk refused (full, gone)
+        // Only a change allocates (the event); steady failing or saving frames do not.
+        ReportProblem(s.SaveProblem);
     }
 
     private static void OnReset()
     {
         var s = current;
         if (s is null) return;
-        if (s.Save()) { pending = false; retryDelay = 0; return; }
+        if (s.Save()) { Saved(); ReportProblem(null); return; }
         // Still unsaved: keep trying in the new runtime.
         pending = false;
         OnChanged();

@@ -73,9 +73,10 @@ internal static class PreferencesFile
     /// <summary>
     /// Reads a file's bytes into <paramref name="into"/>. False when the bytes are not a JSON object of this shape
     /// (torn, garbage, another format). Entries of the wrong JSON type are left out and counted in
-    /// <paramref name="skipped"/>; the rest still loads.
+    /// <paramref name="skipped"/> (their keys in <paramref name="skippedKeys"/> when given); the rest still loads.
     /// </summary>
-    public static bool TryDecode(ReadOnlySpan<byte> bytes, Dictionary<string, PreferenceValue> into, out int skipped, out string? error)
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, Dictionary<string, PreferenceValue> into, out int skipped, out string? error,
+        List<string>? skippedKeys = null)
     {
         skipped = 0;
         error = null;
@@ -113,7 +114,11 @@ internal static class PreferencesFile
                 foreach (var entry in section.Value.EnumerateObject())
                 {
                     if (TryRead(kind.Value, entry.Value, out var value)) into[entry.Name] = value;
-                    else skipped++;
+                    else
+                    {
+                        skipped++;
+                        skippedKeys?.Add(entry.Name);
+                    }
                 }
             }
             return true;

@@ -5,7 +5,9 @@ namespace Handheld.Engine.Storage;
 /// Changes stay in memory until <see cref="Save"/>, which writes the whole store atomically: a temporary file in
 /// the same folder, flushed to the disk, then renamed over the old file (the old one is kept as ".bak").
 /// Opening never throws: a torn or unreadable file is moved aside with a warning and the store starts from the
-/// backup when it is readable, otherwise empty. Thread-safe; meant for the main thread plus a save at exit.
+/// backup when it is readable, otherwise empty; values a readable file held with the wrong type come back from
+/// the backup, and a file that did not load cleanly is never rotated over the backup. Thread-safe; meant for the
+/// main thread plus a save at exit.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -18,6 +20,11 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private long changes, savedChanges;
     private bool saveBlocked;
+    // The file did not load cleanly: the backup holds the last complete copy and stays until a clean load.
+    private bool keepBackup;
+    private DataFolderLock? hold;
+    private int failedSaves;
+    private string? saveProblem;
 
     /// <summary>The folder of the file; null for a store that lives in memory only.</summary>
     public string? Folder { get; }
@@ -48,6 +55,47 @@ public sealed class PreferencesStore
         store.Load();
         return store;
     }
+
+    /// <summary>
+    /// Opens the store of the folder <paramref name="hold"/> holds; the store keeps the lock until <see cref="Close"/>.
+    /// </summary>
+    public static PreferencesStore Open(DataFolderLock hold)
+    {
+        ArgumentNullException.ThrowIfNull(hold);
+        if (!hold.IsHeld) throw new ObjectDisposedException(nameof(DataFolderLock), "The data folder was let go.");
+        var store = Open(hold.Folder);
+        store.hold = hold;
+        return store;
+    }
+
+    /// <summary>
+    /// The store of <paramref name="folder"/> as its one writer, or null when the folder is held by another store
+    /// or copy of the game, or cannot take files: then nothing was read or written and <paramref name="problem"/>
+    /// says why.
+    /// </summary>
+    public static PreferencesStore? OpenExclusive(string folder, out DataFolderClaim claim, out string? problem)
+    {
+        claim = DataFolderLock.TryAcquire(folder, out var hold, out problem);
+        return claim == DataFolderClaim.Claimed ? Open(hold!) : null;
+    }
+
+    /// <summary>True while this store holds its folder's lock (see <see cref="OpenExclusive"/>).</summary>
+    public bool IsExclusive => hold?.IsHeld == true;
+
+    /// <summary>Saves what changed and lets the folder go; the store stays readable and can still save.</summary>
+    public bool Close()
+    {
+        bool ok = Save();
+        hold?.Dispose();
+        hold = null;
+        return ok;
+    }
+
+    /// <summary>Why the last save failed, in a few words for the player; null once a save succeeded.</summary>
+    public string? SaveProblem { get { lock (gate) return saveProblem; } }
+
+    /// <summary>Saves that failed in a row since the last one that succeeded.</summary>
+    public int FailedSaves { get { lock (gate) return failedSaves; } }
 
     /// <summary>A store that is never written anywhere (tests that need no disk).</summary>
     public static PreferencesStore InMemory() => new(null);
@@ -183,14 +231,46 @@ public sealed class PreferencesStore
                 Log.Error($"Preferences could not be encoded: {e.Message}", FilePath);
                 return false;
             }
-            if (!WriteAtomically(bytes)) return false;
+            if (!WriteAtomically(bytes, out var failure))
+            {
+                if (failure is not null) Failed(failure);
+                return false;
+            }
             savedChanges = changes;
+            if (failedSaves > 0)
+                Log.Info($"Preferences saved again after {failedSaves} failed attempt(s).", FilePath);
+            failedSaves = 0;
+            saveProblem = null;
             return true;
         }
     }
 
-    private bool WriteAtomically(byte[] bytes)
+    // The first failure of a run is an error; the retries that follow only a warning each, so the log says
+    // how long it lasted without repeating the alarm.
+    private void Failed(Exception e)
     {
+        failedSaves++;
+        saveProblem = DescribeFailure(e);
+        string detail = $"{e.GetType().Name}: {e.Message}";
+        if (failedSaves == 1) Log.Error($"Preferences could not be saved ({detail}); the previous file is kept.", FilePath);
+        else Log.Warning($"Preferences still cannot be saved (attempt {failedSaves}: {detail}); the previous file is kept.", FilePath);
+    }
+
+    /// <summary>What went wrong, as the player can act on it.</summary>
+    internal static string DescribeFailure(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "the data folder does not accept files";
+        int code = e.HResult;
+        bool full = OperatingSystem.IsWindows() ? (code & 0xFFFF) is 39 or 112 : code == 28;
+        if (full) return "the disk is full";
+        if (!OperatingSystem.IsWindows() && code == 30) return "the data folder is read-only";
+        if (e is DirectoryNotFoundException) return "the data folder is gone";
+        return DataFolderLock.WithoutPath(e.Message);
+    }
+
+    private bool WriteAtomically(byte[] bytes, out Exception? failure)
+    {
+        failure = null;
         string path = FilePath!, temp = TempPath!, backup = BackupPath!;
         bool movedToBackup = false;
         try
@@ -202,7 +282,7 @@ public sealed class PreferencesStore
                 fs.Flush(flushToDisk: true);
             }
             if (crashAt?.Invoke(SaveStep.TempWritten) == true) return false;
-            if (File.Exists(path))
+            if (!keepBackup && File.Exists(path))
             {
                 // The previous good file becomes the backup; if we die before the next rename, opening finds it.
                 File.Move(path, backup, overwrite: true);
@@ -214,7 +294,7 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Preferences could not be saved ({e.GetType().Name}: {e.Message}); the previous file is kept.", path);
+            failure = e;
             TryDelete(temp);
             if (movedToBackup && !File.Exists(path))
             {
@@ -231,8 +311,13 @@ public sealed class PreferencesStore
         string path = FilePath!, temp = TempPath!, backup = BackupPath!;
         if (File.Exists(temp)) RecoverTemp(path, temp);
 
-        var main = TryLoad(path, out string? mainProblem);
-        if (main == LoadResult.Loaded) return;
+        var skipped = new List<string>();
+        var main = TryLoad(path, out string? mainProblem, skipped);
+        if (main == LoadResult.Loaded)
+        {
+            if (skipped.Count > 0) RestoreFromBackup(skipped, backup);
+            return;
+        }
         // Never overwrite a file that could neither be read nor moved out of the way.
         if (main == LoadResult.Blocked) saveBlocked = true;
 
@@ -278,10 +363,35 @@ public sealed class PreferencesStore
         TryDelete(temp);
     }
 
+    // A readable file with values of the wrong type: those values come back from the backup when it has them,
+    // and the backup is kept as the complete copy (the next saves replace the main file without rotating it).
+    private void RestoreFromBackup(List<string> skippedKeys, string backup)
+    {
+        keepBackup = true;
+        var old = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(backup) || !PreferencesFile.TryDecode(File.ReadAllBytes(backup), old, out _, out _)) old.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { old.Clear(); }
+        int restored = 0;
+        foreach (var key in skippedKeys)
+        {
+            if (values.ContainsKey(key) || !old.TryGetValue(key, out var v)) continue;
+            values[key] = v;
+            restored++;
+        }
+        if (restored > 0)
+        {
+            changes++;
+            Log.Warning($"Preferences: {restored} of {skippedKeys.Count} unreadable value(s) restored from the backup file, which is kept.", FilePath);
+        }
+    }
+
     private enum LoadResult { Loaded, Absent, Unreadable, Blocked }
 
     // Unreadable files are moved aside, not deleted: the player's data stays on the disk for a look.
-    private LoadResult TryLoad(string file, out string? problem)
+    private LoadResult TryLoad(string file, out string? problem, List<string>? skippedKeys = null)
     {
         problem = null;
         byte[] bytes;
@@ -296,7 +406,7 @@ public sealed class PreferencesStore
                 ? LoadResult.Unreadable : LoadResult.Blocked;
         }
         var read = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (!PreferencesFile.TryDecode(bytes, read, out int skipped, out string? error))
+        if (!PreferencesFile.TryDecode(bytes, read, out int skipped, out string? error, skippedKeys))
         {
             return MoveAside(file, copy: false, $"file {Path.GetFileName(file)} is corrupt ({error})", out problem)
                 ? LoadResult.Unreadable : LoadResult.Blocked;

@@ -215,7 +215,7 @@ public class AnalyticsManager : BaseManager
         session.is_consent_flow_shown = false;
         session.consent_flow_status = 0;
         session.playtime = Milliseconds(Time.time - _sessionPlaytime);
-        session.time_load = RoundHalfEven(_timeLoad);
+        session.time_load = RoundHalfEven(_timeNb < TIME_LOAD_NB ? Time.sinceProcessStart : _timeLoad);
         session.time_ads = RoundHalfEven(_fpsAdsTime);
         session.time_no_ads = RoundHalfEven(_fpsNoAdsTime);
         session.fps = Rate(_fpsNoAdsNb + _fpsAdsNb, (double)_fpsNoAdsTime + _fpsAdsTime);
@@ -249,8 +249,9 @@ public class AnalyticsManager : BaseManager
         if (!float.IsFinite(dt) || dt < 0f) return;
         if (_timeNb < TIME_LOAD_NB)
         {
-            _timeLoad += dt;
-            _timeNb++;
+            // The load time runs from the process start (the content loads before the hub's first frame) to the
+            // tenth frame the hub sees.
+            if (++_timeNb == TIME_LOAD_NB) _timeLoad = (float)Time.sinceProcessStart;
             return;
         }
         // The first frame after a return from the background spans the time away: it is no frame of play.

@@ -278,6 +278,66 @@ public sealed class PreferencesStoreTests : EngineTest
         Assert.Contains("prefs.json", dir.Names());
     }
 
+    // The wrongly typed values come back from the backup, and the backup is never replaced by the damaged file:
+    // after open, save, another save and a reopen it still holds every value it held.
+    [Fact]
+    public void Wrongly_typed_values_come_back_from_the_backup_and_the_backup_survives_the_next_saves()
+    {
+        var s = Reopen();
+        s.SetInt("LEVEL1", 7);
+        s.SetInt("CANDY1", 40);
+        s.SetString("NAME1", "Ana");
+        s.SetFloat("VOLUME1", 0.5f);
+        Assert.True(s.Save());
+        s.SetInt("CANDY1", 45);
+        Assert.True(s.Save()); // the first file is the backup now
+        var backup = File.ReadAllBytes(dir.File("prefs.json.bak"));
+        // Readable JSON, two values of the wrong type.
+        File.WriteAllText(dir.File("prefs.json"),
+            "{\"format\":1,\"ints\":{\"CANDY1\":50,\"LEVEL1\":\"7\"},\"floats\":{\"VOLUME1\":\"loud\"},\"strings\":{\"NAME1\":\"Ana\"}}");
+
+        var r = Reopen();
+
+        Assert.Equal(7, r.GetInt("LEVEL1"));
+        Assert.Equal(0.5f, r.GetFloat("VOLUME1"));
+        Assert.Equal(50, r.GetInt("CANDY1")); // the damaged file's readable values are the newest
+        Assert.True(r.IsDirty);
+        Assert.Contains(dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+        Assert.True(r.Save());
+        r.SetInt("CANDY1", 51);
+        Assert.True(r.Save());
+        Assert.Equal(backup, File.ReadAllBytes(dir.File("prefs.json.bak")));
+
+        var again = Reopen();
+        Assert.Equal(7, again.GetInt("LEVEL1"));
+        Assert.Equal(51, again.GetInt("CANDY1"));
+        // A clean load: saving rotates again.
+        again.SetInt("CANDY1", 52);
+        Assert.True(again.Save());
+        Assert.Equal(52, Reopen().GetInt("CANDY1"));
+        Assert.NotEqual(backup, File.ReadAllBytes(dir.File("prefs.json.bak")));
+    }
+
+    [Fact]
+    public void Wrongly_typed_values_the_backup_lacks_stay_out_and_the_file_is_not_rotated_over_it()
+    {
+        var s = Reopen();
+        s.SetInt("CANDY1", 40);
+        Assert.True(s.Save());
+        s.SetInt("CANDY1", 41);
+        Assert.True(s.Save());
+        var backup = File.ReadAllBytes(dir.File("prefs.json.bak"));
+        File.WriteAllText(dir.File("prefs.json"), "{\"format\":1,\"ints\":{\"CANDY1\":41,\"LEVEL1\":\"7\"}}");
+
+        var r = Reopen();
+
+        Assert.False(r.HasKey("LEVEL1"));
+        Assert.Equal(41, r.GetInt("CANDY1"));
+        r.SetInt("CANDY1", 42);
+        Assert.True(r.Save());
+        Assert.Equal(backup, File.ReadAllBytes(dir.File("prefs.json.bak")));
+    }
+
     [Fact]
     public void A_damaged_file_with_a_good_backup_restores_the_backup()
     {
@@ -396,14 +456,19 @@ public sealed class PreferencesStoreTests : EngineTest
 
         ExpectErrors(1);
         Assert.False(s.Save());
+        Assert.False(s.Save()); // a retry is a warning, not a second alarm
 
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved"));
+        Assert.Equal(2, s.FailedSaves);
+        Assert.NotNull(s.SaveProblem);
         Assert.Equal(before, File.ReadAllBytes(dir.File("prefs.json")));
         Assert.True(s.IsDirty);
         Assert.Equal(5, s.GetInt("level"));
 
         Directory.Delete(dir.File("prefs.json.tmp"));
         Assert.True(s.Save());
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(0, s.FailedSaves);
         var r = Reopen();
         Assert.Equal(5, r.GetInt("level"));
         Assert.Equal("Ana", r.GetString("name"));

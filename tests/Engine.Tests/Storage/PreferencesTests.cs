@@ -134,21 +134,38 @@ public sealed class PreferencesTests : EngineTest
         Directory.CreateDirectory(Path.Combine(dir.Path, "prefs.json.tmp"));
         Preferences.SetInt("coins", 3);
 
+        // One alarm in the log for the whole run of failures; the retries are warnings.
         ExpectErrors(1);
         StepSeconds(1.6f);
-        Assert.Equal(1, Log.ErrorCount);
+        Assert.Equal(1, Preferences.Current.FailedSaves);
+        Assert.NotNull(Preferences.SaveProblem);
         StepSeconds(1.0f); // inside the first retry wait (1.5 s)
-        Assert.Equal(1, Log.ErrorCount);
-        ExpectErrors(1);
+        Assert.Equal(1, Preferences.Current.FailedSaves);
         StepSeconds(0.6f);
-        Assert.Equal(2, Log.ErrorCount);
+        Assert.Equal(2, Preferences.Current.FailedSaves);
         StepSeconds(2.5f); // inside the doubled wait (3 s)
-        Assert.Equal(2, Log.ErrorCount);
+        Assert.Equal(2, Preferences.Current.FailedSaves);
 
         Directory.Delete(Path.Combine(dir.Path, "prefs.json.tmp"));
         StepSeconds(0.6f);
         Assert.Equal(3, OnDisk().GetInt("coins"));
-        Assert.Equal(2, Log.ErrorCount);
+        Assert.Equal(1, Log.ErrorCount);
+        Assert.Null(Preferences.SaveProblem);
+    }
+
+    [Fact]
+    public void A_forced_save_the_disk_refuses_is_retried_by_itself()
+    {
+        Directory.CreateDirectory(Path.Combine(dir.Path, "prefs.json.tmp"));
+        Preferences.SetInt("coins", 3);
+        ExpectErrors(1);
+        Assert.False(Preferences.Save());
+        Directory.Delete(Path.Combine(dir.Path, "prefs.json.tmp"));
+
+        StepSeconds(1.6f);
+
+        Assert.Equal(3, OnDisk().GetInt("coins"));
+        Assert.Null(Preferences.SaveProblem);
     }
 
     [Fact]

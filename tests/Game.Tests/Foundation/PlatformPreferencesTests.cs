@@ -108,5 +108,6 @@ public sealed class PlatformPreferencesTests : GameTest
         Assert.Equal(0.0125, prefs.GetSlatefernRevenue()["banner"]);
         Preferences.SetString(ADataManager.GetKey(OVDataManager.SLATEFERN_REVENUE), "{\"banner\":");
         Assert.Empty(prefs.GetSlatefernRevenue());
+        Assert.Equal("{\"banner\":", Preferences.GetString(ADataManager.GetKey(OVDataManager.SLATEFERN_REVENUE) + ".damaged"));
     }
 }

@@ -148,6 +148,21 @@ public sealed class AnalyticsManagerTests : PublisherTest
         Assert.Equal(0, sessions[1].GetProperty("games").GetArrayLength());
     }
 
+    // The hub's first frames come after the content has loaded; counting only them read 0 in every launch.
+    [Theory]
+    [InlineData(4.0, 10, 4)]   // 4 s of start-up and ten quick frames
+    [InlineData(6.0, 3, 6)]    // a session that ends before its tenth frame: the time so far
+    public void The_load_time_runs_from_the_process_start_to_the_tenth_frame_of_the_hub(double startUp, int frames, int expected)
+    {
+        PassClock(startUp);
+        Start();
+        Step(frames - 1, 0.05f);
+        if (frames < 10) Runtime.SendPause(true);
+        else Step(30, 0.25f);                 // later frames leave it alone
+        QuitGame();
+        Assert.Equal(expected, Posted()[0].GetProperty("time_load").GetInt32());
+    }
+
     [Fact]
     public void A_quit_after_a_pause_posts_nothing_more()
     {

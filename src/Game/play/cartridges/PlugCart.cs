@@ -72,9 +72,8 @@ public class PlugCart : OVBehaviour
     [NonSerialized] public bool previewVisible;
     [NonSerialized] public RenderTexture? previewFrame;
 
-    /// <summary>A power-on cut short by the screen being switched off; its completion runs when the screen is back.</summary>
-    [NonSerialized] private Action? pendingReady;
-    [NonSerialized] private bool finishingPowerOn;
+    /// <summary>The round (<see cref="Character.consoleRoundVersion"/>) the plugged cartridge was plugged for.</summary>
+    [NonSerialized] public int plugRoundVersion = -1;
 
     /// <summary>A drawn cartridge waits and the console can fly it in.</summary>
     public virtual bool HasDrawnInsertion => _drawnCartridge && insertion;
@@ -83,6 +82,21 @@ public class PlugCart : OVBehaviour
     public bool IsPoweringOn => powerOn is not null && powerOn.IsActive();
 
     private Character? Owner => GetComponent<Character>();
+
+    private int RoundVersion
+    {
+        get
+        {
+            var character = Owner ?? (PLAYER ? PLAYER.character : null);
+            return character ? character!.consoleRoundVersion : 0;
+        }
+    }
+
+    /// <summary>
+    /// The seated cartridge still belongs to the round on the console. A seat that arrives after its round was
+    /// reset, lost or replaced (a late animation event) continues nothing.
+    /// </summary>
+    public bool SeatIsCurrent => plugRoundVersion == RoundVersion;
 
     private Camera? ConsoleCamera
     {
@@ -122,6 +136,7 @@ public class PlugCart : OVBehaviour
     /// <summary>Plugs the cartridge of mini-game <paramref name="numCart"/>; its seat powers the screen on and then continues the round.</summary>
     public virtual void InitCart(int numCart)
     {
+        plugRoundVersion = RoundVersion;
         CancelPowerOn();
         if (insertion) insertion!.Cancel();
         DestroyPlugged();
@@ -173,7 +188,7 @@ public class PlugCart : OVBehaviour
             controller.anim!.InvokeTriggerEvent();
             return;
         }
-        CartPlug(OnInserted);
+        if (SeatIsCurrent) CartPlug(OnInserted);
     }
 
     private static void OnInserted()
@@ -266,6 +281,7 @@ public class PlugCart : OVBehaviour
     /// <summary>After a lost duel: the insertion, the preview, the drawn and the plugged cartridges go.</summary>
     public virtual void DestroyCartOnLose()
     {
+        plugRoundVersion = -1;
         if (insertion) insertion!.Cancel();
         ClearPreview();
         ClearDrawnCartridge();
@@ -422,7 +438,7 @@ public class PlugCart : OVBehaviour
     public virtual void CartPlug(Action? onReady)
     {
         if (IsPoweringOn) return;
-        pendingReady = null;
+        int round = RoundVersion;
         ShowPreview();
         if (!insertion) ShakeModel();
         if (!screen || !previewVisible)
@@ -446,15 +462,12 @@ public class PlugCart : OVBehaviour
             .SetLink(picture.sceneObject, LinkBehaviour.KillOnDisable)
             .OnComplete(() =>
             {
-                finishingPowerOn = true;
-                try { CancelPowerOn(); }
-                finally { finishingPowerOn = false; }
-                onReady?.Invoke();
+                CancelPowerOn();
+                if (round == RoundVersion) onReady?.Invoke();
             })
+            // Killed (the screen switched off, the round reset): it never completes.
             .OnKill(() =>
             {
-                // Switched off with the screen: the round continues when the screen is back.
-                if (!finishingPowerOn && ReferenceEquals(powerOn, tween)) pendingReady = onReady;
                 if (ReferenceEquals(powerOn, tween)) powerOn = null;
                 RestoreScreenMaterial();
             });
@@ -479,7 +492,6 @@ public class PlugCart : OVBehaviour
     /// <summary>Forgets and kills the power-on; the picture gets its material back.</summary>
     public void CancelPowerOn()
     {
-        pendingReady = null;
         var tween = powerOn;
         powerOn = null;
         tween?.Kill();
@@ -494,19 +506,5 @@ public class PlugCart : OVBehaviour
         if (screen) screen!.material = originalScreenMaterial;
         Destroy(powerOnMaterial);
         powerOnMaterial = null;
-    }
-
-    public override void LateUpdate()
-    {
-        if (pendingReady is null) return;
-        if (!screen)
-        {
-            pendingReady = null;
-            return;
-        }
-        if (!screen!.isActiveAndEnabled) return;
-        var ready = pendingReady;
-        pendingReady = null;
-        CartPlug(ready);
     }
 }

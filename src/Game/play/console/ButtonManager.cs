@@ -63,8 +63,12 @@ public class ButtonManager : OVBehaviour, IPointerUpHandler
     /// </summary>
     public static bool AcceptsPresses(MiniGame? game) => game && game!.sceneObject.activeInHierarchy && !Locked;
 
-    /// <summary>The gate of every firing through the manager's own listeners.</summary>
-    public bool HasMiniGame() => AcceptsPresses(LoadedGame);
+    /// <summary>
+    /// The gate of every firing through the manager's own listeners: a game is loaded and the console is not
+    /// locked. Start and Select need no more; the pad and A/B also wait for the copy to be live
+    /// (<see cref="AcceptsPresses"/>), so a ready frame never takes a move.
+    /// </summary>
+    public bool HasMiniGame() => LoadedGame && !Locked;
 
     public override void Awake()
     {
@@ -113,7 +117,7 @@ public class ButtonManager : OVBehaviour, IPointerUpHandler
         if (hold && hold!.LastReleaseFrame == Time.frameCount) return;
         var pointer = button ? button!.GetComponent<ConsoleActionPointer>() : null;
         if (pointer && pointer!.ConsumePhysicalClick()) return;
-        if (!HasMiniGame()) return;
+        if (!HasMiniGame() || !AcceptsPresses(LoadedGame)) return;
         var game = LoadedGame!;
         if (action == 1)
         {
@@ -125,7 +129,7 @@ public class ButtonManager : OVBehaviour, IPointerUpHandler
 
     private void JoystickClick()
     {
-        if (!HasMiniGame()) return;
+        if (!HasMiniGame() || !AcceptsPresses(LoadedGame)) return;
         var game = LoadedGame!;
         switch (dir)
         {

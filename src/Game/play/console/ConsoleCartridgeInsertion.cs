@@ -56,8 +56,6 @@ public class ConsoleCartridgeInsertion : OVBehaviour
     public Quaternion AlignmentRotation { get; private set; } = Quaternion.Identity;
     public float ImpactWeight { get; private set; }
 
-    /// <summary>An insertion was cut short by the model being switched off; it finishes when the model comes back.</summary>
-    public bool Interrupted { get; private set; }
 
     [NonSerialized] public Sequence? motion;
     [NonSerialized] public Transform? cartridge;
@@ -311,7 +309,6 @@ public class ConsoleCartridgeInsertion : OVBehaviour
     /// <summary>Stops the insertion without its completion: the console returns to rest and the effects stop.</summary>
     public void Cancel()
     {
-        Interrupted = false;
         var running = motion;
         motion = null;
         running?.Kill();
@@ -346,40 +343,9 @@ public class ConsoleCartridgeInsertion : OVBehaviour
         if (lightBurst) lightBurst!.Stop();
     }
 
-    // Switched off mid-flight (the console lowered, the model hidden): the flight cannot go on, but the round it
-    // belongs to must not hang before its countdown. It is held and finishes when the model comes back; a reset
-    // or a model change cancels it for good.
-    public override void OnDisable()
-    {
-        if (!IsInserting)
-        {
-            Cancel();
-            return;
-        }
-        var keep = completed;
-        var cart = cartridge;
-        motion = null;
-        transform.localPosition = restPosition;
-        transform.localRotation = restRotation;
-        StopEffects();
-        Interrupted = true;
-        completed = keep;
-        cartridge = cart;
-    }
-
-    public override void OnEnable()
-    {
-        if (!Interrupted) return;
-        Interrupted = false;
-        if (!cartridge)
-        {
-            IsInserting = false;
-            completed = null;
-            return;
-        }
-        latched = true;
-        Complete();
-    }
+    // Switched off (the console lowered, the model hidden) the flight cannot go on; it is cancelled and its
+    // completion never runs, so nothing of that round is continued later.
+    public override void OnDisable() => Cancel();
 
     private static void PlayEffect(string name, float volume)
     {

@@ -44,7 +44,7 @@ public class Controller : OVBehaviour
     private static void Seated()
     {
         var character = PLAYER ? PLAYER.character : null;
-        if (!character || !character!.plugCart) return;
+        if (!character || !character!.plugCart || !character.plugCart!.SeatIsCurrent) return;
         character.plugCart!.CartPlug(character.OnCartridgeInserted);
     }
 }

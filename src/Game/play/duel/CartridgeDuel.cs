@@ -1,4 +1,5 @@
 using System.Collections;
+using Handheld.Engine.Animation;
 using Handheld.Engine.Assets;
 using Handheld.Engine.Physics;
 using Handheld.Engine.Rendering;
@@ -372,12 +373,18 @@ public class CartridgeDuel : OVBehaviour
         cameraChanged = false;
     }
 
-    /// <summary>The point above the rival's head that the draw looks at: 1.5 above its body's top, at least 7.5 above its feet.</summary>
+    /// <summary>
+    /// The point above the rival's head that the draw looks at: 1.5 above its body's top, at least 7.5 above its
+    /// feet. The body is the animated character (the rival's animator and what it moves); its badge, labels and
+    /// effects do not raise the camera.
+    /// </summary>
     public static Vector3 AboveHead(Challenger rival)
     {
         var p = rival.transform.position;
         float top = p.Y + 6f;
-        foreach (var r in rival.sceneObject.GetComponentsInChildren<Renderer>(true)) top = MathF.Max(top, r.bounds.max.Y);
+        var body = rival.sceneObject.GetComponentInChildren<Animator>(true);
+        if (body)
+            foreach (var r in body!.sceneObject.GetComponentsInChildren<Renderer>(true)) top = MathF.Max(top, r.bounds.max.Y);
         return new Vector3(p.X, top + 1.5f, p.Z);
     }
 

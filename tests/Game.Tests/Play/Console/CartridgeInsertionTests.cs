@@ -144,39 +144,57 @@ public class CartridgeInsertionTests : ConsoleTest
         Assert.Equal(0, hud.countdowns);
     }
 
-    // Lowering the console (or anything else that switches the model off) mid-flight used to drop the completion:
-    // the game stayed loaded and the round never reached its countdown.
-    [Fact]
-    public void An_insertion_switched_off_mid_flight_finishes_when_the_console_is_back_and_the_round_goes_on()
+    // A cancelled insertion or power-on used to be held and finished once the console came back, starting a
+    // countdown for whatever the console held by then.
+    [Theory]
+    [InlineData("model", 0.5f)]
+    [InlineData("screen", 1.8f)]
+    public void An_insertion_or_power_on_switched_off_never_completes_even_when_the_console_is_back(string what, float at)
     {
         PlugRecordRun();
-        StepSeconds(0.5f);
-        Model.sceneObject.SetActive(false);
-        Assert.True(Insertion!.Interrupted);
+        StepSeconds(at);
+        var off = what == "model" ? Model.sceneObject : Port.screen!.sceneObject;
+        if (what == "screen") Assert.True(Port.IsPoweringOn);
+        off.SetActive(false);
+        Step();
+        Assert.False(Insertion!.IsInserting);
+        Assert.False(Port.IsPoweringOn);
+        Assert.Null(Port.powerOnMaterial);
+        off.SetActive(true);
         StepSeconds(3f);
+        // The screen goes off after the cartridge has seated; the model mid-flight.
+        Assert.Equal(what == "screen" ? 1 : 0, Insertion.CompletedCount);
+        Assert.False(Port.IsPoweringOn);
         Assert.Equal(0, hud.countdowns);
-        Model.sceneObject.SetActive(true);
-        Assert.False(Insertion.Interrupted);
-        Assert.Equal(1, Insertion.CompletedCount);
-        StepSeconds(0.5f);
+    }
+
+    [Fact]
+    public void A_seat_that_arrives_after_its_round_is_gone_powers_nothing_on()
+    {
+        PlugRecordRun();
+        StepSeconds(3f);
+        Assert.Equal(1, hud.countdowns);
+        Assert.True(Port.SeatIsCurrent);
+        // The round is lost; the model's seat event still comes (a late "Plug" animation).
+        Port.DestroyCartOnLose();
+        Assert.False(Port.SeatIsCurrent);
+        Model.anim!.InvokeTriggerEvent();
+        Assert.False(Port.IsPoweringOn);
+        StepSeconds(1f);
         Assert.Equal(1, hud.countdowns);
     }
 
     [Fact]
-    public void A_power_on_switched_off_with_the_screen_continues_when_the_screen_is_back()
+    public void A_power_on_that_ends_after_its_round_was_replaced_starts_no_countdown()
     {
         PlugRecordRun();
         StepSeconds(1.8f);
         Assert.True(Port.IsPoweringOn);
-        Port.screen!.sceneObject.SetActive(false);
-        Step();
-        Assert.False(Port.IsPoweringOn);
-        Assert.Null(Port.powerOnMaterial);
+        // A newer round on the console without the screen being touched (a game loaded straight away).
+        character.consoleRoundVersion++;
         StepSeconds(1f);
+        Assert.False(Port.IsPoweringOn);
         Assert.Equal(0, hud.countdowns);
-        Port.screen.sceneObject.SetActive(true);
-        StepSeconds(0.5f);
-        Assert.Equal(1, hud.countdowns);
     }
 
     [Fact]

@@ -132,6 +132,31 @@ public class ConsoleInputTests : PlayTest
         Assert.Equal(afterLift, string.Join(" ", fired));
     }
 
+    // Start and Select need only a loaded game and an unlocked console; the pad and A/B wait for the copy to be
+    // live. They used to wait for the copy too, so the caps' clicks never reached a ready frame.
+    [Fact]
+    public void With_the_console_unlocked_Start_and_Select_reach_a_loaded_game_but_A_and_B_wait_for_its_round()
+    {
+        var mini = Load();
+        player.consolebuttonLocked = false;
+        Assert.False(mini.sceneObject.activeInHierarchy);
+        Assert.True(controls.HasMiniGame());
+        Down(Centre(controls.start!));
+        Up();
+        Down(Centre(controls.select!));
+        Up();
+        Down(Centre(controls.one!));
+        Up();
+        Down(Centre(controls.two!));
+        Up();
+        Assert.Equal(["Start", "Select"], fired);
+        player.consolebuttonLocked = true;
+        Assert.False(controls.HasMiniGame());
+        Down(Centre(controls.start!));
+        Up();
+        Assert.Equal(["Start", "Select"], fired);
+    }
+
     [Fact]
     public void Start_and_Select_fire_once_per_click_and_never_before_the_round()
     {

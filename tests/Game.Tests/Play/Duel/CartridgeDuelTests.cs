@@ -1,3 +1,6 @@
+using Handheld.Engine.Animation;
+using Handheld.Engine.Rendering;
+
 namespace Orvane.Tests.Play;
 
 public sealed class CartridgeDuelTests : PlayTest
@@ -27,6 +30,26 @@ public sealed class CartridgeDuelTests : PlayTest
         Assert.Equal(spin.final, spin.AngleAt(2.5f));
         Assert.Equal(spin.final, spin.AngleAt(9f));
         Assert.True(spin.AngleAt(0.5f) - start > (spin.final - start) * 0.2f); // fast at first, easing out
+    }
+
+    [Theory]
+    [InlineData(8f, 20f, 9.5f)]   // a badge far above the head leaves the camera on the body
+    [InlineData(3f, 20f, 7.5f)]   // a short body: at least 7.5 above the feet
+    [InlineData(10f, 0f, 11.5f)]
+    public void The_draw_looks_above_the_rivals_body_and_not_its_badge(float bodyTop, float badgeTop, float expected)
+    {
+        static void Block(Transform parent, float top)
+        {
+            var o = new SceneObject("Block", parent, typeof(MeshFilter), typeof(MeshRenderer));
+            o.GetComponent<MeshFilter>()!.sharedMesh = Primitives.Cube(new Vector3(1f, 2f, 1f));
+            o.transform.localPosition = new Vector3(0f, top - 1f, 0f);
+        }
+        var body = new SceneObject("Body", rival.transform, typeof(Animator));
+        Block(body.transform, bodyTop);
+        Block(new SceneObject("Badge", rival.transform).transform, badgeTop);
+        var above = CartridgeDuel.AboveHead(rival);
+        Assert.Equal(expected, above.Y, 4);
+        Assert.Equal((rival.transform.position.X, rival.transform.position.Z), (above.X, above.Z));
     }
 
     [Fact]

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Handheld.Engine.Input;
+using Handheld.Engine.Services;
+using Orvane;
+
+namespace Handheld.App.Scripting;
+
+/// <summary>
+/// The console keys in a steady pattern that every kind of mini-game answers to: quick A presses with short holds
+/// of the pad one way and the other between them. Every press is let go for a moment before the next, so two A
+/// presses in a row are two presses.
+/// </summary>
+internal sealed class ConsoleKeyPattern(ScriptedInput input)
+{
+    public static readonly Key[] Pattern = [Key.J, Key.J, Key.Right, Key.J, Key.J, Key.Left, Key.J, Key.Up, Key.J, Key.Down];
+
+    private Key heldKey = Key.None;
+    private float nextKeyAt;
+    private int keyStep;
+
+    /// <summary>Presses or lets go of the next key when its time has come (<paramref name="now"/> in the stage's seconds).</summary>
+    public void Play(float now)
+    {
+        if (now < nextKeyAt) return;
+        if (heldKey != Key.None)
+        {
+            Release();
+            nextKeyAt = now + 0.05f;
+            return;
+        }
+        var key = Pattern[keyStep++ % Pattern.Length];
+        input.Press(key);
+        heldKey = key;
+        nextKeyAt = now + (key == Key.J ? 0.07f : 0.3f);
+    }
+
+    /// <summary>Lets go of the held key, if any; the pattern's clock starts again with the next stage.</summary>
+    public void Release()
+    {
+        if (heldKey == Key.None) return;
+        input.Release(heldKey);
+        heldKey = Key.None;
+    }
+
+    public void Restart() => nextKeyAt = 0f;
+}
+
+/// <summary>
+/// From the home screen into the town: presses Play once the screen has settled, closes an interstitial with the
+/// back key once its countdown allows, and presses again when a press went nowhere.
+/// </summary>
+internal sealed class HomeToTown(ScriptedInput input, Func<Vector2, bool> tap)
+{
+    private float nextRetry;
+    private float nextEscape;
+
+    /// <summary>On the home screen: true once Play was pressed. <paramref name="beforePress"/> runs when it is about to be.</summary>
+    public bool PressPlay(Game game, float stageTime, Action? beforePress = null)
+    {
+        var home = game.menuHome;
+        if (game.state != Game.States.Home || !home || !ScreenPoints.TryButton(home!.bPlay, out var play)) return false;
+        // Let the screen's entrance settle before the press.
+        if (stageTime < 1f) return false;
+        beforePress?.Invoke();
+        if (stageTime < 1.2f) return false;
+        tap(play);
+        nextRetry = 2f;
+        nextEscape = 0f;
+        return true;
+    }
+
+    /// <summary>After Play: true once the avatar can be steered in the town.</summary>
+    public bool Entered(Game game, Player player, float stageTime)
+    {
+        if (ServiceOverlay.HasModalScreen)
+        {
+            if (stageTime >= nextEscape)
+            {
+                input.Tap(Key.Escape);
+                nextEscape = stageTime + 1f;
+            }
+            nextRetry = stageTime + 2f;
+            return false;
+        }
+        if (game.state == Game.States.Playing && player.IsControllable && !player.movementLocked) return true;
+        // A press that went nowhere (the screen was still moving): press again.
+        if (game.state == Game.States.Home && stageTime >= nextRetry && game.menuHome && ScreenPoints.TryButton(game.menuHome!.bPlay, out var play))
+        {
+            if (tap(play)) nextRetry = stageTime + 2f;
+        }
+        return false;
+    }
+}
