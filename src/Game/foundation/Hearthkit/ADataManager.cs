@@ -98,14 +98,15 @@ public static class ADataManager
 
     // The next save overwrites the damaged value: a copy goes aside first, so nothing the player had is lost for
     // good. The first damaged value is the one kept; a later one never replaces it.
-    private static string KeepDamaged(string storedKey, string text)
+    public static string KeepDamaged(string storedKey, string text)
     {
         string side = DamagedKey(storedKey);
         if (!Preferences.HasKey(side)) Preferences.SetString(side, text);
         return side;
     }
 
-    private static string StoredText(string storedKey, PreferenceKind kind) => kind switch
+    /// <summary>The value stored under a stored key as text, whatever its kind.</summary>
+    public static string StoredText(string storedKey, PreferenceKind kind) => kind switch
     {
         PreferenceKind.Int => Preferences.GetInt(storedKey).ToString(CultureInfo.InvariantCulture),
         PreferenceKind.Float => Preferences.GetFloat(storedKey).ToString("R", CultureInfo.InvariantCulture),
