@@ -36,6 +36,7 @@ public static class MiniGameTemplates
             [SnakeGame.Key] = SnakeGame.Build,
             [FruitSlash.Key] = FruitSlash.Build,
             [MazeRunner.GardenKey] = MazeRunner.BuildGarden,
+            [WhackAMole.Key] = WhackAMole.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

@@ -285,8 +285,29 @@ public sealed class ScriptedDuelTests : ArcadeTest
         }
     }
 
+    private int lastMolePress;
+
+    /// <summary>Hops the hammer toward a mole that can still be hit (releasing between hops) and smashes it.</summary>
+    private void Whacker(int frame)
+    {
+        var hammer = Part<Hammer>();
+        Mole? target = null;
+        foreach (var m in hammer.activeMoles)
+            if (m._canBeHit) { target = m; break; }
+        if (target is null) return;
+        if (!hammer._hasReleased) { Mini.ArrowRelease.Invoke(); return; }
+        if (frame - lastMolePress < 3 || !hammer._canMove) return;
+        int goal = hammer.moleList.IndexOf(target);
+        if (goal == hammer._index) { Mini.One.Invoke(); lastMolePress = frame; return; }
+        int gc = goal % 3, gr = goal / 3, c = hammer._index % 3, r = hammer._index / 3;
+        if (gc != c) (((gc - c + 3) % 3) == 1 ? Mini.RightArrow : Mini.LeftArrow).Invoke();
+        else (((gr - r + 3) % 3) == 1 ? Mini.DownArrow : Mini.UpArrow).Invoke();
+        lastMolePress = frame;
+    }
+
     private Action<int> Bot(int number) => number switch
     {
+        26 => Whacker,
         16 or 32 => MazeWalker,
         17 => Samurai,
         18 => Bubbles,
@@ -341,6 +362,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(20, 1)]
     [InlineData(21, 1)]
     [InlineData(24, 1)]
+    [InlineData(26, 1)]
     [InlineData(32, 1)]
     public void The_scripted_player_beats_a_slow_rival(int number, int seed)
     {
@@ -372,6 +394,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(20)]
     [InlineData(21)]
     [InlineData(24)]
+    [InlineData(26)]
     [InlineData(32)]
     public void Played_well_the_later_games_lose_to_a_fast_rival(int number)
     {
