@@ -33,12 +33,13 @@ public static class CasualHudBench
 
         var player = OVBehaviour.PLAYER && OVBehaviour.PLAYER.character ? OVBehaviour.PLAYER.character.transform : null;
         var centre = player?.position ?? default;
+        var facing = player?.rotation ?? Quaternion.Identity;
         // Standing on the spot: the town lives on around the player, the HUD stays as it is.
         void Walk()
         {
             if (player is null) return;
             player.position = centre;
-            player.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle);
+            player.rotation = facing;
         }
         for (int i = 0; i < 300; i++) { Walk(); Frame(); }
 
