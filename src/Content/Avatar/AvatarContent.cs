@@ -68,6 +68,8 @@ public static class AvatarContent
         var hud = EngineObject.Instantiate(hudTemplate, root.transform);
         hud.name = "GameUI";
         game.menuGame = hud.GetComponentInChildren<MenuGame>(true)!;
+        var casual = hud.GetComponentInChildren<CasualUIController>(true);
+        if (casual) casual!.owner = game;
         game.menuHome = hud.GetComponentInChildren<MenuHome>(true)!;
         game.menuWin = hud.GetComponentInChildren<MenuWin>(true)!;
         game.menuLose = hud.GetComponentInChildren<MenuLose>(true)!;

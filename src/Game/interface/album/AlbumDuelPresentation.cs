@@ -3,10 +3,7 @@ using Handheld.Engine.UI;
 
 namespace Orvane;
 
-/// <summary>
-/// The album look of the duel HUD's numbers. Minimal for now: the score and countdown writes the exploration HUD
-/// makes; the casual interface builds the rest of the album look.
-/// </summary>
+/// <summary>The album look of the duel HUD's numbers: the scores in the player's number format and the countdown's pop.</summary>
 public static class AlbumDuelPresentation
 {
     public const float CountPopSeconds = 0.16f;
@@ -42,4 +39,13 @@ public static class AlbumDuelPresentation
         panel.localScale = new Vector3(CountPopFrom, CountPopFrom, CountPopFrom);
         panel.TweenScale(1f, CountPopSeconds).SetEase(Ease.OutBack).SetLink(panel.sceneObject);
     }
+
+    // The album look's layout passes are authored into the templates; at run time they have nothing left to do.
+    public static void Apply(MenuGame? menu) { }
+
+    public static void Actions(MenuGame? menu) { }
+
+    public static void Offers(Button? button) { }
+
+    public static void Navigation(MenuGame? menu) { }
 }
