@@ -33,7 +33,7 @@ public static class FriendBookScreenContent
         coordinator.close = HudKit.Button("Close", screen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 96f), Palette.Cream, null, Icon.Cross);
         coordinator.previous = HudKit.Button("Previous", screen, new Vector2(0.5f, 0.5f), Vector2.Zero, small, Palette.Apricot, null, Icon.Arrow);
         coordinator.next = HudKit.Button("Next", screen, new Vector2(0.5f, 0.5f), Vector2.Zero, small, Palette.Apricot, null, Icon.Arrow);
-        if (coordinator.previous.transform.Find("Icon") is { } arrow) arrow.localEulerAngles = new Vector3(0f, 0f, 180f);
+        if (HudKit.FaceIcon(coordinator.previous) is { } arrow) arrow.localEulerAngles = new Vector3(0f, 0f, 180f);
         screen.sceneObject.SetActive(false);
     }
 }

@@ -40,21 +40,10 @@ public static class FriendBookStageContent
         camera.enabled = false;
         stage.presentationCamera = camera;
 
-        // A soft veil behind the book, drawn by the book's camera only while the book shows.
-        var veil = new SceneObject("Veil", cameraObject.transform, typeof(MeshFilter), typeof(MeshRenderer));
-        veil.transform.localPosition = new Vector3(0f, 0f, 9f);
-        var vb = new MeshBuilder { color = Color.white };
-        using (vb.Part(Vector3.Zero, new Vector3(-90f, 0f, 0f))) vb.AddPlane(new Vector2(60f, 60f));
-        veil.GetComponent<MeshFilter>()!.sharedMesh = vb.ToMesh("Veil");
-        veil.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find(EffectShaders.AlphaBlendedName))
-        {
-            name = "Friend book veil",
-            color = Palette.Shadow.WithAlpha(0.4f),
-        };
-
         var frame = new SceneObject("Frame", root.transform);
         frame.SetActive(false);
         stage.frame = frame.transform;
+
         var book = new SceneObject("Book", frame.transform);
         stage.book = book.transform;
 

@@ -80,6 +80,8 @@ public sealed class FriendBookCoordinatorTests : ExploreTest
         Settle();
         Assert.Equal(9, book.Roster.Count);
         Assert.Equal(2, book.SpreadCount);
+        Assert.True(book.next!.interactable);
+        Assert.False(book.previous!.interactable);
         Assert.Equal("map0-rival-01", RivalCartridgeDeck.Identity(book.Roster[0])); // sorted by identity
         // A tap on the last card of the first spread opens its rival's page.
         var uv = FriendBookPages.CardRect(7).center;
