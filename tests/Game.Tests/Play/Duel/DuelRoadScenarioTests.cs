@@ -110,8 +110,12 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.Equal(candy, Data.GetCandy());
         Assert.Equal(candy, Counted(CustomEvents.CandyEarned));
 
-        // Exploring again: the round is over and the starter can be challenged again at once.
+        // Exploring again: the round is over and the starter can be challenged again at once, once the friend book
+        // has celebrated the first deck win against the never-met starter.
         Step(1, Tick);
+        var book = Game.menuGame.casualUI!.friendBook!;
+        Until(() => book.IsCelebrating, 2f);
+        Until(() => !book.IsOpen, 8f);
         AssertExploring();
         Assert.False(starter.isDefeat);
         Assert.Equal(2, Data.GetChallenge());
@@ -139,6 +143,9 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.False(Player.IsControllable);
         ads.CloseInterstitial();
         Step(1, Tick);
+        // The first meeting with the fast rival made it a pal: the friend book celebrates that first.
+        Until(() => book.IsCelebrating, 2f);
+        Until(() => !book.IsOpen, 8f);
         AssertExploring();
         Assert.Equal(3, Data.GetChallenge());
         Assert.False(fast.isDefeat);
