@@ -275,26 +275,10 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.Equal(Game.States.Playing, Game.state);
     }
 
-    private float Until(Func<bool> done, float seconds, float dt = Tick)
-    {
-        float t = 0f;
-        while (!done())
-        {
-            Assert.True(t < seconds, $"not within {seconds} s");
-            Step(1, dt);
-            t += dt;
-        }
-        return t;
-    }
 
     private static bool Active(Handheld.Engine.UI.Button? button) => button && button!.sceneObject.activeInHierarchy;
 
-    private Challenger Rival(string identity)
-    {
-        foreach (var c in Game.map!.sceneObject.GetComponentsInChildren<Challenger>(true))
-            if (RivalCartridgeDeck.Identity(c) == identity) return c;
-        throw new InvalidOperationException("The town has no rival " + identity);
-    }
+    private Challenger Rival(string identity) => MapRival(Game, identity);
 
     private static int Counted(int key) => Hub.analyticsManager.customEvents[key];
 }
