@@ -87,7 +87,9 @@ public sealed class FriendBookCoordinatorTests : ExploreTest
         var uv = FriendBookPages.CardRect(7).center;
         var stage = book.Stage!;
         var screen = stage.PresentationCamera!.WorldToScreenPoint(stage.book!.TransformPoint(FriendBookStage.PaperPosition(uv)));
-        book.SelectCard(new Vector2(screen.X, screen.Y));
+        var tap = new Vector2(screen.X, screen.Y);
+        book.pointer!.Down(0, tap);
+        book.pointer.Up(tap + new Vector2(3f, -2f)); // a tap that moved less than the slop
         Settle();
         Assert.Same(book.Roster[7], book.Detail);
         Assert.True(book.next!.interactable);
