@@ -19,7 +19,8 @@ public static class Map0
     {
         var root = new SceneObject("Map0", typeof(Map), typeof(NeighborhoodWorld), typeof(ArcadeDistrictNavigation));
         var world = root.GetComponent<NeighborhoodWorld>()!;
-        world.spawn = TownLayout.Spawn;
+        // The avatar's root stands at its feet: it starts on the ground, not at the body's middle.
+        world.spawn = TownLayout.Spawn with { Y = 0f };
         world.xLimits = TownLayout.XLimits;
         world.zLimits = TownLayout.ZLimits;
         root.GetComponent<ArcadeDistrictNavigation>()!.data = TownSolids.NavData;

@@ -63,7 +63,7 @@ public static class MinimapView
         menu.secretsParent = Layer(picture, "Secrets");
         menu.indicatorsParent = Layer(picture, "Rivals");
         menu.championsParent = Layer(picture, "Champions");
-        var cover = Chip(picture, "Champions cover", "Minimap.Champions", Palette.Cream, 250f);
+        var cover = Chip(picture, "Champions cover", "Minimap.Champions", Palette.Cream, 330f);
         menu.championsHiding = cover.sceneObject;
         menu.rivalRankColors = RankColors;
         menu.challengerTemplate = RivalPin(picture);

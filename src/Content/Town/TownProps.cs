@@ -19,7 +19,11 @@ public static class TownProps
     public const string CanvasName = "Neighborhood actions";
     public const int CanvasOrder = 8;
 
-    private static readonly Lazy<(AudioClip creak, AudioClip clatter, AudioClip click, AudioClip bell, AudioClip drop)> clips = new(Clips);
+    // The props' sounds live with the other effects, built on first use.
+    private static readonly Lazy<(AudioClip creak, AudioClip clatter, AudioClip click, AudioClip bell, AudioClip drop)> clips = new(() =>
+        (Clip("Neighborhood_Creak"), Clip("Neighborhood_Clatter"), Clip("Neighborhood_Click"), Clip("Neighborhood_Bell"), Clip("Neighborhood_CanDrop")));
+
+    private static AudioClip Clip(string name) => Sounds.EffectSounds.Make(name);
 
     /// <summary>Adds every usable prop and the command with its buttons to the map root.</summary>
     public static NeighborhoodInteractionCommand AddTo(SceneObject root, Map map)
@@ -112,10 +116,10 @@ public static class TownProps
     }
 
     // The point the command measures from: at the prop's front, at hand height, so it sits well inside the view.
-    private static Transform Point(SceneObject o, float forward)
+    private static Transform Point(SceneObject o, float forward, float height = 0.9f)
     {
         var p = new SceneObject("Use from", o.transform);
-        p.transform.localPosition = new Vector3(0f, 0.9f, forward);
+        p.transform.localPosition = new Vector3(0f, height, forward);
         return p.transform;
     }
 
@@ -136,7 +140,8 @@ public static class TownProps
         var seat = new SceneObject("Seat", o.transform);
         seat.transform.localPosition = new Vector3(0f, 0.42f, 0.05f);
         bench.seat = seat.transform;
-        bench.interactionPoint = Point(o, 0.8f);
+        // Far and high enough to stay in view from the seated eye too, so the same button stands the avatar up.
+        bench.interactionPoint = Point(o, 1.6f, 1.2f);
         bench.primaryIcon = HudKit.IconSprite(Icon.Home, Palette.Ink);
         bench.feedback = Audio(o);
         bench.creak = clips.Value.creak;
@@ -324,35 +329,5 @@ public static class TownProps
         sign.feedback = Audio(o);
         sign.click = clips.Value.click;
         return sign;
-    }
-
-    // ---- the sounds ----
-
-    private static (AudioClip, AudioClip, AudioClip, AudioClip, AudioClip) Clips()
-    {
-        // A wooden creak: a low saw sliding up, soft and filtered.
-        var creak = SoundBuffer.Seconds(0.42f);
-        creak.Add(new Tone { wave = Waveform.Saw, frequency = 150f, slideTo = 210f, slideTime = 0.3f, duration = 0.32f, envelope = new Envelope(0.03f, 0.2f, 0.5f, 0.08f), lowPass = 900f, vibratoRate = 23f, vibratoDepth = 0.6f, volume = 0.7f });
-        // A lid's clatter: three quick knocks of filtered noise with a metal ring.
-        var clatter = SoundBuffer.Seconds(0.36f);
-        for (int i = 0; i < 3; i++)
-        {
-            clatter.Add(new Tone { wave = Waveform.Noise, duration = 0.03f, envelope = Envelope.Percussive(0.06f), highPass = 700f, lowPass = 5200f, seed = 3 + i }, i * 0.07f, 1f - i * 0.25f);
-            clatter.Add(new Tone { wave = Waveform.Triangle, frequency = 620f + i * 90f, duration = 0.05f, envelope = Envelope.Percussive(0.1f) }, i * 0.07f, 0.35f);
-        }
-        var click = Synth.ToClip("Neighborhood_Click", new Tone { wave = Waveform.Square, frequency = 1800f, slideTo = 900f, slideTime = 0.02f, duration = 0.02f, envelope = Envelope.Percussive(0.03f), lowPass = 6000f });
-        // A two-tone door chime.
-        var bell = SoundBuffer.Seconds(1.1f);
-        bell.Add(new Tone { wave = Waveform.Sine, frequency = Note.Frequency("E5"), duration = 0.5f, envelope = new Envelope(0.002f, 0.5f, 0f, 0.2f) });
-        bell.Add(new Tone { wave = Waveform.Sine, frequency = Note.Frequency("E6"), duration = 0.3f, envelope = new Envelope(0.002f, 0.3f, 0f, 0.1f) }, 0f, 0.25f);
-        bell.Add(new Tone { wave = Waveform.Sine, frequency = Note.Frequency("C5"), duration = 0.6f, envelope = new Envelope(0.002f, 0.6f, 0f, 0.2f) }, 0.38f);
-        bell.Add(new Tone { wave = Waveform.Sine, frequency = Note.Frequency("C6"), duration = 0.3f, envelope = new Envelope(0.002f, 0.3f, 0f, 0.1f) }, 0.38f, 0.25f);
-        // The can: a hollow thud, then a small metal bounce.
-        var drop = SoundBuffer.Seconds(0.5f);
-        drop.Add(new Tone { wave = Waveform.Sine, frequency = 140f, slideTo = 70f, slideTime = 0.1f, duration = 0.08f, envelope = Envelope.Percussive(0.14f) });
-        drop.Add(new Tone { wave = Waveform.Noise, duration = 0.02f, envelope = Envelope.Percussive(0.05f), highPass = 1500f, lowPass = 6000f, seed = 9 }, 0f, 0.5f);
-        drop.Add(new Tone { wave = Waveform.Triangle, frequency = 980f, duration = 0.04f, envelope = Envelope.Percussive(0.12f) }, 0.16f, 0.35f);
-        drop.Add(new Tone { wave = Waveform.Triangle, frequency = 1040f, duration = 0.03f, envelope = Envelope.Percussive(0.08f) }, 0.27f, 0.2f);
-        return (creak.ToClip("Neighborhood_Creak"), clatter.ToClip("Neighborhood_Clatter"), click, bell.ToClip("Neighborhood_Bell"), drop.ToClip("Neighborhood_CanDrop"));
     }
 }

@@ -303,6 +303,7 @@ public static class TownScenery
         layout.club = Mark("Club", TownLayout.ClubPosition);
         layout.park = Mark("Park", TownLayout.FountainPosition + new Vector3(0f, 0f, 14f));
         layout.football = Mark("Football", TownLayout.Pitch.Centre);
-        layout.champions = Mark("Champions", TownLayout.ChampionPoses[0]);
+        // The champions' corner up in the north-east, clear of the court's label.
+        layout.champions = Mark("Champions", TownLayout.ChampionPoses[3] + new Vector3(0f, 0f, 6f));
     }
 }

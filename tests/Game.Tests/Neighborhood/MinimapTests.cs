@@ -200,4 +200,15 @@ public sealed class MinimapTests : PlayTest
         Assert.Empty(renderer.surfaces);
         Assert.Null(minimap.currentMap);
     }
+
+    [Fact]
+    public void A_layout_without_its_environment_says_so_and_the_picture_stays_empty()
+    {
+        layout.environment = null;
+        ExpectErrors(1);
+        minimap.Display();
+        Step(3);
+        Assert.Null(minimap.mapRenderer!.texture);
+        Assert.True(minimap.schoolLabel!.sceneObject.activeSelf); // the labels still show
+    }
 }

@@ -76,7 +76,12 @@ public class NeighborhoodMapRenderer : Behaviour
         this.layout = layout;
         image ??= GetComponent<RawImage>();
         Release();
-        if (!layout || layout!.environment is null) return;
+        if (!layout) return;
+        if (layout!.environment is null)
+        {
+            Log.Error($"The map layout of {layout.sceneObject.name} has no environment: the minimap's picture stays empty.", this);
+            return;
+        }
         texture = new RenderTexture(Resolution, Resolution, 24) { name = "Neighborhood map", antiAliasing = 2 };
         texture.filterMode = FilterMode.Bilinear;
         texture.wrapMode = TextureWrapMode.Clamp;
