@@ -30,6 +30,8 @@ public static class TownScenery
         var scenery = new SceneObject("Scenery", root.transform);
         Circus(scenery.transform);
         Fountain(scenery.transform);
+        ArcadeCorner(scenery.transform);
+        Birds(scenery.transform);
         Signs(scenery.transform);
         Residents(scenery.transform);
         DayAndNight(scenery.transform, map);
@@ -113,6 +115,46 @@ public static class TownScenery
         wheel.cabins = cabins;
         wheel.degreesPerSecond = 6f;
         Sign(circus.transform, TownLayout.Circus + new Vector3(-9.5f, 0f, 8f), 270f, CircusSignKey, "CIRCUS");
+    }
+
+    // ---- the club's arcade corner and the park's birds ----
+
+    private static void ArcadeCorner(Transform parent)
+    {
+        Model("Arcade corner", parent, TownLayout.ArcadeCorner, b =>
+        {
+            Color[] bodies = [Palette.Rose, Color.FromBytes(150, 206, 255), Palette.Mint];
+            for (int i = 0; i < 3; i++)
+                using (b.Part(new Vector3(-1.4f + i * 1.4f, 0f, 0f), new Vector3(0f, 180f, 0f)))
+                {
+                    b.color = bodies[i];
+                    using (b.Part(new Vector3(0f, 0.95f, 0f))) b.AddRoundedBox(new Vector3(1.1f, 1.9f, 0.9f), 0.08f, 1);
+                    b.color = Palette.Ink;
+                    using (b.Part(new Vector3(0f, 1.35f, 0.46f), new Vector3(-12f, 0f, 0f))) b.AddBox(new Vector3(0.8f, 0.6f, 0.04f));
+                    b.color = Palette.Apricot;
+                    using (b.Part(new Vector3(0f, 1.95f, 0.3f))) b.AddRoundedBox(new Vector3(1.1f, 0.26f, 0.4f), 0.06f, 1);
+                    b.color = Palette.Cream;
+                    using (b.Part(new Vector3(0f, 0.95f, 0.5f), new Vector3(-30f, 0f, 0f))) b.AddBox(new Vector3(0.9f, 0.25f, 0.2f));
+                }
+        });
+    }
+
+    // A few birds perched on the big tree and pecking at its foot.
+    private static void Birds(Transform parent)
+    {
+        Model("Birds", parent, TownLayout.BirdsPosition, b =>
+        {
+            var spots = new[] { new Vector3(0.5f, 7.1f, 0.3f), new Vector3(-1.3f, 6.7f, -0.5f), new Vector3(1.6f, 0.1f, 1.2f), new Vector3(2.1f, 0.1f, 0.7f) };
+            for (int i = 0; i < spots.Length; i++)
+                using (b.Part(spots[i], new Vector3(0f, i * 70f, 0f)))
+                {
+                    b.color = i % 2 == 0 ? Color.FromBytes(120, 110, 140) : Color.FromBytes(150, 206, 255);
+                    using (b.Part(new Vector3(0f, 0.14f, 0f), Quaternion.Identity, new Vector3(1f, 0.8f, 1.3f))) b.AddIcoSphere(0.13f, 0);
+                    using (b.Part(new Vector3(0f, 0.27f, 0.12f))) b.AddIcoSphere(0.08f, 0);
+                    b.color = Palette.Apricot;
+                    using (b.Part(new Vector3(0f, 0.26f, 0.22f), new Vector3(90f, 0f, 0f))) b.AddCone(0.03f, 0.07f, 4, true, Shading.Flat);
+                }
+        });
     }
 
     // ---- the fountain ----

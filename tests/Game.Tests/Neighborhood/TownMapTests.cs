@@ -153,4 +153,17 @@ public sealed class TownMapTests : GameTest
         Assert.Contains(layout.roads, r => r.centre.X == -TownLayout.OuterRoad);
         Assert.True(TownLayout.FerrisWheel.X > TownLayout.XLimits.Y);
     }
+
+    [Fact]
+    public void Steady_frames_with_a_prop_offered_and_the_minimap_open_allocate_nothing()
+    {
+        var bench = Command.targets.OfType<NeighborhoodBenchInteraction>().Single();
+        StandBefore(bench, 2.4f);
+        StepSeconds(1f);
+        Assert.Same(bench, Command.SelectedTarget);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(60)));
+        scene.game.menuGame!.menuMinimap!.Display();
+        Step(30);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(60)));
+    }
 }
