@@ -25,6 +25,10 @@ public static class MiniGameTemplates
             [WeightLifting.Key] = WeightLifting.Build,
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
+            [FlySplash.Key] = FlySplash.Build,
+            [TowerStacking.Key] = TowerStacking.Build,
+            [CoconutBasket.Key] = CoconutBasket.Build,
+            [Jetpack.Key] = Jetpack.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

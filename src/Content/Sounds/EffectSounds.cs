@@ -27,6 +27,7 @@ public static partial class EffectSounds
         AddFriendBook(add);
         AddVoices(add);
         AddNeighborhood(add);
+        AddPublisher(add);
         return d;
     }
 

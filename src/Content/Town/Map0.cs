@@ -70,6 +70,7 @@ public static class Map0
         using (HudKit.Pictures())
             foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
         TownPickups.AddTo(root);
+        Publisher.TownAds.AddTo(root);
         return root;
     }
 
