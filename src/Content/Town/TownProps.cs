@@ -63,9 +63,9 @@ public static class TownProps
         var secondary = HudKit.Button("Secondary", controls, corner, new Vector2(-70f, 530f), new Vector2(104f, 104f), Palette.Mint, null, Icon.Star);
         command.primaryButton = primary;
         command.secondaryButton = secondary;
-        command.primaryImage = primary.transform.Find("Icon")?.GetComponent<Image>();
-        command.secondaryImage = secondary.transform.Find("Icon")?.GetComponent<Image>();
-        command.primaryCaption = primary.transform.Find("Label")?.GetComponent<GameLocalizedLabel>();
+        command.primaryImage = HudKit.FaceIcon(primary)?.GetComponent<Image>();
+        command.secondaryImage = HudKit.FaceIcon(secondary)?.GetComponent<Image>();
+        command.primaryCaption = primary.transform.Find("Face/FaceContent/Label")?.GetComponent<GameLocalizedLabel>();
         command.defaultIcon = HudKit.IconSprite(Icon.Target, Palette.Ink);
         foreach (var (button, second) in new[] { (primary, false), (secondary, true) })
         {
