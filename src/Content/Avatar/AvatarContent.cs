@@ -73,6 +73,7 @@ public static class AvatarContent
         game.menuHome = hud.GetComponentInChildren<MenuHome>(true)!;
         game.menuWin = hud.GetComponentInChildren<MenuWin>(true)!;
         game.menuLose = hud.GetComponentInChildren<MenuLose>(true)!;
+        Publisher.ShopViews.AddTo(root, game, hud);
     }
 
     // The console is held in front of the camera, which draws it and its touch controls: the rig hangs from the

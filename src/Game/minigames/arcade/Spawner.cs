@@ -42,6 +42,9 @@ public class Spawner : OVBehaviour
     // The round's first active frame.
     public override void Start()
     {
+        // An interval of 0 or less would spawn on every frame: refused with one error, and a floor used.
+        bool waitsDelay = delayRandomPlus == -1f || RecordSpeedUp || (delayRandomPlus > -1f && delayRandomPlus <= 0f);
+        if (waitsDelay && delay <= 0f) delay = ArcadeHost.Positive(this, delay, nameof(delay), 1f);
         _curDelay = delay;
         _curDelayRandomPlus = delayRandomPlus;
         if (RecordSpeedUp || delayRandomPlus != -1f) Invoke(nameof(Spawn), 0f);

@@ -18,6 +18,16 @@ public class SettingManager : BaseManager
     public override void Awake()
     {
         if (OVMANAGER) OVMANAGER.settingManager = this;
+        var config = OVMANAGER ? OVMANAGER.ovConfig : null;
+        var template = config is { overrideSettingsWindow: true } && config.newSettingsWindowTemplate ? config.newSettingsWindowTemplate : defaultSettingsWindowTemplate;
+        var window = template ? template!.GetComponent<SettingsWindow>() : null;
+        if (!window)
+        {
+            Log.Warning("[Hearthkit] SettingManager: no settings window template; the settings cannot open.", this);
+            return;
+        }
+        settingsWindow = Instantiate(window!, transform);
+        settingsWindow.Init();
     }
 
     public virtual void Show()
