@@ -18,18 +18,9 @@ public static class FriendBookBench
     [Harness("friend-book")]
     public static int Run(string[] args)
     {
-        int frames = 300;
-        int at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && at + 1 < args.Length) frames = int.Parse(args[at + 1]);
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        double clock = 0;
-        Runtime.Clock = () => clock;
-        Preferences.OpenInMemory();
-        var scene = Handheld.Content.GameLaunch.Start();
-        void Frame() { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
-        for (int i = 0; i < 10; i++) Frame();
-        scene.game.state = Game.States.Playing;
+        int frames = HeadlessTown.Frames(args, 300);
+        var scene = HeadlessTown.Start(out var step);
+        void Frame() => step();
         for (int i = 0; i < 60; i++) Frame();
 
         var player = OVBehaviour.PLAYER.character.transform;
@@ -67,11 +58,11 @@ public static class FriendBookBench
         book.OpenManual();
         for (int i = 0; i < 60; i++) Frame();
         bool open = book.IsSettled && book.BeginPageDrag(1, new Vector2(0.86f, 0.45f));
-        int step = 0;
+        int dragStep = 0;
         void Drag()
         {
             Place();
-            book.TrackPageDrag(200f + 160f * MathF.Sin(step++ * 0.05f));
+            book.TrackPageDrag(200f + 160f * MathF.Sin(dragStep++ * 0.05f));
         }
         for (int i = 0; i < 60; i++) { Drag(); Frame(); }
         var (turnMs, turnBytes) = Measure(Frame, frames, Drag);
