@@ -25,6 +25,11 @@ public static class MiniGameTemplates
             [WeightLifting.Key] = WeightLifting.Build,
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
+            [Basketball.Key] = Basketball.Build,
+            [Baseball.Key] = Baseball.Build,
+            [PenaltyKick.Key] = PenaltyKick.Build,
+            [DinoSprint.Key] = DinoSprint.Build,
+            [RockPaperScissorsGame.Key] = RockPaperScissorsGame.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

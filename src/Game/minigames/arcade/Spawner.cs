@@ -39,9 +39,13 @@ public class Spawner : OVBehaviour
         }
     }
 
+    /// <summary>The shortest interval between spawns: a template's zero interval would spawn once, or every frame.</summary>
+    public const float MinDelay = 0.1f;
+
     // The round's first active frame.
     public override void Start()
     {
+        if (delayRandomPlus <= 0f && !(delay > 0f)) delay = ArcadeHost.Interval(delay, MinDelay, this, nameof(delay));
         _curDelay = delay;
         _curDelayRandomPlus = delayRandomPlus;
         if (RecordSpeedUp || delayRandomPlus != -1f) Invoke(nameof(Spawn), 0f);
@@ -57,17 +61,16 @@ public class Spawner : OVBehaviour
         bool speedUp = RecordSpeedUp;
         if (objectToSpawn)
         {
-            // The loaded game's root; hosted outside a console round (the club's screen), the spawner's own game,
-            // so what it made still goes with the template instead of outliving it at the scene's root.
-            var mini = GAME && GAME.miniGame ? GAME.miniGame : GetComponentInParent<MiniGame>(true);
-            var parent = mini ? mini!.transform : null;
+            var parent = ArcadeHost.Root(this);
             var copy = Instantiate(objectToSpawn!, transform.position + new Vector3(x, y, z), transform.rotation, parent);
             if (speedUp && canSpeedUp) SetupObject(copy);
         }
         _spawnedEntity++;
-        if (delayRandomPlus > -1f) Invoke(nameof(Spawn), Random.Range(_curDelay, _curDelayRandomPlus));
-        else if (speedUp) Invoke(nameof(Spawn), _curDelay);
+        if (delayRandomPlus > -1f) Invoke(nameof(Spawn), Positive(Random.Range(_curDelay, _curDelayRandomPlus)));
+        else if (speedUp) Invoke(nameof(Spawn), Positive(_curDelay));
     }
+
+    private static float Positive(float seconds) => seconds > 0f ? seconds : MinDelay;
 
     /// <summary>Applies the record speed-up of the current step to a new entity and shortens the interval.</summary>
     public void SetupObject(SceneObject g)
