@@ -68,9 +68,12 @@ public static class AvatarContent
         var hud = EngineObject.Instantiate(hudTemplate, root.transform);
         hud.name = "GameUI";
         game.menuGame = hud.GetComponentInChildren<MenuGame>(true)!;
+        var casual = hud.GetComponentInChildren<CasualUIController>(true);
+        if (casual) casual!.owner = game;
         game.menuHome = hud.GetComponentInChildren<MenuHome>(true)!;
         game.menuWin = hud.GetComponentInChildren<MenuWin>(true)!;
         game.menuLose = hud.GetComponentInChildren<MenuLose>(true)!;
+        Publisher.ShopViews.AddTo(root, game, hud);
     }
 
     // The console is held in front of the camera, which draws it and its touch controls: the rig hangs from the

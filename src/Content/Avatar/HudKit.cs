@@ -213,26 +213,47 @@ public static class HudKit
         return text;
     }
 
-    /// <summary>A rounded button with a label key and an optional icon on its left.</summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill, string? key, Icon? icon = null, int fontSize = 30)
+    /// <summary>The child path of a button's face picture (its icon, and the attention cue's hop).</summary>
+    public const string FaceIconName = "Icon";
+
+    /// <summary>
+    /// A casual button: a hit area with the press feedback and click pop, a soft shadow under it, and the face
+    /// ("Face", a rounded panel) carrying its icon and label under "FaceContent". A button with <paramref name="cue"/>
+    /// names its icon "Controller", where the attention cue finds it.
+    /// </summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill, string? key, Icon? icon = null, int fontSize = 30, bool cue = false)
     {
-        var rt = Rect(name, parent, anchor, position, size, typeof(Image), typeof(Button));
-        var image = PanelImage(rt, ButtonLook(fill, size));
+        var rt = Rect(name, parent, anchor, position, size, typeof(Button), typeof(CasualButtonFeedback), typeof(AlbumButtonSound));
+        var shadow = Stretch("Shadow", rt, typeof(CasualButtonShadow));
+        var face = Stretch("Face", rt, typeof(Image));
+        var image = PanelImage(face, ButtonLook(fill, size) with { shadow = 0f });
         var button = rt.sceneObject.GetComponent<Button>()!;
         button.targetGraphic = image;
+        var feedback = rt.sceneObject.GetComponent<CasualButtonFeedback>()!;
+        feedback.visual = face;
+        feedback.shadow = shadow.sceneObject.GetComponent<CasualButtonShadow>();
+        var content = Stretch("FaceContent", face);
         float textLeft = 0f;
         if (icon is { } i)
         {
             float s = MathF.Min(size.Y * 0.62f, 64f);
             bool alone = key is null;
-            var iconRect = Rect("Icon", rt, new Vector2(0.5f, 0.5f), alone ? Vector2.Zero : new Vector2(-size.X * 0.5f + s * 0.5f + 16f, 0f), new Vector2(s, s), typeof(Image));
+            var iconRect = Rect(cue ? "Controller" : FaceIconName, content, new Vector2(0.5f, 0.5f), alone ? Vector2.Zero : new Vector2(-size.X * 0.5f + s * 0.5f + 16f, 0f), new Vector2(s, s), typeof(Image));
             var img = iconRect.sceneObject.GetComponent<Image>()!;
             SetIcon(img, i, Palette.Ink);
             img.raycastTarget = false;
             textLeft = s + 8f;
         }
         if (key is not null)
-            Label("Label", rt, new Vector2(0.5f, 0.5f), new Vector2(textLeft * 0.5f, 0f), new Vector2(size.X - 24f - textLeft, size.Y - 12f), fontSize, key);
+            Label("Label", content, new Vector2(0.5f, 0.5f), new Vector2(textLeft * 0.5f, 0f), new Vector2(size.X - 24f - textLeft, size.Y - 12f), fontSize, key);
         return button;
+    }
+
+    /// <summary>The face icon of a button made by <see cref="Button"/>, or none.</summary>
+    public static RectTransform? FaceIcon(Button button)
+    {
+        var content = button.transform.Find("Face/FaceContent");
+        if (content is null) return null;
+        return (content.Find(FaceIconName) ?? content.Find("Controller")) as RectTransform;
     }
 }

@@ -26,14 +26,15 @@ public static class HudViews
         var root = HudKit.OverlayCanvas("GameUI", 10);
         new SceneObject("EventSystem", root.transform, typeof(EventSystem));
         var hud = BuildMenuGame(root.transform);
-        BuildHome(root.transform);
+        var home = BuildHome(root.transform);
         BuildStateScreen<MenuWin>(root.transform, "MenuWin", "Hud.WinTitle", "Hud.Next", Palette.Mint, (s, b) => s.bNext = b);
         BuildStateScreen<MenuLose>(root.transform, "MenuLose", "Hud.LoseTitle", "Hud.Retry", Palette.Rose, (s, b) => s.bRetry = b);
+        CasualHud.Build(root.transform, hud, home);
         hud.sceneObject.SetActive(false);
         return root;
     }
 
-    private static HudKit.PanelLook Look(Color fill, float radius, float shadow, float border = 0f) => new(fill, radius, shadow, border);
+    internal static HudKit.PanelLook Look(Color fill, float radius, float shadow, float border = 0f) => new(fill, radius, shadow, border);
 
     // ---- the exploration and duel HUD ----
 
@@ -42,39 +43,13 @@ public static class HudViews
         var screen = HudKit.Stretch("MenuGame", parent);
         var hud = screen.sceneObject.AddComponent<MenuGame>();
 
-        // Back and the minimap belong to exploring: a duel hides them with the other exploring controls, so no
-        // press can leave a round half-way and the draw's heading has the top of the screen to itself.
-        var exploring = HudKit.Stretch("ExplorationButtons", screen);
-        hud.explorationButtons = exploring.sceneObject;
-        hud.bBack = HudKit.Button("Back", exploring, TopLeft, new Vector2(66f, -74f), new Vector2(92f, 92f), Palette.Cream, null, Icon.Arrow);
-        hud.bBack.transform.GetChild(0).localEulerAngles = new Vector3(0f, 0f, 180f);
-        hud.bMinimap = HudKit.Button("Minimap", exploring, TopLeft, new Vector2(66f, -180f), new Vector2(92f, 92f), Palette.Mint, null, Icon.Star);
+        // The exploring controls, the header and the bag's controls live on the casual interface (CasualHud);
+        // the round's actions stay here, where the round flow shows and hides them.
         hud.menuCoin = BuildCandyCounter(screen);
-
-        // The bottom controls stand clear of the ad banner along the screen's bottom edge.
-        hud.bBag = HudKit.Button("Bag", exploring, BottomLeft, new Vector2(104f, 200f), new Vector2(140f, 140f), Palette.Mint, null, Icon.Cartridge);
-        Caption(hud.bBag.transform, "Hud.Bag");
-        hud.notif = Dot(hud.bBag.transform);
-        hud.bShopRaccourci = HudKit.Button("Shop", exploring, BottomRight, new Vector2(-104f, 200f), new Vector2(140f, 140f), Palette.Rose, null, Icon.Candy);
-        Caption(hud.bShopRaccourci.transform, "Hud.Shop");
-        hud.bFight = HudKit.Button("Fight", screen, Bottom, new Vector2(0f, 370f), new Vector2(320f, 124f), Palette.Apricot, "Hud.Fight", Icon.Console, 46);
-        hud.bCollectible = HudKit.Button("Collect", screen, Bottom, new Vector2(0f, 370f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
-        hud.bCollectibleReward = HudKit.Button("CollectReward", screen, Bottom, new Vector2(0f, 370f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
+        hud.bFight = HudKit.Button("Fight", screen, Bottom, new Vector2(0f, 310f), new Vector2(320f, 124f), Palette.Apricot, "Hud.Fight", Icon.Console, 46, cue: true);
+        hud.bCollectible = HudKit.Button("Collect", screen, Bottom, new Vector2(0f, 310f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
+        hud.bCollectibleReward = HudKit.Button("CollectReward", screen, Bottom, new Vector2(0f, 310f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
         foreach (var b in new[] { hud.bFight, hud.bCollectible, hud.bCollectibleReward }) b.sceneObject.SetActive(false);
-
-        // The bag's controls replace the exploring buttons while it is open.
-        hud.bCloseBag = HudKit.Button("CloseBag", screen, BottomLeft, new Vector2(104f, 200f), new Vector2(140f, 140f), Palette.Cream, null, Icon.Cross);
-        hud.bTurnPage = HudKit.Button("PagePrevious", screen, Bottom, new Vector2(-150f, 200f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
-        hud.bTurnPage.transform.GetChild(0).localEulerAngles = new Vector3(0f, 0f, 180f);
-        hud.bTurnDownPage = HudKit.Button("PageNext", screen, Bottom, new Vector2(150f, 200f), new Vector2(110f, 110f), Palette.Mint, null, Icon.Arrow);
-        hud.bHighscore = HudKit.Button("Records", screen, BottomRight, new Vector2(-104f, 200f), new Vector2(140f, 140f), Palette.Apricot, null, Icon.Star);
-        Caption(hud.bHighscore.transform, "Hud.Records");
-        hud.bEquip = HudKit.Button("Equip", screen, Bottom, new Vector2(0f, 340f), new Vector2(260f, 96f), Palette.Apricot, "Hud.Equip", Icon.Check, 34);
-        var locked = HudKit.Rect("Locked", screen, Bottom, new Vector2(0f, 340f), new Vector2(96f, 96f), typeof(Image));
-        HudKit.SetIcon(locked.sceneObject.GetComponent<Image>()!, Icon.Lock, Palette.Ink);
-        hud.locked = locked.sceneObject;
-        foreach (var b in new Button[] { hud.bCloseBag, hud.bTurnPage, hud.bTurnDownPage, hud.bHighscore, hud.bEquip }) b.sceneObject.SetActive(false);
-        hud.locked.SetActive(false);
 
         BuildScores(screen, hud);
         BuildCountdown(screen, hud);
@@ -89,12 +64,6 @@ public static class HudViews
     {
         var layer = HudKit.Stretch("MenuCoin", screen);
         var coin = layer.sceneObject.AddComponent<MenuCoin>();
-        var pill = HudKit.Rect("CandyDisplay", layer, TopRight, new Vector2(-122f, -74f), new Vector2(212f, 84f), typeof(Image));
-        HudKit.PanelImage(pill, Look(Palette.Cream, 30f, 8f));
-        var icon = HudKit.Rect("Icon", pill, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(62f, 62f), typeof(Image));
-        HudKit.SetIcon(icon.sceneObject.GetComponent<Image>()!, Icon.Candy, Palette.Rose);
-        coin.baCandy = HudKit.Text("Candy", pill, Middle, new Vector2(26f, 0f), new Vector2(130f, 64f), 40);
-        coin.candyDisplay = pill;
 
         // The reward panels stay hidden until a duel's end shows them.
         var earn = HudKit.Stretch("EarnCoin", layer, typeof(EarnCoin));
@@ -132,11 +101,12 @@ public static class HudViews
         // shows there.
         var challenge = HudKit.Rect("Challenge", screen, Top, new Vector2(0f, -235f), new Vector2(560f, 150f));
         hud.challenge = challenge.sceneObject;
-        var bubble = HudKit.Rect("PlayerBubble", challenge, Middle, new Vector2(-180f, 0f), new Vector2(170f, 120f), typeof(Image));
+        var bubbles = HudKit.Stretch("Bubbles", challenge);
+        var bubble = HudKit.Rect("PlayerBubble", bubbles, Middle, new Vector2(-180f, 0f), new Vector2(170f, 120f), typeof(Image));
         HudKit.PanelImage(bubble, Look(Palette.Mint, 40f, 10f));
         HudKit.Label("You", bubble, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.You", FontStyle.Normal);
         hud.playerScore = HudKit.Text("PlayerScore", bubble, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
-        var enemy = HudKit.Rect("EnemyScore", challenge, Middle, new Vector2(180f, 0f), new Vector2(170f, 120f), typeof(Image));
+        var enemy = HudKit.Rect("EnemyScore", bubbles, Middle, new Vector2(180f, 0f), new Vector2(170f, 120f), typeof(Image));
         HudKit.PanelImage(enemy, Look(Palette.Rose, 40f, 10f));
         HudKit.Label("Rival", enemy, Top, new Vector2(0f, -22f), new Vector2(150f, 34f), 24, "Hud.Rival", FontStyle.Normal);
         hud.challengerScore = HudKit.Text("ChallengerScore", enemy, Middle, new Vector2(0f, -12f), new Vector2(150f, 76f), 60);
@@ -171,12 +141,18 @@ public static class HudViews
         var shade = HudKit.Stretch("MenuPopup", screen, typeof(Image));
         shade.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.25f);
         var popup = shade.sceneObject.AddComponent<MenuPopup>();
-        var card = HudKit.Rect("Card", shade, Middle, new Vector2(0f, 160f), new Vector2(600f, 500f), typeof(Image));
+        var card = HudKit.Rect("Card", shade, Middle, new Vector2(0f, 160f), new Vector2(600f, 540f), typeof(Image));
         HudKit.PanelImage(card, Look(Palette.Cream, 40f, 18f));
         var view = card.sceneObject.AddComponent<CasualTutorialView>();
-        view.title = HudKit.Text("Name", card, Top, new Vector2(0f, -70f), new Vector2(540f, 80f), 52);
-        view.instruction = HudKit.Text("Instruction", card, Middle, new Vector2(0f, 20f), new Vector2(520f, 170f), 34, FontStyle.Normal);
-        view.play = HudKit.Button("Play", card, Bottom, new Vector2(0f, 80f), new Vector2(320f, 104f), Palette.Mint, "Hud.Play", Icon.Check, 44);
+        view.title = HudKit.Text("Name", card, Top, new Vector2(0f, -62f), new Vector2(540f, 76f), 52);
+        view.instruction = HudKit.Text("Instruction", card, Top, new Vector2(0f, -160f), new Vector2(530f, 110f), 32, FontStyle.Normal);
+        var goal = HudKit.Rect("ObjectivePill", card, Top, new Vector2(0f, -250f), new Vector2(460f, 56f), typeof(Image));
+        HudKit.PanelImage(goal, Look(Palette.Apricot, 26f, 0f));
+        view.objective = HudKit.Text("Objective", goal, Middle, Vector2.Zero, new Vector2(440f, 48f), 30);
+        CasualHud.ControlHints(card, view);
+        view.play = HudKit.Button("Play", card, Bottom, new Vector2(0f, 74f), new Vector2(320f, 104f), Palette.Mint, "Hud.Play", Icon.Check, 44);
+        view.placement = card;
+        view.canvas = screen.sceneObject.GetComponentInParent<Canvas>();
         popup.view = view;
         shade.sceneObject.SetActive(false);
         return popup;
@@ -184,7 +160,7 @@ public static class HudViews
 
     // ---- the state screens ----
 
-    private static void BuildHome(Transform parent)
+    private static MenuHome BuildHome(Transform parent)
     {
         var screen = HudKit.Stretch("MenuHome", parent, typeof(Image));
         screen.sceneObject.GetComponent<Image>()!.color = Palette.Mint.WithAlpha(0.12f);
@@ -195,9 +171,8 @@ public static class HudViews
         HudKit.SetIcon(badge.sceneObject.GetComponent<Image>()!, Icon.Console, Palette.Apricot);
         HudKit.Label("Title", card, Middle, new Vector2(0f, -30f), new Vector2(560f, 90f), 64, "Home.Title");
         HudKit.Label("Subtitle", card, Bottom, new Vector2(0f, 58f), new Vector2(540f, 56f), 30, "Home.Subtitle", FontStyle.Normal);
-        home.bPlay = HudKit.Button("Play", screen, Bottom, new Vector2(0f, 330f), new Vector2(380f, 140f), Palette.Apricot, "Home.Play", Icon.Console, 56);
-        home.bSetting = HudKit.Button("Settings", screen, TopRight, new Vector2(-66f, -74f), new Vector2(92f, 92f), Palette.Cream, null, Icon.Gear);
         screen.sceneObject.SetActive(false);
+        return home;
     }
 
     private static void BuildStateScreen<T>(Transform parent, string name, string titleKey, string buttonKey, Color accent, Action<T, Button> bind) where T : AMenu
@@ -220,10 +195,10 @@ public static class HudViews
         return screen;
     }
 
-    private static void Caption(Transform button, string key) =>
+    internal static void Caption(Transform button, string key) =>
         HudKit.Label("Caption", button, Bottom, new Vector2(0f, -20f), new Vector2(170f, 40f), 26, key);
 
-    private static SceneObject Dot(Transform button)
+    internal static SceneObject Dot(Transform button)
     {
         var dot = HudKit.Rect("Notif", button, TopRight, new Vector2(-14f, -14f), new Vector2(34f, 34f), typeof(Image));
         HudKit.PanelImage(dot, Look(Palette.Rose, 16f, 0f, 3f));

@@ -43,6 +43,15 @@ public static class FoundationContent
         firstInterstitialDelay = 180f,
         PauseGameDuringAd = true,
         MmpAttribution = true,
+        // The social network's app id is public (its client token is a build setting).
+        SocialAppId = "1458203977164420",
+        // Three candy packs: the desktop store prices them in order (0.99, 1.99, 4.99).
+        CustomInapps =
+        [
+            new InAppManager.CustomInapp { inappKey = "candy_handful", isConsumable = true },
+            new InAppManager.CustomInapp { inappKey = "candy_bag", isConsumable = true },
+            new InAppManager.CustomInapp { inappKey = "candy_chest", isConsumable = true },
+        ],
         // The desktop's house ads; a store build puts the mediation's ad units here.
         AndroidInterstitial = "house-interstitial",
         AndroidRewarded = "house-rewarded",

@@ -35,6 +35,7 @@ public static class CasualThemeContent
         Resources.Register(CasualUITheme.Path, BuildTheme);
         Resources.Register(HeadingFont, () => Font.Default);
         Resources.Register(UnicodeFont, () => FontLibrary.LoadWideFont() ?? Font.Default);
+        LoginViews.Register();
     }
 
     private static CasualUITheme BuildTheme()

@@ -30,6 +30,10 @@ public static class MiniGameTemplates
             [PenaltyKick.Key] = PenaltyKick.Build,
             [DinoSprint.Key] = DinoSprint.Build,
             [RockPaperScissorsGame.Key] = RockPaperScissorsGame.Build,
+            [FlySplash.Key] = FlySplash.Build,
+            [TowerStacking.Key] = TowerStacking.Build,
+            [CoconutBasket.Key] = CoconutBasket.Build,
+            [Jetpack.Key] = Jetpack.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

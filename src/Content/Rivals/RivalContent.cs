@@ -5,7 +5,11 @@ namespace Handheld.Content.Rivals;
 /// <summary>What every rival of a map carries besides its body: the badge over its head and, for the starter rival, its tutorial role.</summary>
 public static class RivalContent
 {
-    public static void Register() => RivalBadgeContent.Register();
+    public static void Register()
+    {
+        RivalBadgeContent.Register();
+        FriendBook.FriendBookContent.Register();
+    }
 
     public static void Dress(Challenger rival)
     {

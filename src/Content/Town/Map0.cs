@@ -17,12 +17,12 @@ public static class Map0
 
     public static SceneObject Build()
     {
-        var root = new SceneObject("Map0", typeof(Map), typeof(NeighborhoodWorld), typeof(TownNavigation));
+        var root = new SceneObject("Map0", typeof(Map), typeof(NeighborhoodWorld), typeof(ArcadeDistrictNavigation));
         var world = root.GetComponent<NeighborhoodWorld>()!;
         world.spawn = TownLayout.Spawn;
         world.xLimits = TownLayout.XLimits;
         world.zLimits = TownLayout.ZLimits;
-        root.GetComponent<TownNavigation>()!.data = TownSolids.NavData;
+        root.GetComponent<ArcadeDistrictNavigation>()!.data = TownSolids.NavData;
 
         var environment = new SceneObject(EnvironmentName, root.transform);
         var ground = Renderer(environment, "Ground", TownGeometry.Ground);
@@ -48,13 +48,14 @@ public static class Map0
         var anchor = new SceneObject("MiniGamePos", root.transform);
         anchor.transform.localPosition = TownLayout.MiniGameAnchor;
         map.miniGamePos = anchor.transform;
+        // The map collects its poses from these parents when it is created.
         var poses = new SceneObject("TravelChampionPoses", root.transform);
         for (int i = 0; i < TownLayout.ChampionPoses.Length; i++)
         {
             var pose = new SceneObject("Champion spot " + i, poses.transform);
             pose.transform.localPosition = TownLayout.ChampionPoses[i];
-            map.travelChampionPoses.Add(pose.transform);
         }
+        map.travelChampionPosesParent = poses.transform;
 
         Records.TravelSpots.AddTo(root);
 
@@ -62,6 +63,7 @@ public static class Map0
         using (HudKit.Pictures())
             foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
         TownPickups.AddTo(root);
+        Publisher.TownAds.AddTo(root);
         return root;
     }
 

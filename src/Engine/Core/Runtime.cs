@@ -136,6 +136,7 @@ public static class Runtime
         Time.Reset();
         fixedAccumulator = 0f;
         quitting = false;
+        AfterQuit = null;
         Generation++;
         foreach (var h in resetHandlers.ToArray())
         {
@@ -171,6 +172,9 @@ public static class Runtime
         build?.Invoke();
     }
 
+    /// <summary>Raised once everything was told of the quit and destroyed, before the host's last save.</summary>
+    public static event Action? AfterQuit;
+
     /// <summary>Calls OnApplicationQuit on every live behaviour, then destroys everything.</summary>
     public static void Quit()
     {
@@ -188,6 +192,12 @@ public static class Runtime
         }
         foreach (var scene in new[] { activeScene, persistentScene })
             foreach (var root in scene.roots.ToArray()) DestroyNow(root);
+        if (AfterQuit is { } after)
+        {
+            AfterQuit = null;
+            try { after(); }
+            catch (Exception e) { Log.Exception(e, "after quit"); }
+        }
     }
 
     /// <summary>Tells every live behaviour that the application was paused or resumed.</summary>

@@ -42,8 +42,10 @@ public static class SaveNotice
 
 internal sealed class SaveNoticeView : OverlayView
 {
-    private const string Hint = "Still trying: free some disk space or check the data folder.";
-    private FitCache fittedMessage, fittedHint;
+    private const string Hint = "The game keeps trying; play on meanwhile.";
+    private FitCache fittedTitle, fittedCause, fittedHint;
+    private string title = "", cause = "";
+    private float causeSize, hintSize, sizedFor = -1f;
 
     // Above the banner and the toasts: it must not hide under a stand-in's screen.
     public override int Layer => 60;
@@ -52,17 +54,33 @@ internal sealed class SaveNoticeView : OverlayView
 
     public void Show(string message)
     {
+        if (message == Message && ServiceOverlay.IsShown(this)) return;
         Message = message;
+        int colon = message.IndexOf(": ", StringComparison.Ordinal);
+        title = colon < 0 ? message : message[..(colon + 1)];
+        cause = colon < 0 ? "" : char.ToUpperInvariant(message[colon + 2]) + message[(colon + 3)..] + ".";
+        sizedFor = -1f;
         ServiceOverlay.Show(this);
     }
 
     public override void Paint(IOverlayPainter p, float w, float h)
     {
         float u = OverlayStyle.Unit(w, h);
-        var r = new OverlayRect(16 * u, 16 * u, w - 32 * u, 78 * u);
+        // Left of the top-right corner, where the settings and the candy counter sit.
+        var r = new OverlayRect(14 * u, 14 * u, w - 110 * u, 104 * u);
         OverlayStyle.Panel(p, r, OverlayStyle.Rose, u);
-        float inner = r.width - 32 * u;
-        p.Text(fittedMessage.Get(p, Message, 22 * u, inner), r.x + 16 * u, r.y + 12 * u, 22 * u, OverlayStyle.Ink);
-        p.Text(fittedHint.Get(p, Hint, 17 * u, inner), r.x + 16 * u, r.y + 46 * u, 17 * u, OverlayStyle.Ink);
+        float inner = r.width - 28 * u;
+        if (sizedFor != inner)
+        {
+            // Shrink the second and third lines until they fit, before anything is cut.
+            sizedFor = inner;
+            causeSize = 20 * u;
+            while (causeSize > 12 * u && p.MeasureText(cause, causeSize) > inner) causeSize -= u;
+            hintSize = 16 * u;
+            while (hintSize > 11 * u && p.MeasureText(Hint, hintSize) > inner) hintSize -= u;
+        }
+        p.Text(fittedTitle.Get(p, title, 22 * u, inner), r.x + 14 * u, r.y + 10 * u, 22 * u, OverlayStyle.Ink);
+        p.Text(fittedCause.Get(p, cause, causeSize, inner), r.x + 14 * u, r.y + 42 * u, causeSize, OverlayStyle.Ink);
+        p.Text(fittedHint.Get(p, Hint, hintSize, inner), r.x + 14 * u, r.y + 74 * u, hintSize, OverlayStyle.Ink);
     }
 }

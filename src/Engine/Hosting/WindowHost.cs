@@ -17,6 +17,8 @@ public sealed class WindowHost : GameHost
     public const float MaxFrameDelta = 0.25f;
 
     private static readonly Raylib_cs.Color Sky = new(190, 226, 250, 255);
+    // The bands beside the game in a window wider than the portrait design: quiet, like a phone's bezel.
+    private static readonly Raylib_cs.Color Border = new(46, 42, 78, 255);
 
     private readonly WindowOptions options;
     private readonly HostInput input = new();
@@ -28,7 +30,9 @@ public sealed class WindowHost : GameHost
     private double clock;
     private bool open;
     private bool minimised;
+    private int displayRate, appliedFrameRate;
     private Rendering.RaylibRenderBackend? renderBackend;
+    private (int x, int y, int width, int height) area;
 
     public WindowHost(WindowOptions? options = null) : base(Checked(options)?.LogFile)
     {
@@ -72,6 +76,8 @@ public sealed class WindowHost : GameHost
         if (!DisplayCheck.CanOpenDisplay(out error)) return false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Also ends the process with the message if the display vanished since the check (see RaylibTrace).
+        RaylibTrace.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -103,11 +109,12 @@ public sealed class WindowHost : GameHost
         // Escape is the game's back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         int refresh = Raylib.GetMonitorRefreshRate(monitor);
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : options.DefaultFrameRate);
+        displayRate = refresh;
+        ApplyFrameRate();
 
         int physicalWidth = Raylib.GetMonitorPhysicalWidth(monitor);
         Screen.SetDpi(physicalWidth > 0 && monitorWidth > 0 ? monitorWidth / (physicalWidth / 25.4f) : Screen.DefaultDpi);
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        UpdateGameArea();
 
         var unmapped = new List<Input.Key>();
         keyMap = RaylibKeys.Map(HostInput.AllKeys, unmapped);
@@ -137,10 +144,10 @@ public sealed class WindowHost : GameHost
         if (Raylib.WindowShouldClose()) return false;
 
         TrackWindowState();
+        if (Application.EffectiveFrameRate(displayRate, options.DefaultFrameRate) != appliedFrameRate) ApplyFrameRate();
         float dt = options.FixedFrameDelta ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
         if (fixedClock is not null) clock += dt;
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        Screen.SetSize(width, height);
+        UpdateGameArea();
         HostInput.BeginFrame(dt, Screen.width, Screen.height);
         ReadInput();
         if (script is null) input.FeedAll();
@@ -154,11 +161,36 @@ public sealed class WindowHost : GameHost
             RequestScreenshot(options.FinalScreenshot);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Sky);
+        bool banded = area.width < Raylib.GetScreenWidth() || area.height < Raylib.GetScreenHeight();
+        Raylib.ClearBackground(banded ? Border : Sky);
+        if (banded)
+        {
+            // The game area gets the sky, so a frame with nothing hooked still shows a picture there.
+            Raylib.DrawRectangle(area.x, area.y, area.width, area.height, Sky);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.Viewport(area.x, Raylib.GetRenderHeight() - area.y - area.height, area.width, area.height);
         AdvanceFrame(dt);
         if (pendingScreenshots.Count > 0) SaveScreenshots();
         Raylib.EndDrawing();
         return true;
+    }
+
+    // The portrait game area of the window this frame: the screen the game sees, where it draws, what the mouse maps to.
+    private void UpdateGameArea()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        area = WindowLayout.GameArea(width, height);
+        Screen.SetSize(area.width, area.height);
+        renderBackend?.SetScreenArea(area.width == width && area.height == height ? null
+            : new Rendering.PixelRect(area.x, height - area.y - area.height, area.width, area.height));
+    }
+
+    // The game may ask for fewer frames (a low-cost budget); the display's rate stays the ceiling.
+    private void ApplyFrameRate()
+    {
+        appliedFrameRate = Application.EffectiveFrameRate(displayRate, options.DefaultFrameRate);
+        Raylib.SetTargetFPS(appliedFrameRate);
     }
 
     private void TrackWindowState()
@@ -176,8 +208,9 @@ public sealed class WindowHost : GameHost
 
     private void ReadInput()
     {
+        // The game's pixels start at its area's corner; the bands lie outside the screen.
         Vector2 mouse = Raylib.GetMousePosition();
-        input.pointer = mouse;
+        input.pointer = mouse - new Vector2(area.x, area.y);
         input.pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.rightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
         input.middleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);

@@ -13,24 +13,12 @@ namespace Handheld.Engine.Physics;
 /// static and follows its transform (synced before every fixed step, or at once by
 /// <see cref="Physics.SyncTransforms"/>). The world scale of the transform scales the shape.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : ColliderBase<Rigidbody>
 {
-    private bool enabledValue = true;
-    private bool triggerValue;
     private PhysicMaterial? materialValue;
 
-    [NonSerialized] internal Rigidbody? attached;
-    [NonSerialized] internal SceneObject? attachedOwner;
     [NonSerialized] internal JBody? host;
-    [NonSerialized] internal bool ownsHost;
-    [NonSerialized] internal bool inWorld;
-    [NonSerialized] internal bool queued;
-    [NonSerialized] internal bool shapeDirty;
-    [NonSerialized] internal int listIndex = -1;
-    [NonSerialized] internal int triggerIndex = -1;
     [NonSerialized] internal int syncIndex = -1;
-    [NonSerialized] internal int syncedVersion;
-    [NonSerialized] internal int handlerFlags;
     [NonSerialized] internal int listenerIndex = -1;
     [NonSerialized] internal Vector3 builtScale;
     [NonSerialized] internal Vector3 builtOffset;
@@ -38,30 +26,6 @@ public abstract class Collider : Component
     [NonSerialized] private List<RigidBodyShape>? shapeList;
 
     internal List<RigidBodyShape> shapes => shapeList ??= new List<RigidBodyShape>(1);
-
-    /// <summary>A disabled collider leaves the world; its contacts end with exit callbacks.</summary>
-    public bool enabled
-    {
-        get => enabledValue;
-        set
-        {
-            if (enabledValue == value) return;
-            enabledValue = value;
-            PhysicsSystem.MarkDirty(this);
-        }
-    }
-
-    /// <summary>A trigger reports overlaps (enter, stay, exit) and never pushes anything.</summary>
-    public bool isTrigger
-    {
-        get => triggerValue;
-        set
-        {
-            if (triggerValue == value) return;
-            triggerValue = value;
-            MarkShapeDirty();
-        }
-    }
 
     /// <summary>Friction and bounciness; null means the default material (friction 0.6, no bounce).</summary>
     public PhysicMaterial? sharedMaterial
@@ -143,16 +107,9 @@ public abstract class Collider : Component
         return best < float.PositiveInfinity;
     }
 
-    internal bool WantsWorld => enabledValue && !destroyed && owner is { } o && o.activeInHierarchy;
-
     internal PhysicMaterial? material => materialValue;
 
-    /// <summary>Rebuilds the shape (size, centre, trigger flag or scale changed).</summary>
-    protected void MarkShapeDirty()
-    {
-        shapeDirty = true;
-        PhysicsSystem.MarkDirty(this);
-    }
+    private protected override void MarkDirty() => PhysicsSystem.MarkDirty(this);
 
     /// <summary>
     /// Builds the physics shapes for a transform with world scale <paramref name="scale"/>, placed at
@@ -162,10 +119,6 @@ public abstract class Collider : Component
 
     /// <summary>True when the data the shape was built from changed (a mesh edit).</summary>
     internal virtual bool SourceChanged => false;
-
-    internal override void OnOwnerActivation(bool active) => PhysicsSystem.MarkDirty(this);
-
-    internal override void OnObjectDestroyed() => PhysicsSystem.MarkDirty(this);
 
     /// <summary>A shape at an offset pose inside its body (no wrapper when there is no offset).</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)

@@ -9,6 +9,8 @@ using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
+using Dispatch = Handheld.Engine.Physics.PairDispatch<Handheld.Engine.Physics.Collider, Handheld.Engine.Physics.ContactPoint, Handheld.Engine.Physics.Collision,
+    Handheld.Engine.Physics.ITriggerHandler, Handheld.Engine.Physics.ICollisionHandler, Handheld.Engine.Physics.PhysicsSystem.Kinds3>;
 
 namespace Handheld.Engine.Physics;
 
@@ -1069,45 +1071,33 @@ internal static class PhysicsSystem
         float sign = forFirst ? 1f : -1f;
         c.relativeVelocity = e.data.relativeVelocity * sign;
         c.impulse = e.data.impulse * sign;
-        c.count = contacts.Length;
-        for (int k = 0; k < contacts.Length; k++)
-        {
-            var cp = contacts[k];
-            if (!forFirst)
-            {
-                cp.normal = -cp.normal;
-                (cp.thisCollider, cp.otherCollider) = (cp.otherCollider, cp.thisCollider);
-            }
-            c.buffer[k] = cp;
-        }
+        c.count = Dispatch.CopyContacts(contacts, c.buffer, forFirst);
     }
 
-    private struct TriggerCall : IHandlerCall
+    /// <summary>The 3D handler interfaces and contact points, for the shared dispatch.</summary>
+    internal struct Kinds3 : IHandlerKinds<Collider, ContactPoint, Collision>
     {
-        public Collider other;
-        public readonly int First => HandlerInfo.TriggerEnter;
-        public readonly bool Implements(Behaviour b) => b is ITriggerHandler;
-
-        public readonly void Invoke(Behaviour b, byte kind)
+        public static void Trigger(Behaviour handler, byte kind, Collider other)
         {
-            var h = (ITriggerHandler)b;
+            var h = (ITriggerHandler)handler;
             if (kind == HandlerInfo.Enter) h.OnTriggerEnter(other);
             else if (kind == HandlerInfo.Stay) h.OnTriggerStay(other);
             else h.OnTriggerExit(other);
         }
-    }
 
-    private struct CollisionCall : IHandlerCall
-    {
-        public readonly int First => HandlerInfo.CollisionEnter;
-        public readonly bool Implements(Behaviour b) => b is ICollisionHandler;
-
-        public readonly void Invoke(Behaviour b, byte kind)
+        public static void Collide(Behaviour handler, byte kind, Collision collision)
         {
-            var h = (ICollisionHandler)b;
+            var h = (ICollisionHandler)handler;
             if (kind == HandlerInfo.Enter) h.OnCollisionEnter(collision);
             else if (kind == HandlerInfo.Stay) h.OnCollisionStay(collision);
             else h.OnCollisionExit(collision);
+        }
+
+        public static ContactPoint Flip(ContactPoint cp)
+        {
+            cp.normal = -cp.normal;
+            (cp.thisCollider, cp.otherCollider) = (cp.otherCollider, cp.thisCollider);
+            return cp;
         }
     }
 
@@ -1118,17 +1108,13 @@ internal static class PhysicsSystem
         public readonly SceneObject? BodyOwner(Collider c) => c.attached?.owner;
         public readonly bool Live(Collider c) => PhysicsSystem.Live(c);
 
-        public readonly void SendTrigger(Collider self, SceneObject? bodyObject, Collider other, byte kind)
-        {
-            var call = new TriggerCall { other = other };
-            HandlerInfo<ITriggerHandler, ICollisionHandler>.Send(self.owner, bodyObject, kind, ref call);
-        }
+        public readonly void SendTrigger(Collider self, SceneObject? bodyObject, Collider other, byte kind) =>
+            Dispatch.SendTrigger(self.owner, bodyObject, other, kind);
 
         public readonly void SendCollision(ref PairEvent<Collider, ContactData3> e, ReadOnlySpan<ContactPoint> contacts, bool forFirst)
         {
             FillCollision(ref e, contacts, forFirst);
-            var call = new CollisionCall();
-            HandlerInfo<ITriggerHandler, ICollisionHandler>.Send(forFirst ? e.a.owner : e.b.owner, forFirst ? e.aBody : e.bBody, e.kind, ref call);
+            Dispatch.SendCollision(forFirst ? e.a.owner : e.b.owner, forFirst ? e.aBody : e.bBody, collision, e.kind);
         }
 
         public readonly void ReleaseCollision() => collision.collider = null!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Handheld.Engine.Mathematics;
+using Handheld.Engine.Physics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -13,24 +14,12 @@ namespace Handheld.Engine.Physics2D;
 /// on its object or a parent, else it is static and follows its transform (synced before every fixed step
 /// or by <see cref="Physics2D.SyncTransforms"/>). The transform's world scale (x, y) scales the shape.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : ColliderBase<Rigidbody2D>
 {
-    private bool enabledValue = true;
-    private bool triggerValue;
     private Vector2 offsetValue;
     private PhysicsMaterial2D? materialValue;
 
-    [NonSerialized] internal Rigidbody2D? attached;
-    [NonSerialized] internal SceneObject? attachedOwner;
-    [NonSerialized] internal int handlerFlags;
     [NonSerialized] internal Body? host;
-    [NonSerialized] internal bool ownsHost;
-    [NonSerialized] internal bool inWorld;
-    [NonSerialized] internal bool queued;
-    [NonSerialized] internal bool shapeDirty;
-    [NonSerialized] internal int listIndex = -1;
-    [NonSerialized] internal int triggerIndex = -1;
-    [NonSerialized] internal int syncedVersion;
     [NonSerialized] internal Vector2 builtScale;
     [NonSerialized] internal Vector2 builtOffset;
     [NonSerialized] internal float builtAngle;
@@ -42,29 +31,6 @@ public abstract class Collider2D : Component
 
     /// <summary>Per fixture, the overlap-test proxy of each of its children.</summary>
     internal List<DistanceProxy[]> proxies => proxyList ??= new List<DistanceProxy[]>(1);
-
-    public bool enabled
-    {
-        get => enabledValue;
-        set
-        {
-            if (enabledValue == value) return;
-            enabledValue = value;
-            Physics2DSystem.MarkDirty(this);
-        }
-    }
-
-    /// <summary>A trigger (sensor) reports overlaps and pushes nothing.</summary>
-    public bool isTrigger
-    {
-        get => triggerValue;
-        set
-        {
-            if (triggerValue == value) return;
-            triggerValue = value;
-            MarkShapeDirty();
-        }
-    }
 
     /// <summary>The shape's offset in the object's local XY plane.</summary>
     public Vector2 offset
@@ -123,15 +89,9 @@ public abstract class Collider2D : Component
     /// <summary>Whether this collider currently touches (or, for triggers, overlaps) <paramref name="other"/>.</summary>
     public bool IsTouching(Collider2D other) => Physics2DSystem.IsTouching(this, other);
 
-    internal bool WantsWorld => enabledValue && !destroyed && owner is { } o && o.activeInHierarchy;
-
     internal PhysicsMaterial2D? material => materialValue;
 
-    protected void MarkShapeDirty()
-    {
-        shapeDirty = true;
-        Physics2DSystem.MarkDirty(this);
-    }
+    private protected override void MarkDirty() => Physics2DSystem.MarkDirty(this);
 
     /// <summary>
     /// Builds the shapes in the space of the carrying body: the transform's world scale is
@@ -148,8 +108,4 @@ public abstract class Collider2D : Component
     }
 
     internal static AV A(Vector2 v) => new(v.X, v.Y);
-
-    internal override void OnOwnerActivation(bool active) => Physics2DSystem.MarkDirty(this);
-
-    internal override void OnObjectDestroyed() => Physics2DSystem.MarkDirty(this);
 }

@@ -10,6 +10,8 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AV = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Dispatch = Handheld.Engine.Physics.PairDispatch<Handheld.Engine.Physics2D.Collider2D, Handheld.Engine.Physics2D.ContactPoint2D, Handheld.Engine.Physics2D.Collision2D,
+    Handheld.Engine.Physics2D.ITriggerHandler2D, Handheld.Engine.Physics2D.ICollisionHandler2D, Handheld.Engine.Physics2D.Physics2DSystem.Kinds2>;
 
 namespace Handheld.Engine.Physics2D;
 
@@ -858,45 +860,33 @@ internal static class Physics2DSystem
         c.collider = forFirst ? e.b : e.a;
         c.otherCollider = forFirst ? e.a : e.b;
         c.relativeVelocity = forFirst ? e.data.relativeVelocity : -e.data.relativeVelocity;
-        c.count = contacts.Length;
-        for (int k = 0; k < contacts.Length; k++)
-        {
-            var cp = contacts[k];
-            if (!forFirst)
-            {
-                cp.normal = -cp.normal;
-                (cp.collider, cp.otherCollider) = (cp.otherCollider, cp.collider);
-            }
-            c.buffer[k] = cp;
-        }
+        c.count = Dispatch.CopyContacts(contacts, c.buffer, forFirst);
     }
 
-    private struct TriggerCall : IHandlerCall
+    /// <summary>The 2D handler interfaces and contact points, for the shared dispatch.</summary>
+    internal struct Kinds2 : IHandlerKinds<Collider2D, ContactPoint2D, Collision2D>
     {
-        public Collider2D other;
-        public readonly int First => HandlerInfo.TriggerEnter;
-        public readonly bool Implements(Behaviour b) => b is ITriggerHandler2D;
-
-        public readonly void Invoke(Behaviour b, byte kind)
+        public static void Trigger(Behaviour handler, byte kind, Collider2D other)
         {
-            var h = (ITriggerHandler2D)b;
+            var h = (ITriggerHandler2D)handler;
             if (kind == HandlerInfo.Enter) h.OnTriggerEnter2D(other);
             else if (kind == HandlerInfo.Stay) h.OnTriggerStay2D(other);
             else h.OnTriggerExit2D(other);
         }
-    }
 
-    private struct CollisionCall : IHandlerCall
-    {
-        public readonly int First => HandlerInfo.CollisionEnter;
-        public readonly bool Implements(Behaviour b) => b is ICollisionHandler2D;
-
-        public readonly void Invoke(Behaviour b, byte kind)
+        public static void Collide(Behaviour handler, byte kind, Collision2D collision)
         {
-            var h = (ICollisionHandler2D)b;
+            var h = (ICollisionHandler2D)handler;
             if (kind == HandlerInfo.Enter) h.OnCollisionEnter2D(collision);
             else if (kind == HandlerInfo.Stay) h.OnCollisionStay2D(collision);
             else h.OnCollisionExit2D(collision);
+        }
+
+        public static ContactPoint2D Flip(ContactPoint2D cp)
+        {
+            cp.normal = -cp.normal;
+            (cp.collider, cp.otherCollider) = (cp.otherCollider, cp.collider);
+            return cp;
         }
     }
 
@@ -907,17 +897,13 @@ internal static class Physics2DSystem
         public readonly SceneObject? BodyOwner(Collider2D c) => c.attached?.owner;
         public readonly bool Live(Collider2D c) => Physics2DSystem.Live(c);
 
-        public readonly void SendTrigger(Collider2D self, SceneObject? bodyObject, Collider2D other, byte kind)
-        {
-            var call = new TriggerCall { other = other };
-            HandlerInfo<ITriggerHandler2D, ICollisionHandler2D>.Send(self.owner, bodyObject, kind, ref call);
-        }
+        public readonly void SendTrigger(Collider2D self, SceneObject? bodyObject, Collider2D other, byte kind) =>
+            Dispatch.SendTrigger(self.owner, bodyObject, other, kind);
 
         public readonly void SendCollision(ref PairEvent<Collider2D, ContactData2> e, ReadOnlySpan<ContactPoint2D> contacts, bool forFirst)
         {
             Fill(ref e, contacts, forFirst);
-            var call = new CollisionCall();
-            HandlerInfo<ITriggerHandler2D, ICollisionHandler2D>.Send(forFirst ? e.a.owner : e.b.owner, forFirst ? e.aBody : e.bBody, e.kind, ref call);
+            Dispatch.SendCollision(forFirst ? e.a.owner : e.b.owner, forFirst ? e.aBody : e.bBody, collision, e.kind);
         }
 
         public readonly void ReleaseCollision()

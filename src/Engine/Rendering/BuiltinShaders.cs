@@ -164,15 +164,8 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string UnlitTextureFragment = """
-        #version 330
-        #include "Lighting"
-        in vec3 vWorldPos;
-        in vec2 vUv;
-        in vec4 vColor;
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-        out vec4 finalColor;
+    private const string UnlitTextureFragment = EffectShaders.TexturedFragmentHead + """
+
         void main()
         {
             vec4 c = texture(_MainTex, vUv) * _Color * vColor;

@@ -72,6 +72,22 @@ public static class EffectShaders
         return t;
     }
 
+    /// <summary>
+    /// The head of a fragment stage that draws the standard vertex stage's textured, tinted, vertex-coloured
+    /// surface in world space (the effects and the unlit texture): version, lighting and fog, inputs, tint,
+    /// texture and output.
+    /// </summary>
+    internal const string TexturedFragmentHead = """
+        #version 330
+        #include "Lighting"
+        in vec3 vWorldPos;
+        in vec2 vUv;
+        in vec4 vColor;
+        uniform vec4 _Color;
+        uniform sampler2D _MainTex;
+        out vec4 finalColor;
+        """;
+
     private const string FogFactor = """
         float effectFog(vec3 worldPos)
         {
@@ -85,15 +101,8 @@ public static class EffectShaders
         }
         """;
 
-    private const string AlphaFragment = """
-        #version 330
-        #include "Lighting"
-        in vec3 vWorldPos;
-        in vec2 vUv;
-        in vec4 vColor;
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-        out vec4 finalColor;
+    private const string AlphaFragment = TexturedFragmentHead + """
+
         void main()
         {
             vec4 c = texture(_MainTex, vUv) * _Color * vColor;
@@ -103,16 +112,7 @@ public static class EffectShaders
         """;
 
     // Additive light fades to nothing in fog instead of toward the fog colour.
-    private const string AdditiveFragment = """
-        #version 330
-        #include "Lighting"
-        in vec3 vWorldPos;
-        in vec2 vUv;
-        in vec4 vColor;
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-        out vec4 finalColor;
-        """ + FogFactor + """
+    private const string AdditiveFragment = TexturedFragmentHead + FogFactor + """
 
         void main()
         {
@@ -123,15 +123,8 @@ public static class EffectShaders
         """;
 
     // Signed distance in the atlas's alpha, edge at 0.5, smoothed over about a pixel at any distance.
-    private const string TextFragment = """
-        #version 330
-        #include "Lighting"
-        in vec3 vWorldPos;
-        in vec2 vUv;
-        in vec4 vColor;
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-        out vec4 finalColor;
+    private const string TextFragment = TexturedFragmentHead + """
+
         void main()
         {
             float d = texture(_MainTex, vUv).a;
@@ -143,16 +136,7 @@ public static class EffectShaders
         }
         """;
 
-    private const string PremultipliedFragment = """
-        #version 330
-        #include "Lighting"
-        in vec3 vWorldPos;
-        in vec2 vUv;
-        in vec4 vColor;
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-        out vec4 finalColor;
-        """ + FogFactor + """
+    private const string PremultipliedFragment = TexturedFragmentHead + FogFactor + """
 
         void main()
         {

@@ -263,7 +263,12 @@ public static class RenderSystem
             }
             End();
         }
+        // The interface drawn by this camera (a screen-space canvas given this camera) goes into the same target.
+        canvasesFor?.Invoke(cam);
     }
+
+    /// <summary>Draws the canvases bound to a camera after its one-off render; set by the interface.</summary>
+    internal static Action<Camera>? canvasesFor;
 
     private static PixelRect FullViewport(RenderTexture? t) =>
         t is null ? new PixelRect(0, 0, backend.screenWidth, backend.screenHeight) : new PixelRect(0, 0, t.width, t.height);

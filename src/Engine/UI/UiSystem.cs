@@ -47,6 +47,7 @@ internal static class UiSystem
         Runtime.AddPhaseHandler(FramePhase.BeforeUpdate, EventOrder, BeforeUpdate);
         Runtime.AddPhaseHandler(FramePhase.AfterRoutines, 500, StepFades);
         Runtime.AddPhaseHandler(FramePhase.Render, RenderOrder, Render);
+        Rendering.RenderSystem.canvasesFor = RenderFor;
     }
 
     private static void ResetState()
@@ -55,6 +56,8 @@ internal static class UiSystem
         fades.Clear();
         entries.Clear();
         entryByCanvas.Clear();
+        oneOff.Clear();
+        oneOffByCanvas.Clear();
         LayoutRebuilder.Clear();
         Canvas.ClearEvents();
         EventSystem.ResetStatics();
@@ -166,10 +169,11 @@ internal static class UiSystem
 
     private static UiDrawEntry EntryFor(Canvas canvas, Canvas root)
     {
-        if (!entryByCanvas.TryGetValue(canvas, out var e))
+        var map = walkingOneOff ? oneOffByCanvas : entryByCanvas;
+        if (!map.TryGetValue(canvas, out var e))
         {
             e = new UiDrawEntry();
-            entryByCanvas[canvas] = e;
+            map[canvas] = e;
         }
         e.canvas = canvas;
         e.root = root;
@@ -181,8 +185,58 @@ internal static class UiSystem
         e.walkIndex = walkIndex++;
         e.used = true;
         e.graphics.Clear();
-        entries.Add(e);
+        (walkingOneOff ? oneOff : entries).Add(e);
         return e;
+    }
+
+    // ---- one camera's canvases, now ----
+
+    private static bool walkingOneOff;
+    private static readonly List<UiDrawEntry> oneOff = new();
+    private static readonly Dictionary<Canvas, UiDrawEntry> oneOffByCanvas = new();
+
+    /// <summary>
+    /// Draws, at once, every active root canvas that a camera renders (screen space with that camera) into the
+    /// camera's target: what <see cref="Rendering.Camera.Render"/> does for the interface. The frame's own walk and
+    /// entries are left as they are.
+    /// </summary>
+    private static void RenderFor(Rendering.Camera cam)
+    {
+        bool any = false;
+        for (int i = 0; i < canvases.Count && !any; i++)
+        {
+            var c = canvases[i];
+            any = c.isActiveAndEnabled && c.isRootCanvas && c.renderMode == RenderMode.ScreenSpaceCamera && ReferenceEquals(c.worldCamera, cam);
+        }
+        if (!any) return;
+        UpdateCanvases();
+        foreach (var e in oneOff) e.graphics.Clear();
+        oneOff.Clear();
+        walkingOneOff = true;
+        try
+        {
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (!c.isActiveAndEnabled || !c.isRootCanvas || c.renderMode != RenderMode.ScreenSpaceCamera || !ReferenceEquals(c.worldCamera, cam)) continue;
+                WalkNode(c.transform, EntryFor(c, c), c, 1f, false, default);
+            }
+        }
+        finally { walkingOneOff = false; }
+        oneOff.Sort(UiDrawEntry.CompareDrawOrder);
+        int depth = 0;
+        for (int i = 0; i < oneOff.Count; i++)
+        {
+            var list = oneOff[i].graphics;
+            for (int k = 0; k < list.Count; k++) list[k].graphic.drawDepth = depth++;
+        }
+        for (int i = 0; i < oneOff.Count; i++) UiBatcher.Build(oneOff[i], backend);
+        try { backend.Render(oneOff); }
+        catch (Exception ex) { Log.Exception(ex, "UI render"); }
+        // Drop the entries of canvases that are gone.
+        staleEntries.Clear();
+        foreach (var kv in oneOffByCanvas) if (!kv.Key.IsAlive) staleEntries.Add(kv.Key);
+        foreach (var c in staleEntries) oneOffByCanvas.Remove(c);
     }
 
     private static void WalkNode(Transform t, UiDrawEntry entry, Canvas root, float alpha, bool clipped, Rect clip)

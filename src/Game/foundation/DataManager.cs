@@ -110,6 +110,7 @@ public class DataManager : OVBehaviour
     internal static void RefreshCandyCounter()
     {
         if (GAME && GAME.menuGame && GAME.menuGame.menuCoin) GAME.menuGame.menuCoin.UpdateCandy();
+        DefaultMenuCoin.RefreshAll();
     }
 
     private static void CountEvent(int key, int amount)

@@ -39,13 +39,13 @@ public sealed class SaveFaultTests : EngineTest
         string blocker = dir.File(PreferencesStore.FileName + ".tmp");
         Directory.CreateDirectory(blocker);
         Preferences.SetInt("CANDY1", 12);
-        Assert.DoesNotContain(Drawn(host), t => t.StartsWith(SaveNotice.Prefix, StringComparison.Ordinal));
+        Assert.DoesNotContain(Drawn(host), t => t.StartsWith("Progress could not be saved", StringComparison.Ordinal));
 
         ExpectErrors(1);
         host.StepSeconds(2f);
 
         Assert.True(SaveNotice.IsShown);
-        Assert.Contains(Drawn(host), t => t.StartsWith(SaveNotice.Prefix, StringComparison.Ordinal));
+        Assert.Contains(Drawn(host), t => t.StartsWith("Progress could not be saved", StringComparison.Ordinal));
         Assert.False(ServiceOverlay.IsBlockingInput); // the game goes on under it
         int frames = host.FrameCount;
         host.StepSeconds(1f);
@@ -53,7 +53,7 @@ public sealed class SaveFaultTests : EngineTest
 
         Directory.Delete(blocker);
         Assert.True(host.RunUntil(() => !SaveNotice.IsShown, 10f));
-        Assert.DoesNotContain(Drawn(host), t => t.StartsWith(SaveNotice.Prefix, StringComparison.Ordinal));
+        Assert.DoesNotContain(Drawn(host), t => t.StartsWith("Progress could not be saved", StringComparison.Ordinal));
         Assert.Equal(12, PreferencesStore.Open(dir.Path).GetInt("CANDY1"));
     }
 
@@ -69,7 +69,7 @@ public sealed class SaveFaultTests : EngineTest
         Assert.False(Preferences.Save());
 
         Assert.StartsWith(SaveNotice.Prefix, SaveNotice.Message);
-        Assert.Contains(Drawn(host), t => t.StartsWith(SaveNotice.Prefix, StringComparison.Ordinal));
+        Assert.Contains(Drawn(host), t => t.StartsWith("Progress could not be saved", StringComparison.Ordinal));
     }
 
     [Fact]

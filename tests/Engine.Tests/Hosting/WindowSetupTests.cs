@@ -32,6 +32,25 @@ public sealed class WindowSetupTests
         }
     }
 
+    // A window wider than 540:1170 shows the portrait game in its middle; the design shape and narrower ones use it all.
+    [Theory]
+    [InlineData(540, 1170, 0, 540)]
+    [InlineData(720, 1560, 0, 720)]
+    [InlineData(1248, 2688, 0, 1248)]
+    [InlineData(550, 1170, 0, 550)]
+    [InlineData(560, 1170, 10, 540)]
+    [InlineData(540, 1400, 0, 540)]
+    [InlineData(1170, 540, 460, 249)]
+    [InlineData(800, 1000, 169, 462)]
+    [InlineData(1920, 1080, 711, 498)]
+    [InlineData(1, 1, 0, 1)]
+    public void A_wide_window_keeps_the_portrait_game_area_centred(int width, int height, int x, int areaWidth)
+    {
+        var area = WindowLayout.GameArea(width, height);
+        Assert.Equal((x, 0, areaWidth, height), area);
+        Assert.True(area.x + area.width <= width);
+    }
+
     [Theory]
     [InlineData(":0", null, true, true)]
     [InlineData(null, "wayland-0", true, false)] // the window library speaks X11 only

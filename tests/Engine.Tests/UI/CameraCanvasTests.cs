@@ -131,3 +131,34 @@ public sealed class CameraCanvasTests : UiTest
         Assert.Equal(new[] { "BOverlay", "BNear", "BFar" }, results.Select(r => r.sceneObject!.name).ToArray());
     }
 }
+
+/// <summary>A camera rendered on request draws the canvases it renders, into its target.</summary>
+public sealed class CameraRenderCanvasTests : UiTest
+{
+    [Fact]
+    public void A_one_off_camera_render_draws_only_its_own_canvases()
+    {
+        var target = new RenderTexture(300, 200, 0);
+        var cam = new SceneObject("Composition", typeof(Camera)).GetComponent<Camera>()!;
+        cam.enabled = false;
+        cam.targetTexture = target;
+        var canvas = MakeCanvas();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        Rect("Card", canvas.transform, new Vector2(150, 100), new Vector2(100, 100), typeof(Image));
+        var other = MakeCanvas(); // an overlay canvas: the frame's, not the camera's
+        Rect("Other", other.transform, new Vector2(10, 10), new Vector2(10, 10), typeof(Image));
+        var backend = NullUiBackend.Instance;
+
+        int before = backend.framesRendered;
+        cam.Render();
+        Assert.Equal(before + 1, backend.framesRendered);
+        Assert.Equal(new Vector2(300, 200), canvas.rectTransform.rect.size); // fitted to the camera's target
+
+        // Without an active canvas of its own, a camera render draws no interface.
+        canvas.enabled = false;
+        before = backend.framesRendered;
+        cam.Render();
+        Assert.Equal(before, backend.framesRendered);
+    }
+}

@@ -88,8 +88,9 @@ public sealed class PlatformPreferencesTests : GameTest
         Assert.True(prefs.GetVibration());
         Assert.Equal("EN", prefs.GetLanguage());
         Assert.True(prefs.HasLanguage()); // the hub stored the device language on this first launch
-        Assert.Equal("", prefs.GetPlayerSample());
-        Assert.False(prefs.HasPlayerSample());
+        // The settings window's version line names the sample, so the hub's start-up draws it.
+        Assert.Contains(prefs.GetPlayerSample(), Hub.abTestingManager.GetABSamples());
+        Assert.True(prefs.HasPlayerSample());
         Assert.False(prefs.GetDebugWindowOpened());
         Assert.Empty(prefs.GetSlatefernRevenue());
         Assert.Equal(1f, prefs.GetSoundMusicVolume());
@@ -107,5 +108,6 @@ public sealed class PlatformPreferencesTests : GameTest
         Assert.Equal(0.0125, prefs.GetSlatefernRevenue()["banner"]);
         Preferences.SetString(ADataManager.GetKey(OVDataManager.SLATEFERN_REVENUE), "{\"banner\":");
         Assert.Empty(prefs.GetSlatefernRevenue());
+        Assert.Equal("{\"banner\":", Preferences.GetString(ADataManager.GetKey(OVDataManager.SLATEFERN_REVENUE) + ".damaged"));
     }
 }

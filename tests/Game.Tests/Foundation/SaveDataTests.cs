@@ -145,9 +145,10 @@ public sealed class SaveDataTests : GameTest
     [InlineData(DataManager.SHOPDATA, "{\"nbGame\":1}")]
     [InlineData("DAILY_TRIGGER", "{\"chest\":\"yesterday\"}")]
     [InlineData("SAVED_DATES", "<corrupt>")]
-    public void Unreadable_saved_json_is_a_warning_and_the_fresh_state_never_an_exception(string key, string stored)
+    public void Unreadable_saved_json_is_kept_aside_once_and_read_as_the_fresh_state_never_an_exception(string key, string stored)
     {
-        Preferences.SetString(ADataManager.GetKey(key), stored);
+        string full = ADataManager.GetKey(key), side = full + ".damaged";
+        Preferences.SetString(full, stored);
         int warnings = Log.WarningCount;
         switch (key)
         {
@@ -165,5 +166,20 @@ public sealed class SaveDataTests : GameTest
                 break;
         }
         Assert.True(Log.WarningCount > warnings);
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains('"' + full + '"') && e.Message.Contains('"' + side + '"'));
+        // The damaged text survives the next save, and a second damage never replaces the first one kept.
+        Assert.Equal(stored, Preferences.GetString(side));
+        Preferences.SetString(full, "<damaged again>");
+        _ = key == DataManager.SHOPDATA ? data.GetDataShop().Count : key == DataManager.GAMES ? data.GetGames().Count : data.GetDateTimeDatas(key).Count;
+        Assert.Equal(stored, Preferences.GetString(side));
+    }
+
+    [Fact]
+    public void A_save_of_the_wrong_kind_is_kept_aside_as_text()
+    {
+        string full = ADataManager.GetKey(DataManager.GAMES);
+        Preferences.SetInt(full, 42);
+        Assert.Equal(new[] { 0 }, data.GetGames());
+        Assert.Equal("42", Preferences.GetString(full + ".damaged"));
     }
 }

@@ -35,4 +35,45 @@ public sealed class ArcadeAllocationTests : ArcadeTest
         Assert.True(character.isPlaying);
         Assert.Equal(0, least);
     }
+
+    /// <summary>
+    /// The later games, measured the same way after the press has played out (the jetpack's flame runs 0.4 s):
+    /// the least of many windows counts. The fly splash makes a drop and a splash every 0.1 s by design, so its
+    /// stream is stopped first and the windows measure the tilt, the flies and the drops' flight.
+    /// </summary>
+    [Theory]
+    [InlineData(11, "UpArrow", 2, 20)]
+    [InlineData(12, "RightArrow", 2, 20)]
+    [InlineData(14, "RightArrow", 2, 20)]
+    [InlineData(15, "One", 30, 20)]
+    public void Steady_frames_of_a_later_game_allocate_nothing(int number, string press, int settle, int window)
+    {
+        Random.InitState(9);
+        character._challengerTargeted = rival;
+        character.HideController(false, null);
+        character.PlugCart(number);
+        Mini.minTime = Mini.maxTime = 1000f;
+        character.Challenging();
+        var e = Handheld.Content.Play.MiniGameTable.EventOf(Mini, press);
+        Step(90);
+        var sprayer = Mini.sceneObject.GetComponentInChildren<Guy>(true);
+        if (sprayer)
+        {
+            sprayer!.CancelInvoke();
+            Step(90);
+        }
+        long least = long.MaxValue;
+        for (int w = 0; w < 12; w++)
+        {
+            e.Invoke();
+            if (w < 4) player.AddPoint(); // pops, short of a win
+            Step(settle);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(window);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Step(w % 3 + 1);
+        }
+        Assert.True(character.isPlaying);
+        Assert.Equal(0, least);
+    }
 }

@@ -48,11 +48,88 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (!left && !wizards.wizardRight!.activeSelf) Mini.RightArrow.Invoke();
     }
 
+    /// <summary>Tilts the stream so the drops cross the nearest fly's height where it flies.</summary>
+    private void Sprayer(int frame)
+    {
+        Fly? target = null;
+        foreach (var f in Parts<Fly>())
+            if (f.transform.position.X > Mini.transform.position.X - 0.7f && f.transform.position.X < Mini.transform.position.X + 1.45f
+                && (target is null || f.transform.position.X < target.transform.position.X)) target = f;
+        if (target is null) return;
+        Pee? near = null;
+        foreach (var d in Parts<Pee>())
+            if (near is null || MathF.Abs(d.transform.position.X - target.transform.position.X) < MathF.Abs(near.transform.position.X - target.transform.position.X)) near = d;
+        if (near is null || MathF.Abs(near.transform.position.X - target.transform.position.X) > 0.25f) { Mini.UpArrow.Invoke(); return; }
+        float dy = target.transform.position.Y - near.transform.position.Y;
+        if (dy > 0.02f) Mini.UpArrow.Invoke();
+        else if (dy < -0.02f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Steers the falling brick over the top of the tower, then pushes it down.</summary>
+    private void Stacker(int frame)
+    {
+        var tower = Part<TowerGame>();
+        var block = tower.blocControlled;
+        if (!block) return;
+        var top = Parts<Snaper>().FirstOrDefault(s => s._canSnap);
+        if (top is null) return;
+        float dx = top.transform.position.X - block!.transform.position.X;
+        if (dx > 0.01f) Mini.RightArrow.Invoke();
+        else if (dx < -0.01f) Mini.LeftArrow.Invoke();
+        else Mini.DownArrow.Invoke();
+    }
+
+    private int walking;
+
+    /// <summary>Walks under the coconut that will come down to the basket first, where it will come down.</summary>
+    private void Basket(int frame)
+    {
+        var carrier = Part<CoconutCharacter>();
+        float basketY = carrier.transform.position.Y + CoconutBasket.BasketCentre.Y;
+        float g = -Handheld.Engine.Physics.Physics.gravity.Y;
+        float best = float.MaxValue, targetX = carrier.transform.position.X;
+        foreach (var c in Parts<CoconutObject>())
+        {
+            var v = c.GetComponent<Handheld.Engine.Physics.Rigidbody>()!.velocity;
+            float h = c.transform.position.Y - basketY;
+            float disc = v.Y * v.Y + 2f * g * h;
+            if (disc < 0f) continue;
+            float t = (v.Y + MathF.Sqrt(disc)) / g;
+            if (t < best) { best = t; targetX = c.transform.position.X + v.X * t; }
+        }
+        float dx = targetX - carrier.transform.position.X;
+        int want = dx > 0.15f ? 1 : dx < -0.15f ? -1 : 0;
+        if (want == walking) return;
+        walking = want;
+        if (want > 0) Mini.RightArrow.Invoke();
+        else if (want < 0) Mini.LeftArrow.Invoke();
+        else Mini.ArrowRelease.Invoke();
+    }
+
+    /// <summary>Kicks the pack whenever the flyer sinks below the next orb's height.</summary>
+    private void Pilot(int frame)
+    {
+        var flyer = Part<JetpackCharacter>();
+        float x = flyer.transform.position.X, y = flyer.transform.position.Y;
+        float targetY = Mini.transform.position.Y;
+        float nearest = float.MaxValue;
+        foreach (var o in Parts<JetpackSphere>())
+        {
+            float dx = o.transform.position.X - x;
+            if (dx > -0.4f && dx < nearest) { nearest = dx; targetY = o.transform.position.Y; }
+        }
+        if (y < targetY - 0.1f && flyer._rb!.velocity.Y < 1.5f) Mini.One.Invoke();
+    }
+
     private Action<int> Bot(int number) => number switch
     {
         0 => Lifter,
         2 => Jumper,
         3 => Catcher,
+        11 => Sprayer,
+        12 => Stacker,
+        14 => Basket,
+        15 => Pilot,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -84,6 +161,10 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(3, 1)]
     [InlineData(3, 2)]
     [InlineData(3, 3)]
+    [InlineData(11, 1)]
+    [InlineData(12, 1)]
+    [InlineData(14, 1)]
+    [InlineData(15, 1)]
     public void The_scripted_player_beats_a_slow_rival(int number, int seed)
     {
         bool won = PlayDuel(number, rank: 0, seed, out float seconds);
@@ -101,5 +182,18 @@ public sealed class ScriptedDuelTests : ArcadeTest
         Assert.False(won, $"game {number} seed {seed}: won in {seconds:F1} s against rank 6");
         Assert.Equal(Mini.scoreToBeat, game.challengerScore);
         Assert.True(player.score > Mini.scoreToBeat / 3, $"game {number}: only {player.score} points in {seconds:F1} s");
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(14)]
+    [InlineData(15)]
+    public void Played_well_the_later_games_lose_to_a_fast_rival(int number)
+    {
+        bool won = PlayDuel(number, rank: 6, seed: 1, out float seconds);
+        Assert.False(won, $"game {number}: won in {seconds:F1} s against rank 6");
+        Assert.Equal(Mini.scoreToBeat, game.challengerScore);
+        Assert.True(player.score > 0, $"game {number}: no point in {seconds:F1} s");
     }
 }

@@ -55,6 +55,25 @@ public class PixelArcadeStateTests
         Assert.True(s.ShowRecipe > 1.7f);
     }
 
+    [Theory]
+    [InlineData(2, 3)]   // the next burger is drawn at score 3
+    [InlineData(3, 4)]
+    [InlineData(6, 4)]
+    [InlineData(7, 5)]
+    [InlineData(20, 5)]
+    public void Burgers_grow_by_one_direction_every_four_points_up_to_five(int score, int length)
+    {
+        var s = new PixelArcadeState(PixelArcadeState.Burger, 5) { Score = score };
+        Assert.Equal(3, s.RecipeLength);
+        Run(s, 1.85f);
+        for (int i = 0; i < 3; i++) Enter(s, s.Recipe[i]);
+        Assert.Equal(score + 1, s.Score);
+        Run(s, 0.75f);
+        Assert.Equal(length, s.RecipeLength);
+        Assert.Equal(1.8f, s.ShowRecipe, 1);
+        Assert.All(s.Recipe.Take(length), d => Assert.InRange(d, 0, 3));
+    }
+
     [Fact]
     public void Burger_at_score_eight_wants_five_and_a_wrong_direction_ends_it()
     {
@@ -94,6 +113,31 @@ public class PixelArcadeStateTests
         Run(s, 0.9f);
         Assert.Equal(color == 0 ? score + 1 : score, s.Score);
         Assert.Equal(color == 0 ? misses : misses + 1, s.Misses);
+    }
+
+    [Theory]
+    [InlineData(0, 0.46f, 1.4f)]
+    [InlineData(10, 0.54f, 1.15f)]
+    [InlineData(15, 0.58f, 1.025f)]
+    [InlineData(30, 0.58f, 0.85f)]   // the speed stops growing at 15 points, the interval at 0.85 s
+    public void Rail_trains_come_faster_and_more_often_as_the_score_grows(int score, float speed, float interval)
+    {
+        var s = new PixelArcadeState(PixelArcadeState.Rail, 4) { Score = score };
+        s.Tick(0.1f);
+        Assert.Equal(0.25f + speed * 0.1f, s.Trains[0].Progress, 5);
+        // Trains added so far: those on the track plus those that arrived (each an award or a miss).
+        int Added() => s.Trains.Count + (s.Score - score) + s.Misses;
+        var arrivals = new List<float>();
+        int seen = Added();
+        for (int i = 0; i < 600; i++)
+        {
+            s.Tick(0.01f);
+            if (Added() > seen) { seen = Added(); arrivals.Add(s.Time); }
+        }
+        Assert.InRange(arrivals[0], 1.19f, 1.215f);   // the first new train after 1.2 s
+        // The score moves as trains arrive, so only the gaps before the first arrival are read.
+        for (int i = 1; i < arrivals.Count && arrivals[i] < (1.6f - 0.25f) / speed; i++)
+            Assert.InRange(arrivals[i] - arrivals[i - 1], interval - 0.015f, interval + 0.015f);
     }
 
     [Fact]
@@ -180,6 +224,40 @@ public class PixelArcadeStateTests
         Assert.Equal(3, s.Score); // fish 2 is worth 3
         Assert.Equal(-1, s.Catch);
         Assert.False(s.ButtonHeld);
+    }
+
+    [Theory]
+    [InlineData(0, 12f, 15f, 18f)]
+    [InlineData(10, 15f, 18f, 21f)]
+    [InlineData(20, 18f, 21f, 24f)]
+    [InlineData(35, 18f, 21f, 24f)]   // no faster past 20 points
+    public void Fish_swim_faster_as_the_score_grows_fish_one_the_other_way(int score, float v0, float v1, float v2)
+    {
+        var s = new PixelArcadeState(PixelArcadeState.Fishing, 1) { Score = score };
+        s.FishX[0] = s.FishX[1] = s.FishX[2] = 50f;
+        s.Tick(0.1f);
+        Assert.Equal(50f + v0 * 0.1f, s.FishX[0], 4);
+        Assert.Equal(50f - v1 * 0.1f, s.FishX[1], 4);
+        Assert.Equal(50f + v2 * 0.1f, s.FishX[2], 4);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    public void A_fish_pays_once_the_hook_is_back_at_the_surface(int fish, int award)
+    {
+        var s = new PixelArcadeState(PixelArcadeState.Fishing, 1);
+        s.Press();
+        Run(s, 2.2f);
+        for (int i = 0; i < 3; i++) s.FishX[i] = i == fish ? 52f : -20f;
+        s.Release();
+        Run(s, 0.75f);                       // up past fish 0, the highest
+        Assert.Equal(fish, s.Catch);
+        Run(s, 0.4f);
+        Assert.Equal(award, s.Score);
+        Assert.Equal(award, s.LastAward);
+        Assert.Equal(0, s.Misses); // fishing never misses
     }
 
     [Fact]

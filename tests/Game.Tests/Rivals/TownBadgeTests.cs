@@ -64,6 +64,8 @@ public sealed class TownBadgeTests : GameTest
     [Fact]
     public void Exploring_from_the_spawn_the_tutorial_rival_is_named_and_far_strangers_are_marked()
     {
+        // The rival card takes the targeted rival's badge away while it shows; this is about the badges alone.
+        SceneObject.FindFirstObjectOfType<CasualRivalProfileView>(true)!.enabled = false;
         scene.game.menuHome.bPlay!.onClick.Invoke();
         StepSeconds(1f);
         var badges = Rivals().Select(r => r.sceneObject.GetComponentInChildren<RivalRankBadge>(true)!).ToList();

@@ -5,6 +5,9 @@ namespace Handheld.Content.Toolkit;
 /// <summary>One layer of a song: an instrument playing a pattern at a volume and pan.</summary>
 public sealed record SongTrack(string name, Instrument instrument, Pattern pattern, float volume, float pan);
 
+/// <summary>A track as a loop's score writes it, before its pattern is parsed (see <see cref="Song.With"/>).</summary>
+public readonly record struct SongPart(Instrument instrument, string pattern, float volume = 1f, float pan = 0f, string? name = null);
+
 /// <summary>
 /// A step sequencer for short chiptune loops: tracks of patterns at a tempo. The loop lasts exactly
 /// steps × step duration; shorter patterns repeat to fill it, and notes ringing past the end continue at the
@@ -66,6 +69,13 @@ public sealed class Song
         var track = new SongTrack(name ?? $"Track {trackList.Count + 1}", instrument, Pattern.Parse(pattern, instrument.hitFrequency), volume, pan);
         trackList.Add(track);
         return track;
+    }
+
+    /// <summary>Adds every part in order, so a loop is written as its score; returns this song.</summary>
+    public Song With(params ReadOnlySpan<SongPart> parts)
+    {
+        foreach (var part in parts) AddTrack(part.instrument, part.pattern, part.volume, part.pan, part.name);
+        return this;
     }
 
     /// <summary>Mixes every track into one loop buffer (not normalised).</summary>

@@ -43,6 +43,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int blendState = -2, depthTestState = -1, depthWriteState = -1, cullState = -2;
     private uint boundFbo;
     private int screenW, screenH;
+    // The part of the window the game draws in (GL pixels, origin bottom-left); null: the whole window.
+    private PixelRect? screenArea;
+    private int areaX, areaY;
     private uint outerFbo;
     private int outerWidth, outerHeight;
     private PixelRect viewport;
@@ -63,8 +66,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         skyMaterial = new Material(BuiltinShaders.Sky) { name = "Sky" };
         shadowMaterial = new Material(BuiltinShaders.ShadowCaster) { name = "Shadow caster" };
         CreateFullScreenTriangle();
-        screenW = Raylib.GetRenderWidth();
-        screenH = Raylib.GetRenderHeight();
+        UpdateScreenSize();
         // The interface draws render textures and into camera targets through these.
         UI.UiRenderer.foreignTexture = TextureIdFor;
         UI.UiRenderer.beginTarget = BeginExternalTarget;
@@ -92,8 +94,30 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (disposed) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(areaX, areaY, screenW, screenH);
         boundFbo = 0;
+    }
+
+    /// <summary>
+    /// Draws the game into this rectangle of the window (GL pixels, origin bottom-left) from the next frame on,
+    /// the rest left as the host painted it; null for the whole window. The screen's size is the area's.
+    /// </summary>
+    public void SetScreenArea(PixelRect? area)
+    {
+        screenArea = area is { IsEmpty: false } ? area : null;
+        UpdateScreenSize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        if (screenArea is { } a)
+        {
+            (areaX, areaY, screenW, screenH) = (a.x, a.y, a.width, a.height);
+            return;
+        }
+        areaX = areaY = 0;
+        screenW = Raylib.GetRenderWidth();
+        screenH = Raylib.GetRenderHeight();
     }
 
     public string name => "raylib";
@@ -108,8 +132,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void BeginFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        screenW = Raylib.GetRenderWidth();
-        screenH = Raylib.GetRenderHeight();
+        UpdateScreenSize();
         outerFbo = Rlgl.GetActiveFramebuffer();
         outerWidth = Rlgl.GetFramebufferWidth();
         outerHeight = Rlgl.GetFramebufferHeight();
@@ -133,7 +156,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (outerFbo == 0)
         {
             Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, screenW, screenH);
+            Rlgl.Viewport(areaX, areaY, screenW, screenH);
         }
         else
         {
@@ -171,6 +194,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             else Rlgl.EnableFramebuffer(fbo);
             boundFbo = fbo;
         }
+        // The window's rectangles are the game area's: shift them into it.
+        if (fbo == 0) vp = new PixelRect(vp.x + areaX, vp.y + areaY, vp.width, vp.height);
         viewport = vp;
         Rlgl.Viewport(vp.x, vp.y, vp.width, vp.height);
     }
@@ -1090,11 +1115,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (source is null)
         {
             Rlgl.DrawRenderBatchActive();
-            int w = screenW, h = screenH;
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             byte* data = Rlgl.ReadScreenPixels(w, h);
             // Raylib hands the screen back top row first.
             var all = new ReadOnlySpan<Color32>(data, w * h);
-            CopyRegion(all, w, h, true, x, y, width, height, into);
+            CopyRegion(all, w, h, true, x + areaX, y + areaY, width, height, into);
             Raylib.MemFree(data);
             return;
         }

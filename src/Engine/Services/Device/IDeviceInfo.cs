@@ -12,6 +12,10 @@ public interface IDeviceInfo
     /// <summary>System memory in MB.</summary>
     int MemoryMegabytes { get; }
     int ProcessorCount { get; }
+    /// <summary>True on a phone or tablet.</summary>
+    bool IsMobile { get; }
+    /// <summary>Graphics memory in MB; 0 or less when unknown.</summary>
+    int GraphicsMemoryMegabytes { get; }
     /// <summary>Processor frequency in MHz (0 when unknown).</summary>
     int ProcessorFrequencyMhz { get; }
     string ProcessorType { get; }
@@ -42,6 +46,9 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     public string OperatingSystem => RuntimeInformation.OSDescription;
     public int MemoryMegabytes => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     public int ProcessorCount => Environment.ProcessorCount;
+    public bool IsMobile => false;
+    // The desktop's GL driver does not tell its memory.
+    public int GraphicsMemoryMegabytes => 0;
     public int ProcessorFrequencyMhz => cpu.Value.mhz;
     public string ProcessorType => cpu.Value.type;
     public string AppId { get; }
@@ -95,6 +102,8 @@ public sealed class FakeDeviceInfo : IDeviceInfo
     public string OperatingSystem { get; set; } = "FakeOS 1.0";
     public int MemoryMegabytes { get; set; } = 4096;
     public int ProcessorCount { get; set; } = 8;
+    public bool IsMobile { get; set; }
+    public int GraphicsMemoryMegabytes { get; set; }
     public int ProcessorFrequencyMhz { get; set; } = 2400;
     public string ProcessorType { get; set; } = "FakeCore";
     public string AppId { get; set; } = "com.orvane.handheld";

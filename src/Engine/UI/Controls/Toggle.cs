@@ -68,7 +68,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (notify && isOnValue != before) onValueChanged.Invoke(isOnValue);
     }
 
-    private void PlayEffect(bool instant)
+    protected virtual void PlayEffect(bool instant)
     {
         if (graphic is null || !graphic.IsAlive) return;
         graphic.CrossFadeAlpha(isOnValue ? 1f : 0f, instant || !isActiveAndEnabled ? 0f : 0.1f, true);

@@ -8,7 +8,8 @@ namespace Orvane.Hearthkit;
 /// The one gateway of every save. Each key is versioned (prefix + key + version, so "CANDY" is stored as
 /// "CANDY1"), booleans are ints (only 1 reads true) and objects are JSON text. Nothing is cached: every read
 /// goes to the engine's preferences store. Saved JSON that cannot be read is logged as a warning and read
-/// as the fresh state, so one damaged value never breaks every later launch.
+/// as the fresh state, so one damaged value never breaks every later launch; the damaged value is kept under
+/// its key plus ".damaged" first, so the next save does not lose it for good.
 /// </summary>
 public static class ADataManager
 {
@@ -78,11 +79,39 @@ public static class ADataManager
         if (kind is null) return fresh();
         if (kind != PreferenceKind.String)
         {
-            Log.Warning($"Saved \"{full}\" is a {kind} where JSON text was expected; starting from the fresh state.");
+            string kept = KeepDamaged(full, StoredText(full, kind.Value));
+            Log.Warning($"Saved \"{full}\" is a {kind} where JSON text was expected; its value is kept under \"{kept}\" and the game starts from the fresh state.");
             return fresh();
         }
-        return Json.DeserializeOrDefault(Preferences.GetString(full), fresh, "\"" + full + "\"");
+        var text = Preferences.GetString(full);
+        if (string.IsNullOrWhiteSpace(text)) return fresh();
+        if (Json.TryDeserialize(text, out T? value)) return value is null ? fresh() : value;
+        string aside = KeepDamaged(full, text);
+        Log.Warning($"Saved \"{full}\" is unreadable JSON; it is kept under \"{aside}\" and the game starts from the fresh state.");
+        return fresh();
     }
+
+    /// <summary>The side key that keeps the damaged value of <paramref name="storedKey"/> (a stored key, see <see cref="GetKey"/>).</summary>
+    public static string DamagedKey(string storedKey) => storedKey + DamagedSuffix;
+
+    public const string DamagedSuffix = ".damaged";
+
+    // The next save overwrites the damaged value: a copy goes aside first, so nothing the player had is lost for
+    // good. The first damaged value is the one kept; a later one never replaces it.
+    public static string KeepDamaged(string storedKey, string text)
+    {
+        string side = DamagedKey(storedKey);
+        if (!Preferences.HasKey(side)) Preferences.SetString(side, text);
+        return side;
+    }
+
+    /// <summary>The value stored under a stored key as text, whatever its kind.</summary>
+    public static string StoredText(string storedKey, PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => Preferences.GetInt(storedKey).ToString(CultureInfo.InvariantCulture),
+        PreferenceKind.Float => Preferences.GetFloat(storedKey).ToString("R", CultureInfo.InvariantCulture),
+        _ => Preferences.GetString(storedKey),
+    };
 
     public static void SetObject<T>(string key, T value) => Preferences.SetString(GetKey(key), Json.Serialize(value));
 

@@ -79,4 +79,48 @@ public static class ArcadeHost
 
     /// <summary>The nearest art layer of <typeparamref name="T"/> on the object or its parents, looked up at the call.</summary>
     public static T? Layer<T>(Component from) where T : Component => from.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Where spawned pieces and effects go: the loaded game's root, or, hosted outside a console round, the game
+    /// <paramref name="from"/> sits in, so they leave with the template copy rather than outlive the round.
+    /// </summary>
+    public static Transform? Root(Component from)
+    {
+        var game = OVBehaviour.GAME;
+        if (game && game.miniGame) return game.miniGame!.transform;
+        var mini = from.GetComponentInParent<MiniGame>(true);
+        return mini ? mini!.transform : null;
+    }
+
+    /// <summary>
+    /// True once <paramref name="t"/> is farther than <paramref name="halfExtent"/> from its game's root on x or y:
+    /// a piece that touched nothing and left the field.
+    /// </summary>
+    public static bool OutsideField(Component from, Transform t, float halfExtent)
+    {
+        var root = Root(from);
+        if (!root) return false;
+        var d = t.position - root!.position;
+        return MathF.Abs(d.X) > halfExtent || MathF.Abs(d.Y) > halfExtent;
+    }
+
+    // (game copy, field) pairs already reported, so a broken value is one error, not one per spawn.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, HashSet<string>> reported = new();
+
+    /// <summary>
+    /// A duration, speed or interval that must be positive: a value of 0 or less would flood a loop with one
+    /// object per frame or end a tween at once. Such a value is reported once per game copy and field, naming
+    /// both, and <paramref name="floor"/> is used instead, so the round runs on.
+    /// </summary>
+    public static float Positive(Component owner, float value, string field, float floor)
+    {
+        if (value > 0f && float.IsFinite(value)) return value;
+        var mini = owner.GetComponentInParent<MiniGame>(true);
+        object key = mini ? mini! : owner.sceneObject;
+        string template = mini ? mini!.name.Replace("(Clone)", "") : owner.name;
+        var fields = reported.GetOrCreateValue(key);
+        if (fields.Add(owner.GetType().Name + "." + field))
+            Log.Error($"{template}: {owner.GetType().Name}.{field} is {value}, it must be positive; using {floor}.", owner);
+        return floor;
+    }
 }

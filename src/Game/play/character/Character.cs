@@ -92,7 +92,8 @@ public partial class Character : OVBehaviour
     {
         CartridgeDuel.For(this);
         ChangeController(0);
-        HideController(true, null);
+        // Home opens with the console already put away: lowering it there would slide it over the title card.
+        PutControllerAway();
     }
 
     private static MenuGame? Hud => GAME ? GAME.menuGame : null;
@@ -203,6 +204,25 @@ public partial class Character : OVBehaviour
             hand.TweenLocalRotate(Vector3.Zero, ConsoleMoveSeconds);
             hand.TweenLocalMoveY(RaisedHandsY, ConsoleMoveSeconds).OnComplete(() => onComplete?.Invoke());
         }
+    }
+
+    /// <summary>The lowered console of <see cref="HideController"/> at once, with no motion.</summary>
+    public void PutControllerAway()
+    {
+        tutorialAfterInsertion = false;
+        awaitingInsertedTutorial = false;
+        var rig = RigLayout;
+        if (rig) rig!.SetConsoleVisible(false);
+        if (_hand)
+        {
+            var hand = _hand!.transform;
+            hand.KillTweens();
+            var presentation = controllerParent ? controllerParent!.sceneObject.GetComponentInChildren<ConsolePresentation>(true) : null;
+            var at = hand.localPosition;
+            hand.localPosition = new Vector3(at.X, presentation ? presentation!.hiddenHandsY : DefaultHiddenHandsY, at.Z);
+            hand.localEulerAngles = new Vector3(LoweredHandsPitch, 0f, 0f);
+        }
+        SetControllersActive(false);
     }
 
     private void SetControllersActive(bool active)

@@ -14,6 +14,12 @@ public class MenuHome : AMenu
     public override void Start()
     {
         if (bPlay) bPlay!.onClick.AddListener(OnClick);
+        if (bSetting) bSetting!.onClick.AddListener(OpenSettings);
+    }
+
+    private static void OpenSettings()
+    {
+        if (OVMANAGER && OVMANAGER.settingManager) OVMANAGER.settingManager.Show();
     }
 
     private void OnClick()

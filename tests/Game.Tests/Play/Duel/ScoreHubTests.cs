@@ -4,20 +4,44 @@ namespace Orvane.Tests.Play;
 
 public sealed class ScoreHubTests : PlayTest
 {
-    [Theory]
-    [InlineData(0, 1.65f, 3.3f)]
-    [InlineData(1, 1.375f, 2.75f)]
-    [InlineData(2, 1f, 2f)]
-    [InlineData(3, 0.73333f, 1.46667f)]
-    [InlineData(4, 0.55f, 1.1f)]
-    [InlineData(5, 0.48889f, 0.97778f)]
-    [InlineData(6, 0.44f, 0.88f)]
-    [InlineData(7, 1.1f, 2.2f)]
-    [InlineData(-1, 1.1f, 2.2f)]
-    public void The_rivals_interval_scales_with_its_rank(int rank, float min, float max)
+    private static readonly float[] Authored = [0.3f, 1f, 2.7f, 0.45f, 1.24f];
+
+    // The results in single precision, bit for bit, of the rank's first step and then × 1.1 (rank 2 untouched),
+    // for each authored value above: dividing by 1.5 and multiplying by 1 / 1.5 differ in the last bit.
+    public static TheoryData<int, uint[]> ScaledBits => new()
     {
-        Assert.Equal(min, MiniGame.ScaleByRank(1f, rank), 4);
-        Assert.Equal(max, MiniGame.ScaleByRank(2f, rank), 4);
+        { -1, [0x3EA8F5C3, 0x3F8CCCCD, 0x403E147B, 0x3EFD70A4, 0x3FAE978E] },
+        { 0, [0x3EFD70A5, 0x3FD33334, 0x408E8F5D, 0x3F3E147A, 0x4002F1AA] },
+        { 1, [0x3ED33334, 0x3FB00000, 0x406D999A, 0x3F1E6667, 0x3FDA3D71] },
+        { 2, [0x3E99999A, 0x3F800000, 0x402CCCCD, 0x3EE66666, 0x3F9EB852] },
+        { 3, [0x3E6147AF, 0x3F3BBBBC, 0x3FFD70A5, 0x3EA8F5C2, 0x3F68CA12] },
+        { 4, [0x3E28F5C3, 0x3F0CCCCD, 0x3FBE147B, 0x3E7D70A4, 0x3F2E978E] },
+        { 5, [0x3E162FCA, 0x3EFA4FA5, 0x3FA8F5C3, 0x3E6147AE, 0x3F1B3161] },
+        { 6, [0x3E072B03, 0x3EE147AF, 0x3F981063, 0x3E4AC083, 0x3F0BAC71] },
+        { 7, [0x3EA8F5C3, 0x3F8CCCCD, 0x403E147B, 0x3EFD70A4, 0x3FAE978E] },
+        { 8, [0x3EA8F5C3, 0x3F8CCCCD, 0x403E147B, 0x3EFD70A4, 0x3FAE978E] },
+        { 9, [0x3EA8F5C3, 0x3F8CCCCD, 0x403E147B, 0x3EFD70A4, 0x3FAE978E] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaledBits))]
+    public void The_rivals_interval_scales_with_its_rank_to_the_bit(int rank, uint[] expected)
+    {
+        for (int i = 0; i < Authored.Length; i++)
+            Assert.True(expected[i] == BitConverter.SingleToUInt32Bits(MiniGame.ScaleByRank(Authored[i], rank)),
+                $"rank {rank}, {Authored[i]}: {MiniGame.ScaleByRank(Authored[i], rank):R}");
+    }
+
+    [Fact]
+    public void A_real_round_scales_its_copy_to_the_bit()
+    {
+        Template(4, 1.24f, 2.7f, 10);
+        rival.rank = 3;
+        StartDuel(4);
+        Step();
+        var mini = game.miniGame!;
+        Assert.Equal(0x3F68CA12u, BitConverter.SingleToUInt32Bits(mini.minTime));
+        Assert.Equal(0x3FFD70A5u, BitConverter.SingleToUInt32Bits(mini.maxTime));
     }
 
     [Fact]

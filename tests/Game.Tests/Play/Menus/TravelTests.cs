@@ -226,4 +226,23 @@ public sealed class TravelTests : PlayTest
         next.OnTriggerExit(collider);
         Assert.False(panel.sceneObject.activeSelf);
     }
+
+    [Fact]
+    public void An_avatar_with_several_bodies_keeps_the_panel_until_the_last_leaves_or_the_spot_goes()
+    {
+        var feet = new SceneObject("Feet", typeof(Handheld.Engine.Physics.SphereCollider)) { tag = "Player" }.GetComponent<Handheld.Engine.Physics.SphereCollider>()!;
+        var torso = new SceneObject("Torso", typeof(Handheld.Engine.Physics.BoxCollider)) { tag = "Player" }.GetComponent<Handheld.Engine.Physics.BoxCollider>()!;
+        spot.OnTriggerEnter(feet);
+        spot.OnTriggerEnter(torso);
+        spot.OnTriggerExit(feet);
+        Assert.True(panel.sceneObject.activeSelf); // the torso still stands there
+        spot.OnTriggerExit(torso);
+        Assert.False(panel.sceneObject.activeSelf);
+
+        spot.OnTriggerEnter(feet);
+        Assert.True(panel.sceneObject.activeSelf);
+        spot.sceneObject.SetActive(false);
+        Assert.False(panel.sceneObject.activeSelf);
+        Assert.Equal(0, spot.PlayerCollidersInside);
+    }
 }

@@ -19,7 +19,9 @@ public sealed class FootstepTests : PickupTest
                 cells[column + row * NeighborhoodFootstepSurface.Width] = 1;
         Resources.Register(NeighborhoodFootstepSurface.GridPath, () => new TextAsset("Grid", cells));
         game.map!.sceneObject.AddComponent<NeighborhoodWorld>();
+        Step(); // the world starts (and places the avatar at its spawn) before the walks
         steps = character.sceneObject.AddComponent<CharacterSounds>();
+        MoveTo(0f, 0f);
     }
 
     private void MoveTo(float x, float z) => character.transform.position = new Vector3(x, 0f, z);

@@ -90,6 +90,7 @@ public sealed class TownWalkTests : GameTest
         PlaceAt(local - new Vector3(0f, 0f, 3f));
         character.transform.rotation = Quaternion.Identity;
         Step(2);
+        StepSeconds(0.3f); // the Fight button's hide plays out
         Assert.Same(cart, character.Collectable);
         Assert.True(scene.game.menuGame.bCollectibleReward!.sceneObject.activeInHierarchy);
         Assert.False(scene.game.menuGame.bFight!.sceneObject.activeInHierarchy);

@@ -191,7 +191,7 @@ public sealed class RivalFriendshipProgressTests : FriendshipTest
         Assert.False(RivalFriendshipProgress.Rivals.ContainsKey("r2")); // its game is past the catalogue
         Assert.Equal("{\"version\":1,\"legacyImported\":true,\"rivals\":[{\"identity\":\"r1\",\"played\":[6],\"won\":[6],\"traits\":1}],\"pending\":[]}",
             StoredText(Key));
-        Assert.Equal("{not json", StoredText(Key + ".damaged"));
+        Assert.Equal("{not json", Preferences.GetString(ADataManager.DamagedKey(ADataManager.GetKey(Key))));
 
         // The import ran once: a new record is not imported again.
         SalonProgress.Record(Rival("r3"), 2);

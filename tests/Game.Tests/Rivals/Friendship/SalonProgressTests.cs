@@ -1,3 +1,6 @@
+using Handheld.Engine.Storage;
+using Orvane.Hearthkit;
+
 namespace Orvane.Tests.Rivals;
 
 public sealed class SalonProgressTests : FriendshipTest
@@ -63,7 +66,7 @@ public sealed class SalonProgressTests : FriendshipTest
         Assert.Equal(1, Warnings(SalonProgress.UnreadableWarning));
 
         SalonProgress.Record(Rival("b"), 2);
-        Assert.Equal(text, StoredText(Key + ".damaged"));
+        Assert.Equal(text, Preferences.GetString(ADataManager.DamagedKey(ADataManager.GetKey(Key))));
         var after = SalonProgress.Read();
         Assert.Equal(readable + 1, after.Count);
         Assert.All(after, r => Assert.NotNull(r));

@@ -1,0 +1,8 @@
+using Handheld.Engine;
+
+namespace Cobaltyard.ArcadeDistrict;
+
+/// <summary>The town's ambience mixer; every world carries one. Silent for now.</summary>
+public class NeighborhoodAmbience : Behaviour
+{
+}

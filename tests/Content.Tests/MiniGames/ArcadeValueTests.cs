@@ -1,0 +1,88 @@
+using System.Reflection;
+using Handheld.Content.Play;
+using Handheld.Engine;
+using Handheld.Engine.Assets;
+using Handheld.Tests;
+using Orvane;
+
+namespace Handheld.Content.Tests.MiniGames;
+
+/// <summary>
+/// The later arcade templates give every value their games leave at 0 a positive setting, and every list the
+/// games index as many entries as they read.
+/// </summary>
+public sealed class ArcadeValueTests : EngineTest
+{
+    public ArcadeValueTests()
+    {
+        Resources.Clear();
+        ContentCatalog.RegisterAll();
+    }
+
+    private static SceneObject Template(int number) => Resources.Load<SceneObject>(MiniGameTemplates.PathOf(number))!;
+
+    /// <summary>The components of <paramref name="type"/> in the template and in every template its fields hold (spawned pieces).</summary>
+    private static List<Component> Find(SceneObject root, Type type)
+    {
+        var found = new List<Component>();
+        var seen = new HashSet<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            if (!seen.Add(o)) return;
+            foreach (var c in o.GetComponentsInChildren<Component>(true))
+            {
+                if (type.IsInstanceOfType(c)) found.Add(c);
+                foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                    if (f.FieldType == typeof(SceneObject) && f.GetValue(c) is SceneObject t && t.transform.parent is null) Walk(t);
+            }
+        }
+        Walk(root);
+        return found;
+    }
+
+    [Theory]
+    [InlineData(11, typeof(Guy), "_forceUp")]
+    [InlineData(11, typeof(Guy), "maxForceUp")]
+    [InlineData(12, typeof(TowerGame), "_moveSpeed")]
+    [InlineData(14, typeof(CoconutCharacter), "MOVE_SPEED")]
+    [InlineData(14, typeof(CoconutCharacter), "JUMP_HEIGHT")]
+    [InlineData(14, typeof(CoconutCharacter), "GRAVITY")]
+    [InlineData(14, typeof(CoconutSpawner), "COCONUT_SPAWN_DELAY")]
+    [InlineData(15, typeof(JetpackCharacter), "JUMP_HEIGHT")]
+    [InlineData(15, typeof(JetpackSphere), "MOVE_SPEED")]
+    [InlineData(15, typeof(JetpackBackground), "SCROLL_SPEED")]
+    [InlineData(11, typeof(Spawner), "delay")]
+    [InlineData(15, typeof(Spawner), "delay")]
+    [InlineData(11, typeof(ArcadeEffect), "duration")]
+    [InlineData(14, typeof(ArcadeEffect), "duration")]
+    public void Every_value_a_game_leaves_at_zero_is_positive(int number, Type type, string field)
+    {
+        var parts = Find(Template(number), type);
+        Assert.NotEmpty(parts);
+        var info = type.GetField(field, BindingFlags.Public | BindingFlags.Instance)!;
+        Assert.All(parts, p => Assert.True((float)info.GetValue(p)! > 0f, $"{type.Name}.{field} of template {number}"));
+    }
+
+    [Fact]
+    public void Lists_are_as_long_as_the_games_read_them()
+    {
+        Assert.Equal(3, Find(Template(15), typeof(JetpackBackground)).Cast<JetpackBackground>().Single().jetpackBackgroundObj.Count);
+        Assert.Equal(2, Find(Template(15), typeof(JetpackCharacter)).Cast<JetpackCharacter>().Single().fireSprite.Count);
+        var coconuts = Find(Template(14), typeof(CoconutSpawner)).Cast<CoconutSpawner>().Single();
+        Assert.True(coconuts.coconutSpawnPoints.Count > 3); // both sides throw
+        Assert.NotEmpty(Find(Template(12), typeof(TowerGame)).Cast<TowerGame>().Single().blocColors);
+        Assert.NotEmpty(Find(Template(12), typeof(Snaper))); // the tower's base
+    }
+
+    [Theory]
+    [InlineData(14, "Ground")]
+    [InlineData(14, "Basket")]
+    [InlineData(15, "Player")]
+    public void The_3d_games_carry_their_tags_on_their_own_layer(int number, string tag)
+    {
+        var root = Template(number);
+        Assert.Contains(root.GetComponentsInChildren<Transform>(true), t => t.sceneObject.tag == tag);
+        Assert.NotNull(root.GetComponent<ArcadeLayer>());
+        Assert.All(root.GetComponentsInChildren<Transform>(true), t => Assert.Equal(Handheld.Content.MiniGames.ArcadeKit.PhysicsLayer, t.sceneObject.layer));
+    }
+}
