@@ -54,17 +54,6 @@ public static class ArcadeHost
     }
 
     /// <summary>
-    /// The loaded game's root, where a game's shots and effects go so they end with the round; hosted outside a
-    /// console round (the club's screen), the game that <paramref name="from"/> belongs to.
-    /// </summary>
-    public static Transform? Root(Component from)
-    {
-        var game = OVBehaviour.GAME;
-        var mini = game && game.miniGame ? game.miniGame : from.GetComponentInParent<MiniGame>(true);
-        return mini ? mini!.transform : null;
-    }
-
-    /// <summary>
     /// An interval of <paramref name="seconds"/> for a repeating step: one that is not positive would run once or
     /// every frame, so it is logged once as the template's fault and raised to <paramref name="floor"/>.
     /// </summary>
