@@ -89,7 +89,7 @@ public static class Baseball
         return o;
     }
 
-    private static Sprite Background() => ArcadeArt.Backdrop("Ballpark", 128f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
+    private static Sprite Background() => ArcadeArt.Backdrop("Ballpark", 124f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
     {
         p.FillRect(0, 150, w, 106, Brush.Linear(new Vector2(0, 256), new Vector2(0, 150), ArcadeArt.Hex("#7FCBFF"), ArcadeArt.Hex("#D8F1FF")));
         foreach (var (x, y, s) in new[] { (o + 40f, 224f, 1f), (o + 170f, 236f, 0.8f), (o - 40f, 210f, 0.7f), (o + 280f, 214f, 0.9f) })

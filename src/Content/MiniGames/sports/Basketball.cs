@@ -109,7 +109,7 @@ public static class Basketball
         return o;
     }
 
-    private static Sprite Background() => ArcadeArt.Backdrop("Court", 128f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
+    private static Sprite Background() => ArcadeArt.Backdrop("Court", 124f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
     {
         p.FillRect(0, 90, w, 166, Brush.Linear(new Vector2(0, 256), new Vector2(0, 90), ArcadeArt.Hex("#7FCBFF"), ArcadeArt.Hex("#FFE8C8")));
         foreach (var (x, y) in new[] { (o + 30f, 226f), (o + 150f, 240f), (o - 50f, 200f), (o + 300f, 216f) })

@@ -32,7 +32,8 @@ public static class DinoSprint
         var track = Background();
         float tile = track.bounds.size.X;
         var tiles = new List<Transform>();
-        for (int i = -1; i <= 1; i++)
+        // The middle tile first: it alone covers the race's view.
+        foreach (int i in new[] { 0, -1, 1 })
             tiles.Add(ArcadeArt.SpriteObject(root.transform, "Track " + (i + 1), track, new Vector3(i * tile, 0f, 0f), 0).transform);
         var follow = cam.GetComponent<DinoCamera>()!;
         follow.tiles = tiles;
@@ -84,7 +85,7 @@ public static class DinoSprint
     private static AnimatorController BarController() =>
         ArcadeArt.PoseController("Stamina bar", "Danger", ArcadeArt.Hold("Bar calm", 0), AnimationClip.FlipBook("Bar danger", 2, 6f, loop: true));
 
-    private static Sprite Background() => ArcadeArt.Backdrop("Prehistoric track", 128f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
+    private static Sprite Background() => ArcadeArt.Backdrop("Prehistoric track", 124f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
     {
         p.FillRect(0, 100, w, 156, Brush.Linear(new Vector2(0, 256), new Vector2(0, 100), ArcadeArt.Hex("#FFB38A"), ArcadeArt.Hex("#FFE9C2")));
         p.FillCircle(w * 0.7f, 190, 26, Palette.Apricot);

@@ -113,7 +113,7 @@ public static class PenaltyKick
         return o;
     }
 
-    private static Sprite Background() => ArcadeArt.Backdrop("Pitch", 128f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
+    private static Sprite Background() => ArcadeArt.Backdrop("Pitch", 124f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
     {
         p.FillRect(0, 176, w, 80, Brush.Linear(new Vector2(0, 256), new Vector2(0, 176), ArcadeArt.Hex("#7FCBFF"), ArcadeArt.Hex("#D8F1FF")));
         p.FillRect(0, 168, w, 22, ArcadeArt.Hex("#5C5A86"));

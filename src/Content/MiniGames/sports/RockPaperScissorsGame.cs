@@ -104,7 +104,7 @@ public static class RockPaperScissorsGame
         return clip;
     }
 
-    private static Sprite Background() => ArcadeArt.Backdrop("Table", 128f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
+    private static Sprite Background() => ArcadeArt.Backdrop("Table", 124f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
     {
         p.FillRect(0, 0, w, 256, Brush.Linear(new Vector2(0, 256), new Vector2(0, 0), ArcadeArt.Hex("#B9A8FF"), ArcadeArt.Hex("#FFD3E0")));
         for (int i = 0; i * 28 < w; i++)

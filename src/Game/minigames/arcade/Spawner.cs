@@ -45,7 +45,11 @@ public class Spawner : OVBehaviour
     // The round's first active frame.
     public override void Start()
     {
-        if (delayRandomPlus <= 0f && !(delay > 0f)) delay = ArcadeHost.Interval(delay, MinDelay, this, nameof(delay));
+        if (delayRandomPlus <= 0f && !(delay > 0f))
+        {
+            delay = ArcadeHost.Interval(delay, MinDelay, this, nameof(delay));
+            if (delayRandomPlus > -1f) delayRandomPlus = delay;
+        }
         _curDelay = delay;
         _curDelayRandomPlus = delayRandomPlus;
         if (RecordSpeedUp || delayRandomPlus != -1f) Invoke(nameof(Spawn), 0f);

@@ -20,7 +20,6 @@ public class Goal : OVBehaviour, ITriggerHandler2D
         if (!scored.Add(entering)) return;
         ArcadeHost.Sound(CorrectSound, 1f, ArcadeHost.RandomPitch());
         ArcadeHost.Sound(SlamSound, 1f, ArcadeHost.RandomPitch());
-        ArcadeHost.AddPoint();
         var layer = ArcadeHost.Layer<FivePresentation>(this);
         if (layer) layer!.Impact();
         if (CAM) CAM.CamShakeMini();
@@ -35,5 +34,7 @@ public class Goal : OVBehaviour, ITriggerHandler2D
                 if (entering) Destroy(entering);
             });
         });
+        // Last: the winning point ends the round and puts the goal away with it.
+        ArcadeHost.AddPoint();
     }
 }
