@@ -58,7 +58,7 @@ public static class ShopViews
         for (int i = 0; i < Packs.Length; i++) PackCard(section, i);
 
         shop.bBack = HudKit.Button("Back", screen, Bottom, new Vector2(0f, 200f), new Vector2(320f, 110f), Palette.Cream, "Shop.Back", Icon.Arrow, 40);
-        shop.bBack.transform.Find("Icon")!.localEulerAngles = new Vector3(0f, 0f, 180f);
+        if (HudKit.FaceIcon(shop.bBack) is { } backIcon) backIcon.localEulerAngles = new Vector3(0f, 0f, 180f);
         screen.sceneObject.SetActive(false);
         return root;
     }

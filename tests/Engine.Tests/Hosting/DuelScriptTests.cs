@@ -163,6 +163,10 @@ public sealed class DuelScriptTests : EngineTest
             Assert.Contains(caps, c => c.Item1 == "A");
             foreach (var d in SceneObject.FindObjectsOfType<ConsoleGameScreen>())
                 caps.Add(("screen", ScreenRect((RectTransform)d.transform)));
+            // Following the console every frame costs no allocation.
+            var bar = SceneObject.FindObjectsOfType<SpellBar>().Single();
+            bar.LateUpdate();
+            Assert.Equal(0, FewestAllocatedBytes(() => { for (int i = 0; i < 50; i++) bar.LateUpdate(); }));
             var spells = SceneObject.FindObjectsOfType<BSpell>();
             Assert.Equal(3, spells.Length);
             foreach (var spell in spells)

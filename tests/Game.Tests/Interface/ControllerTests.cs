@@ -192,4 +192,11 @@ public sealed class ControllerTests : CasualTest
         ui.SetObjective(30);
         Assert.Equal(CasualUIController.RecordsKey, label.key);
     }
+
+    [Fact]
+    public void A_steady_exploring_frame_of_the_casual_interface_allocates_nothing()
+    {
+        Step(10);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(5)));
+    }
 }

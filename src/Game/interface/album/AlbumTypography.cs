@@ -88,14 +88,24 @@ public class AlbumTypography : OVBehaviour
     }
 
     /// <summary>The face a text in <paramref name="language"/> is drawn with.</summary>
-    public static Font? ChooseFont(string language, string text, Font? heading, Font? unicode, Font? preferred)
+    public static Font? ChooseFont(string language, string text, Font? heading, Font? unicode, Font? preferred) =>
+        NeedsUnicode(language, text, heading) ? unicode ?? preferred ?? heading : preferred ?? heading;
+
+    /// <summary>
+    /// Chinese, Japanese and Korean always take the wide face; any other text does as soon as one of its
+    /// characters (white space aside) is missing from the heading face.
+    /// </summary>
+    public static bool NeedsUnicode(string language, string text, Font? heading)
     {
-        if (language is "ZH" or "JA" or "KO") return unicode ?? preferred ?? heading;
-        if (heading is not null)
+        if (language is "ZH" or "JA" or "KO") return true;
+        if (heading is null) return false;
+        for (int i = 0; i < text.Length; i++)
         {
-            foreach (char c in text)
-                if (!char.IsWhiteSpace(c) && !char.IsSurrogate(c) && !heading.HasCharacter(c)) return unicode ?? heading;
+            char c = text[i];
+            if (char.IsWhiteSpace(c)) continue;
+            int codepoint = char.IsHighSurrogate(c) && i + 1 < text.Length ? char.ConvertToUtf32(c, text[++i]) : c;
+            if (!heading.HasCharacter(codepoint)) return true;
         }
-        return preferred ?? heading;
+        return false;
     }
 }

@@ -24,6 +24,7 @@ public class CasualButtonFeedback : OVBehaviour, IPointerDownHandler, IPointerUp
     [NonSerialized] public CasualActionCue? attention;
     [NonSerialized] private bool shadowInteractable = true;
     [NonSerialized] private float shadowAmount;
+    [NonSerialized] private bool atRest;
 
     public override void Awake()
     {
@@ -65,11 +66,16 @@ public class CasualButtonFeedback : OVBehaviour, IPointerDownHandler, IPointerUp
     {
         if (visual is null || !visual) return;
         TakeRest();
+        bool interactable = Interactable;
+        // A button at rest with its shadow up to date costs nothing more.
+        if (!pressed && pressAmount == 0f && interactable == shadowInteractable && atRest) return;
         var theme = CasualUITheme.Current;
         float speed = theme?.buttonFeedbackSpeed ?? 24f;
-        bool interactable = Interactable;
         float target = pressed && interactable ? 1f : 0f;
         pressAmount += (target - pressAmount) * Math.Clamp(1f - MathF.Exp(-speed * dt), 0f, 1f);
+        // Close enough to rest: settle exactly there, so the next frames can skip.
+        if (target == 0f && pressAmount < 1e-4f) pressAmount = 0f;
+        atRest = pressAmount == 0f;
         float scale = theme?.buttonPressedScale ?? 0.98f;
         var offset = theme?.buttonPressOffset ?? new Vector2(0f, -3f);
         // Only a moving press writes the face, so a resting button costs nothing.
@@ -97,6 +103,7 @@ public class CasualButtonFeedback : OVBehaviour, IPointerDownHandler, IPointerUp
     {
         pressed = false;
         pressAmount = 0f;
+        atRest = false;
         if (initialized && visual)
         {
             visual!.anchoredPosition = restPosition;

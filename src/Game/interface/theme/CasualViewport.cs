@@ -23,6 +23,8 @@ public class CasualViewport : OVBehaviour
     [NonSerialized] public (int width, int height) lastSize;
     [NonSerialized] public float lastBannerTop = -1f;
     [NonSerialized] private readonly Vector3[] corners = new Vector3[4];
+    [NonSerialized] private RectTransform? bannerCanvasOf;
+    [NonSerialized] private Canvas? bannerCanvas;
 
     /// <summary>How many times the anchors were written (the benchmark checks a steady frame writes none).</summary>
     [NonSerialized] public int applied;
@@ -42,7 +44,12 @@ public class CasualViewport : OVBehaviour
         float bannerTop = safe.yMin;
         if (banner && banner!.sceneObject.activeInHierarchy)
         {
-            var canvas = banner.sceneObject.GetComponentInParent<Canvas>();
+            if (!ReferenceEquals(bannerCanvasOf, banner) || !bannerCanvas)
+            {
+                bannerCanvasOf = banner;
+                bannerCanvas = banner.sceneObject.GetComponentInParent<Canvas>();
+            }
+            var canvas = bannerCanvas;
             IUiCamera? camera = canvas && canvas!.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
             banner.GetWorldCorners(corners);
             for (int i = 0; i < 4; i++)
