@@ -34,6 +34,14 @@ public static class MiniGameTemplates
             [TowerStacking.Key] = TowerStacking.Build,
             [CoconutBasket.Key] = CoconutBasket.Build,
             [Jetpack.Key] = Jetpack.Build,
+            [MazeRunner.Key] = MazeRunner.Build,
+            [BambooCutting.Key] = BambooCutting.Build,
+            [BubbleSword.Key] = BubbleSword.Build,
+            [BlobMover.Key] = BlobMover.Build,
+            [SnakeGame.Key] = SnakeGame.Build,
+            [FruitSlash.Key] = FruitSlash.Build,
+            [MazeRunner.GardenKey] = MazeRunner.BuildGarden,
+            [WhackAMole.Key] = WhackAMole.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

@@ -50,6 +50,13 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(12, "RightArrow", 2, 20)]
     [InlineData(14, "RightArrow", 2, 20)]
     [InlineData(15, "One", 30, 20)]
+    [InlineData(16, "RightArrow", 2, 20)]
+    [InlineData(17, "RightArrow", 2, 20)]
+    [InlineData(18, "LeftArrow", 2, 20)]
+    [InlineData(20, "UpArrow", 2, 20)]
+    [InlineData(21, "UpArrow", 2, 20)]
+    [InlineData(24, "One", 30, 20)]
+    [InlineData(32, "LeftArrow", 2, 20)]
     public void Steady_frames_of_a_later_game_allocate_nothing(int number, string press, int settle, int window)
     {
         Random.InitState(9);

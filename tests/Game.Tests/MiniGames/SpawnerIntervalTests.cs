@@ -8,7 +8,7 @@ public sealed class SpawnerIntervalTests : ArcadeTest
     [Theory]
     [InlineData(0f, -1f)] // fixed: would spawn once and stop
     [InlineData(0f, 0f)]  // random between 0 and 0: would spawn every frame
-    public void A_zero_interval_logs_once_and_spawns_ten_times_a_second(float delay, float plus)
+    public void A_zero_interval_logs_once_and_spawns_once_a_second(float delay, float plus)
     {
         Template(Number, 1000f, 1000f, 10, m =>
         {
@@ -19,9 +19,9 @@ public sealed class SpawnerIntervalTests : ArcadeTest
         });
         ExpectErrors(1);
         StartDuel(Number);
-        StepSeconds(1.02f);
+        StepSeconds(3.05f);
         var spawner = Part<Spawner>();
-        Assert.InRange(spawner.SpawnedCount, 10, 12);
+        Assert.InRange(spawner.SpawnedCount, 3, 4);
         Assert.True(character.isPlaying);
     }
 }

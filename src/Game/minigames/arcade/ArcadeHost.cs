@@ -53,19 +53,6 @@ public static class ArcadeHost
         if (hub && hub.soundManager) hub.soundManager.PlayEffect(name, volume, pitch, "", SoundDelta);
     }
 
-    /// <summary>
-    /// An interval of <paramref name="seconds"/> for a repeating step: one that is not positive would run once or
-    /// every frame, so it is logged once as the template's fault and raised to <paramref name="floor"/>.
-    /// </summary>
-    public static float Interval(float seconds, float floor, Component owner, string field)
-    {
-        if (seconds > 0f && float.IsFinite(seconds)) return seconds;
-        var mini = owner.GetComponentInParent<MiniGame>(true);
-        string template = mini ? mini!.sceneObject.name : owner.sceneObject.name;
-        Log.Error($"Arcade template \"{template}\": {owner.GetType().Name}.{field} is {seconds}; it must be positive, using {floor} s.", owner);
-        return floor;
-    }
-
     /// <summary>The nearest art layer of <typeparamref name="T"/> on the object or its parents, looked up at the call.</summary>
     public static T? Layer<T>(Component from) where T : Component => from.GetComponentInParent<T>();
 

@@ -45,11 +45,11 @@ public class Spawner : OVBehaviour
     // The round's first active frame.
     public override void Start()
     {
-        if (delayRandomPlus <= 0f && !(delay > 0f))
-        {
-            delay = ArcadeHost.Interval(delay, MinDelay, this, nameof(delay));
-            if (delayRandomPlus > -1f) delayRandomPlus = delay;
-        }
+        // An interval of 0 or less would spawn on every frame: refused with one error, and a floor used.
+        bool waitsDelay = delayRandomPlus == -1f || RecordSpeedUp || (delayRandomPlus > -1f && delayRandomPlus <= 0f);
+        if (waitsDelay && delay <= 0f) delay = ArcadeHost.Positive(this, delay, nameof(delay), 1f);
+        // A random interval from the floor to nothing would also come every frame.
+        if (delayRandomPlus > -1f && delayRandomPlus < delay) delayRandomPlus = delay;
         _curDelay = delay;
         _curDelayRandomPlus = delayRandomPlus;
         if (RecordSpeedUp || delayRandomPlus != -1f) Invoke(nameof(Spawn), 0f);
