@@ -18,9 +18,9 @@ public static class CasualHudBench
     [Harness("casual-hud")]
     public static int Run(string[] args)
     {
-        int frames = TownHarness.Frames(args);
-        var scene = TownHarness.Start(out var frame);
-        void Frame() => frame();
+        int frames = HeadlessTown.Frames(args, 600);
+        var scene = HeadlessTown.Start(out var step);
+        void Frame() => step();
 
         var player = OVBehaviour.PLAYER && OVBehaviour.PLAYER.character ? OVBehaviour.PLAYER.character.transform : null;
         var centre = player?.position ?? default;

@@ -1,22 +1,21 @@
 using Handheld.Engine;
 using Handheld.Engine.Storage;
-using Handheld.Content.Foundation;
 using Orvane;
 
 namespace Handheld.Bench.Content;
 
-/// <summary>The real town, headless, on a manual clock of 60 frames a second, entered and exploring.</summary>
-public static class TownHarness
+/// <summary>The game launched headless on a manual clock, in the town and exploring: where the town's benchmarks start.</summary>
+public static class HeadlessTown
 {
-    /// <summary>"--frames N" of <paramref name="args"/>, else <paramref name="fallback"/>.</summary>
-    public static int Frames(string[] args, int fallback = 600)
+    /// <summary>"--frames N" from the arguments, or <paramref name="fallback"/>.</summary>
+    public static int Frames(string[] args, int fallback)
     {
         int at = Array.IndexOf(args, "--frames");
         return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : fallback;
     }
 
-    /// <summary>Launches the game, lets it reach the home screen and enters the town; <paramref name="frame"/> runs one frame.</summary>
-    public static GameSceneObjects Start(out Action frame)
+    /// <summary>Launches the game with its preferences in memory and enters play; <paramref name="frame"/> runs one 1/60 s frame.</summary>
+    public static Handheld.Content.Foundation.GameSceneObjects Start(out Action frame)
     {
         Log.EchoToConsole = false;
         Runtime.Reset();
