@@ -83,8 +83,10 @@ internal sealed class ShopScript : IWindowScript
         switch (stage)
         {
             case Stage.Home:
+                // The home screen's own counter, or the header's when the casual interface shows one.
                 var coin = game.menuHome ? game.menuHome.GetComponentInChildren<DefaultMenuCoin>() : null;
-                if (stageTime < 1.5f || !coin || !ScreenPoints.TryButton(coin!.bMenuInApp, out var plus)) break;
+                var opener = coin ? coin!.bMenuInApp : game.menuGame ? game.menuGame.bShopInApp : null;
+                if (stageTime < 1.5f || !ScreenPoints.TryButton(opener, out var plus)) break;
                 Shot("home");
                 Tap(plus);
                 Enter(Stage.Shop);
@@ -112,7 +114,10 @@ internal sealed class ShopScript : IWindowScript
                 Enter(Stage.Back);
                 break;
             case Stage.Back:
-                if ((shop && shop.IsOpen) || stageTime < 0.6f || !game.menuHome || !ScreenPoints.TryButton(game.menuHome.bSetting, out var gear)) break;
+                // The home gear, or the header's when the casual interface shows one.
+                var settingsButton = game.menuHome && ScreenPoints.TryButton(game.menuHome.bSetting, out _) ? game.menuHome.bSetting
+                    : game.menuGame && game.menuGame.casualUI ? game.menuGame.casualUI!.settings : null;
+                if ((shop && shop.IsOpen) || stageTime < 0.6f || !ScreenPoints.TryButton(settingsButton, out var gear)) break;
                 Tap(gear);
                 Enter(Stage.Settings);
                 break;

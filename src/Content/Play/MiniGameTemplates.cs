@@ -25,10 +25,23 @@ public static class MiniGameTemplates
             [WeightLifting.Key] = WeightLifting.Build,
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
+            [Basketball.Key] = Basketball.Build,
+            [Baseball.Key] = Baseball.Build,
+            [PenaltyKick.Key] = PenaltyKick.Build,
+            [DinoSprint.Key] = DinoSprint.Build,
+            [RockPaperScissorsGame.Key] = RockPaperScissorsGame.Build,
             [FlySplash.Key] = FlySplash.Build,
             [TowerStacking.Key] = TowerStacking.Build,
             [CoconutBasket.Key] = CoconutBasket.Build,
             [Jetpack.Key] = Jetpack.Build,
+            [MazeRunner.Key] = MazeRunner.Build,
+            [BambooCutting.Key] = BambooCutting.Build,
+            [BubbleSword.Key] = BubbleSword.Build,
+            [BlobMover.Key] = BlobMover.Build,
+            [SnakeGame.Key] = SnakeGame.Build,
+            [FruitSlash.Key] = FruitSlash.Build,
+            [MazeRunner.GardenKey] = MazeRunner.BuildGarden,
+            [WhackAMole.Key] = WhackAMole.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

@@ -163,15 +163,19 @@ public static class ShopViews
         if (Handheld.Engine.Assets.Resources.Load<SceneObject>(RatePopupPath) is { } rateTemplate)
             game.ratePopup = EngineObject.Instantiate(rateTemplate, root.transform).GetComponentInChildren<OVRatePopup>(true);
 
+        bool header = hud.GetComponentInChildren<CasualUIController>(true);
         var menu = hud.GetComponentInChildren<MenuGame>(true);
         if (menu && menu!.bShopInApp is null && menu.menuCoin && menu.menuCoin.candyDisplay is { } pill)
         {
             menu.bShopInApp = Plus(pill, new Vector2(-8f, 0f));
             // The casual interface wires the button itself when it is there.
-            if (!hud.GetComponentInChildren<CasualUIController>(true)) menu.bShopInApp.onClick.AddListener(() => { if (game) game.menuInApp.DisplayAll(); });
+            if (!header) menu.bShopInApp.onClick.AddListener(() => { if (game) game.menuInApp.DisplayAll(); });
         }
         var home = hud.GetComponentInChildren<MenuHome>(true);
-        if (home) AddToHome(home!);
+        if (!home) return;
+        // The casual header shows the candy counter on the home screen too; without it the home screen has its own.
+        if (!header) AddCounterToHome(home!);
+        AddAdPanelToHome(home!);
     }
 
     private static Button Plus(RectTransform pill, Vector2 offset)
@@ -186,7 +190,7 @@ public static class ShopViews
         return button;
     }
 
-    private static void AddToHome(MenuHome home)
+    private static void AddCounterToHome(MenuHome home)
     {
         using var pictures = HudKit.Pictures();
         var screen = (RectTransform)home.transform;
@@ -199,16 +203,21 @@ public static class ShopViews
         coin.tMoney = HudKit.Text("Candy", layer, Middle, new Vector2(6f, 0f), new Vector2(110f, 60f), 38);
         coin.coins = layer.sceneObject;
         coin.bMenuInApp = Plus(layer, new Vector2(230f, 0f));
+    }
 
-        // An in-world ad panel under the title card, framed; it hides with its frame while it has no ad.
-        var frame = HudKit.Rect("AdFrame", screen, new Vector2(0.5f, 1f), new Vector2(0f, -660f), new Vector2(560f, 196f), typeof(Image));
-        HudKit.PanelImage(frame, Look(Palette.Cream, 30f, 10f));
-        var unit = HudKit.Rect("AdUnit", frame, Middle, Vector2.Zero, new Vector2(528f, 164f), typeof(RawImage), typeof(InWorldAdPlacementUI));
+    // An in-world ad panel under the title card, framed; it hides with its frame while it has no ad.
+    private static void AddAdPanelToHome(MenuHome home)
+    {
+        using var pictures = HudKit.Pictures();
+        var screen = (RectTransform)home.transform;
+        var frame = HudKit.Rect("AdFrame", screen, new Vector2(0.5f, 1f), new Vector2(0f, -620f), new Vector2(460f, 150f), typeof(Image));
+        HudKit.PanelImage(frame, Look(Palette.Cream, 26f, 10f));
+        var unit = HudKit.Rect("AdUnit", frame, Middle, Vector2.Zero, new Vector2(436f, 126f), typeof(RawImage), typeof(InWorldAdPlacementUI));
         unit.sceneObject.GetComponent<RawImage>()!.color = Color.white;
         var placement = unit.sceneObject.GetComponent<InWorldAdPlacementUI>()!;
         placement.placementId = "home-panel";
-        placement.width = 528;
-        placement.height = 164;
+        placement.width = 436;
+        placement.height = 126;
         var replace = frame.sceneObject.AddComponent<ReplaceUIUnit>();
         replace.gParent = frame.sceneObject;
         // Without an ad the panel and its frame stay out of sight until the first fill.

@@ -17,8 +17,9 @@ public static class TownAds
 
     public static readonly Board[] Billboards =
     [
-        new("billboard-east", new Vector3(8.5f, 0f, -27f), -28f, new Vector2(4.2f, 2.6f), PublisherPictures.Picture.PosterConsole),
-        new("billboard-west", new Vector3(-8.5f, 0f, -18f), 28f, new Vector2(4.2f, 2.6f), PublisherPictures.Picture.PosterCandy),
+        // Past the first crossing, turned towards the avenue, so the start's view down it takes both in.
+        new("billboard-east", new Vector3(6.9f, 0f, -8f), -40f, new Vector2(4.6f, 2.8f), PublisherPictures.Picture.PosterConsole),
+        new("billboard-west", new Vector3(-6.9f, 0f, 4f), 40f, new Vector2(4.6f, 2.8f), PublisherPictures.Picture.PosterCandy),
     ];
 
     public static readonly Board BusStop = new("bus-stop", new Vector3(-5.2f, 0f, -36f), -90f, new Vector2(1.3f, 1.9f), PublisherPictures.Picture.PosterCandy);
@@ -37,7 +38,7 @@ public static class TownAds
         var root = new SceneObject("Billboard " + b.id, parent);
         root.transform.localPosition = b.position;
         root.transform.localEulerAngles = new Vector3(0f, b.yaw, 0f);
-        float w = b.size.X, h = b.size.Y, lift = 2.2f;
+        float w = b.size.X, h = b.size.Y, lift = 3f;
         var frame = new MeshBuilder { color = Palette.Ink };
         using (frame.Part(new Vector3(-w * 0.35f, lift * 0.5f, 0.12f), Palette.Ink)) frame.AddBox(new Vector3(0.2f, lift, 0.2f));
         using (frame.Part(new Vector3(w * 0.35f, lift * 0.5f, 0.12f), Palette.Ink)) frame.AddBox(new Vector3(0.2f, lift, 0.2f));

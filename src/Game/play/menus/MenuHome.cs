@@ -14,7 +14,9 @@ public class MenuHome : AMenu
     public override void Start()
     {
         if (bPlay) bPlay!.onClick.AddListener(OnClick);
-        if (bSetting) bSetting!.onClick.AddListener(OpenSettings);
+        // The casual header's gear opens the settings itself when the home screen shares it.
+        var header = GAME && GAME.menuGame && GAME.menuGame.casualUI ? GAME.menuGame.casualUI!.settings : null;
+        if (bSetting && bSetting != header) bSetting!.onClick.AddListener(OpenSettings);
     }
 
     private static void OpenSettings()

@@ -27,7 +27,8 @@ public class InWorldAdsManager : OVBehaviour
 
     public override void Start()
     {
-        if (InWorldSample()) return;
+        // A duplicate is on its way out: it starts nothing.
+        if (Instance != this || InWorldSample()) return;
         Services.InWorldAds.Initialize(new InWorldAdsSettings
         {
             ApiKey = BuildSettings.Get(BuildSettings.InWorldAdsKey),
