@@ -46,6 +46,9 @@ internal sealed class DuelScript : IWindowScript
     /// <summary>Seconds of play before the final picture.</summary>
     public float playSeconds = 3f;
 
+    /// <summary>Another script plays the round: this one finishes as soon as the round starts, without its picture.</summary>
+    public bool handOverAtPlay;
+
     /// <summary>Frames a scripted tap holds the finger down.</summary>
     public const int TapFrames = 3;
 
@@ -296,6 +299,13 @@ internal sealed class DuelScript : IWindowScript
 
     private void Playing(Character character)
     {
+        if (handOverAtPlay)
+        {
+            LiftFinger();
+            Enter(Stage.Done);
+            finish();
+            return;
+        }
         if (!character.isPlaying && !taken.Contains(FinalShot))
         {
             Fail("the round ended before its picture");

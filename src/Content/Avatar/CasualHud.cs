@@ -106,6 +106,7 @@ public static class CasualHud
         var coordinator = book.sceneObject.AddComponent<FriendBookCoordinator>();
         coordinator.entry = friends;
         ui.friendBook = coordinator;
+        Rivals.FriendBook.FriendBookScreenContent.Dress(coordinator, ui, safe.parent!);
 
         b.matchmaking = HudKit.Button("Guide", group, Bottom, new Vector2(0f, 300f), new Vector2(380f, 96f), Palette.Apricot, "Hud.Guide", Icon.Target, 36);
         b.matchmaking.sceneObject.SetActive(false);

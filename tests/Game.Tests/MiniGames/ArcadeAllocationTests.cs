@@ -11,6 +11,10 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(0, "One")]
     [InlineData(2, "One")]
     [InlineData(3, "RightArrow")]
+    [InlineData(5, "One")]
+    [InlineData(7, "One")]
+    [InlineData(8, "LeftArrow")]
+    [InlineData(10, "UpArrow")]
     public void Steady_frames_of_a_starter_game_allocate_nothing(int number, string press)
     {
         Random.InitState(9);
@@ -79,6 +83,26 @@ public sealed class ArcadeAllocationTests : ArcadeTest
             Step(window);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
             Step(w % 3 + 1);
+        }
+        Assert.True(character.isPlaying);
+        Assert.Equal(0, least);
+    }
+
+    /// <summary>The dinosaur sprint's steady frames while sprinting, in a record run (a duel ends at the line).</summary>
+    [Fact]
+    public void Steady_frames_of_the_sprint_allocate_nothing()
+    {
+        Random.InitState(9);
+        Record(9);
+        Step(30);
+        long least = long.MaxValue;
+        for (int w = 0; w < 6; w++)
+        {
+            Mini.One.Invoke();
+            Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(8);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(character.isPlaying);
         Assert.Equal(0, least);

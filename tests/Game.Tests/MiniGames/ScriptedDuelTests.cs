@@ -121,6 +121,44 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (y < targetY - 0.1f && flyer._rb!.velocity.Y < 1.5f) Mini.One.Invoke();
     }
 
+    /// <summary>Shoots from the top half of the jump, where a shot drops through the ring.</summary>
+    private void Shooter(int frame)
+    {
+        var p = Part<BasketPlayer>();
+        float bottom = Mini.transform.position.Y + Basketball.PlayerPosition.Y;
+        if (p._canShoot && p.transform.position.Y > bottom + 0.3f) Mini.One.Invoke();
+    }
+
+    /// <summary>Swings when the pitched ball is over the plate.</summary>
+    private void Batter(int frame)
+    {
+        var b = Part<Bonome>();
+        if (b.ball && !b.ball!.isHit && b.ball.transform.position.X < Mini.transform.position.X - 0.2f) Mini.One.Invoke();
+    }
+
+    /// <summary>Kicks straight when the keeper has run out of the middle.</summary>
+    private void Kicker(int frame)
+    {
+        var keeper = Part<GoalKeeper>();
+        if (Part<Orvane.Shooter>()._canShoot && MathF.Abs(keeper.transform.position.X - Mini.transform.position.X) > 0.42f) Mini.One.Invoke();
+    }
+
+    /// <summary>Taps about six times a second while the bar holds, and rests when it runs low.</summary>
+    private void Sprinter(int frame)
+    {
+        var d = Part<Dino>();
+        if (frame % 9 == 0 && !d.IsExhausted && d.Stamina > 0.2f) Mini.One.Invoke();
+    }
+
+    /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
+    private void Hands(int frame)
+    {
+        var g = Part<RockPaperScissors>();
+        if (!g.CanPlay || frame % 12 != 0) return;
+        int answer = RockPaperScissors.Beating(g.RivalSymbol);
+        (answer == 0 ? Mini.LeftArrow : answer == 1 ? Mini.UpArrow : Mini.RightArrow).Invoke();
+    }
+
     /// <summary>
     /// Runs a latched mover (the ghost, the blob, the snake) along the shortest way to the nearest coin: it turns
     /// only on a cell's middle line, and the ghost taps for a dash only while its run to the next turn is long.
@@ -321,6 +359,11 @@ public sealed class ScriptedDuelTests : ArcadeTest
         12 => Stacker,
         14 => Basket,
         15 => Pilot,
+        5 => Shooter,
+        7 => Batter,
+        8 => Kicker,
+        9 => Sprinter,
+        10 => Hands,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -356,6 +399,13 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(12, 1)]
     [InlineData(14, 1)]
     [InlineData(15, 1)]
+    [InlineData(5, 1)]
+    [InlineData(7, 1)]
+    [InlineData(7, 2)]
+    [InlineData(8, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 1)]
+    [InlineData(10, 2)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
@@ -388,6 +438,9 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(12)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(10)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]

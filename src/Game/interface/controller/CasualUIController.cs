@@ -140,7 +140,7 @@ public class CasualUIController : OVBehaviour
         var game = Owner;
         var coin = game && game!.menuGame ? game.menuGame.menuCoin : null;
         if (coin && coin!.baCandy && DATAMANAGER)
-            coin.baCandy!.text = DATAMANAGER.GetCandy().ToString(GameLocalization.Culture);
+            coin.baCandy!.text = GameLocalization.Number(DATAMANAGER.GetCandy());
     }
 
     // The settings window lives with the hub's settings manager: its observers and viewports join this interface.
