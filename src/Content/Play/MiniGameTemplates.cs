@@ -49,6 +49,8 @@ public static class MiniGameTemplates
             [CatPetting.Key] = CatPetting.Build,
             [HammerNails.Key] = HammerNails.Build,
             [StarChase.Key] = StarChase.Build,
+            [CubeRoll.Key] = CubeRoll.Build,
+            [PuppyCatcher.Key] = PuppyCatcher.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

@@ -79,6 +79,7 @@ public sealed class ArcadeValueTests : EngineTest
     [InlineData(31, typeof(HammerNail), "MOVE_SPEED")]
     [InlineData(31, typeof(Spawner), "delay")]
     [InlineData(33, typeof(CatPetter), "PET_SPEED")]
+    [InlineData(27, typeof(Catcher), "puppySpawnDelay")]
     [InlineData(11, typeof(ArcadeEffect), "duration")]
     [InlineData(14, typeof(ArcadeEffect), "duration")]
     public void Every_value_a_game_leaves_at_zero_is_positive(int number, Type type, string field)
@@ -112,6 +113,12 @@ public sealed class ArcadeValueTests : EngineTest
         var cat = Find(Template(33), typeof(SecondGamePresentation)).Cast<SecondGamePresentation>().Single();
         Assert.Equal(3, cat.catPoses.Count);
         Assert.Equal(4, cat.pad.Count);
+        var puppy = Find(Template(27), typeof(Puppy)).Cast<Puppy>().Single();
+        Assert.True(puppy.flightPoints.Length >= 18 && puppy.animList.Count == puppy.flightPoints.Length);
+        Assert.Equal(3, puppy.fallList.Count);
+        Assert.Equal(3, Find(Template(27), typeof(Catcher)).Cast<Catcher>().Single().characterList.Count);
+        Assert.Equal(25, Find(Template(29), typeof(CubeTargetSpawner)).Cast<CubeTargetSpawner>().Single().cubeList.Count);
+        Assert.Equal(4, Find(Template(29), typeof(CubeCharacter)).Cast<CubeCharacter>().Single().directionHints.Length);
         var apples = Find(Template(21), typeof(ApplesManager)).Cast<ApplesManager>().Single();
         Assert.True(apples.transform.childCount >= 2);
         // Both mazes and the arena hold more coins than a duel needs.

@@ -64,6 +64,8 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(28, "RightArrow", 2, 20)]
     [InlineData(31, "One", 30, 20)]
     [InlineData(33, "Two", 2, 20)]
+    [InlineData(27, "RightArrow", 2, 20)]
+    [InlineData(29, "RightArrow", 30, 20)]
     [InlineData(30, "Two", 2, 20)] // the tongue would catch enough flies to end the round
     public void Steady_frames_of_a_later_game_allocate_nothing(int number, string press, int settle, int window)
     {

@@ -432,8 +432,35 @@ public sealed class ScriptedDuelTests : ArcadeTest
         else Mini.ArrowRelease.Invoke();
     }
 
+    /// <summary>Rolls toward the target tile, one roll every 0.8 s, as a player reading the board would.</summary>
+    private void Roller(int frame)
+    {
+        var cube = Part<CubeCharacter>();
+        var target = Part<CubeTargetSpawner>().TargetLocation;
+        if (frame % 48 == 24) Mini.ArrowRelease.Invoke();
+        if (frame % 48 != 0 || cube.IsRotating) return;
+        var at = cube.currentLocation;
+        if (target.xLocation > at.xLocation) Mini.RightArrow.Invoke();
+        else if (target.xLocation < at.xLocation) Mini.LeftArrow.Invoke();
+        else if (target.zLocation > at.zLocation) Mini.UpArrow.Invoke();
+        else if (target.zLocation < at.zLocation) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Moves the trampoline under the next landing of the puppy that lands first.</summary>
+    private void Fireman(int frame)
+    {
+        var catcher = Part<Catcher>();
+        if (!catcher.released) { Mini.ArrowRelease.Invoke(); return; }
+        var puppy = catcher.Watched();
+        if (puppy is null || puppy.NextLanding < 0) return;
+        if (puppy.NextLanding > catcher.index) Mini.RightArrow.Invoke();
+        else if (puppy.NextLanding < catcher.index) Mini.LeftArrow.Invoke();
+    }
+
     private Action<int> Bot(int number) => number switch
     {
+        27 => Fireman,
+        29 => Roller,
         28 => Pilot3D,
         22 => Crosser,
         31 => Carpenter,
@@ -513,7 +540,9 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(26, 1)]
     [InlineData(22, 1)]
     [InlineData(30, 1)]
+    [InlineData(27, 1)]
     [InlineData(28, 1)]
+    [InlineData(29, 1)]
     [InlineData(31, 1)]
     [InlineData(32, 1)]
     [InlineData(33, 1)]
@@ -555,7 +584,9 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(26)]
     [InlineData(22)]
     [InlineData(30)]
+    [InlineData(27)]
     [InlineData(28)]
+    [InlineData(29)]
     [InlineData(31)]
     [InlineData(32)]
     [InlineData(33)]
