@@ -234,7 +234,7 @@ internal sealed class FriendBookScript : IWindowScript
             dragStep++;
             float reach = 0.7f * Screen.width;
             input.PointerMove(dragFrom + new Vector2(-reach * dragStep / Steps, 0f));
-            if (dragStep == Steps / 2) Shot("drag");
+            if (dragStep == Steps / 4) Shot("drag"); // the leaf lifted and curling, before it stands on edge
             return;
         }
         if (dragStep == Steps)
