@@ -23,18 +23,9 @@ public static class TownFrameBench
     [Harness("town-frame")]
     public static int Run(string[] args)
     {
-        int frames = 600;
-        int at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && at + 1 < args.Length) frames = int.Parse(args[at + 1]);
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        double clock = 0;
-        Runtime.Clock = () => clock;
-        Preferences.OpenInMemory();
-        var scene = Handheld.Content.GameLaunch.Start();
-        void Frame() { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
-        for (int i = 0; i < 10; i++) Frame();
-        scene.game.state = Game.States.Playing;
+        int frames = HeadlessTown.Frames(args, 600);
+        var scene = HeadlessTown.Start(out var step);
+        void Frame() => step();
         // Time the scene render (order 0) and the interface render (order 1000) inside the Render phase.
         Runtime.AddPhaseHandler(FramePhase.Render, -1_000_000, static () => renderStart = clockWatch.ElapsedTicks);
         Runtime.AddPhaseHandler(FramePhase.Render, 999, static () =>
@@ -106,6 +97,24 @@ public static class TownFrameBench
                 culledPerFrame = culledCanvases / (double)frames;
             }
         }
+        // The neighbourhood's own components (world, props, command, scenery) on against off, in the same run.
+        var neighborhood = new List<Behaviour>();
+        foreach (var b in scene.game.map!.sceneObject.GetComponentsInChildren<Behaviour>(true))
+            if (b.GetType().Namespace == "Cobaltyard.ArcadeDistrict" && b.enabled) neighborhood.Add(b);
+        double on = double.MaxValue, off = double.MaxValue;
+        for (int window = 0; window < 6; window++)
+        {
+            bool enabled = window % 2 == 0;
+            foreach (var b in neighborhood) b.enabled = enabled;
+            for (int i = 0; i < 30; i++) { Walk(); Frame(); }
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) { Walk(); Frame(); }
+            double ms = sw.Elapsed.TotalMilliseconds / frames;
+            if (enabled) on = Math.Min(on, ms);
+            else off = Math.Min(off, ms);
+        }
+        foreach (var b in neighborhood) b.enabled = true;
+
         var stats = UiSystem.stats;
         int worldCanvases = 0;
         foreach (var e in UiSystem.Entries) if (e.mode == RenderMode.WorldSpace) worldCanvases++;
@@ -118,6 +127,8 @@ public static class TownFrameBench
         Console.WriteLine($"  canvases drawn       {stats.entries,8} in the last frame ({worldCanvases} in the world, {culledPerFrame:F1} a frame outside the view)");
         Console.WriteLine($"  interface draws      {stats.drawCalls,8} calls, {stats.vertices} vertices, {stats.batchesRebuilt} batches rebuilt in the last frame");
         Console.WriteLine($"  allocated            {bytes,8:F1} bytes per steady frame, {fewestUiBytes / (double)frames:F1} of them by the interface (budget 0)");
+        Console.WriteLine($"  neighbourhood        {on,8:F3} ms on, {off:F3} ms off ({neighborhood.Count} components): ratio {on / off:F3}");
+        Console.WriteLine($"  scene draws          {Handheld.Engine.Rendering.RenderSystem.stats.drawCalls,8} in the last frame");
         Console.WriteLine($"  exploring the town   {playing}");
         if (args.Contains("--canvases")) Canvases(Walk, Frame);
         Runtime.Quit();

@@ -27,6 +27,8 @@ public static class GameScene
         ConfigureResources(resources);
         var cam = Add<Cam>(root, "CameraRig");
         cam.ovCamera = BuildCamera(cam);
+        // The scene's sky: the neighbourhood's own, which each map's world copies for its run.
+        RenderSettings.skybox = Town.TownLook.Sky;
         // The avatar and the interface, when their content is registered.
         Avatar.AvatarContent.AddTo(root, game, cam);
 

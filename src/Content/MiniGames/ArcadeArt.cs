@@ -1,5 +1,6 @@
 using Handheld.Content.Consoles;
 using Handheld.Content.Toolkit;
+using Handheld.Engine.Animation;
 using Handheld.Engine.Assets;
 using Handheld.Engine.Mathematics;
 using Handheld.Engine.Rendering;
@@ -214,6 +215,90 @@ public static class ArcadeArt
         }
         foreach (var a in anchors) pops.anchors.Add(a);
         return pops;
+    }
+
+    // ---- figures, animators and effects ----
+
+    /// <summary>A clip that holds sprite frame <paramref name="frame"/> of the renderer's frame list.</summary>
+    public static AnimationClip Hold(string name, int frame, float seconds = 1f, bool loop = true)
+    {
+        var clip = new AnimationClip(name) { isLooping = loop };
+        clip.SetCurve("", typeof(ISpriteFrameTarget), "frame",
+            new AnimationCurve(new Keyframe(0f, frame, float.PositiveInfinity, float.PositiveInfinity), new Keyframe(seconds, frame, float.PositiveInfinity, float.PositiveInfinity)));
+        return clip;
+    }
+
+    /// <summary>Two poses: <paramref name="idle"/> at rest and <paramref name="action"/> while the bool <paramref name="parameter"/> holds.</summary>
+    public static AnimatorController PoseController(string name, string parameter, AnimationClip idle, AnimationClip action)
+    {
+        var c = new AnimatorController(name);
+        c.AddParameter(parameter, AnimatorControllerParameterType.Bool);
+        var sm = c.layers[0].stateMachine;
+        var rest = sm.AddState("Idle", idle);
+        var act = sm.AddState(parameter, action);
+        var on = rest.AddTransition(act);
+        on.duration = 0f;
+        on.AddCondition(AnimatorConditionMode.If, 0f, parameter);
+        var off = act.AddTransition(rest);
+        off.duration = 0f;
+        off.AddCondition(AnimatorConditionMode.IfNot, 0f, parameter);
+        return c;
+    }
+
+    /// <summary>
+    /// A resting clip and one-shot clips started by triggers: each plays once from any state, then the figure
+    /// rests again.
+    /// </summary>
+    public static AnimatorController TriggerController(string name, AnimationClip idle, params (string trigger, AnimationClip clip)[] shots)
+    {
+        var c = new AnimatorController(name);
+        var sm = c.layers[0].stateMachine;
+        var rest = sm.AddState("Idle", idle);
+        foreach (var (trigger, clip) in shots)
+        {
+            c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+            var state = sm.AddState(trigger, clip);
+            var go = sm.AddAnyStateTransition(state);
+            go.duration = 0f;
+            go.AddCondition(AnimatorConditionMode.If, 0f, trigger);
+            var back = state.AddTransition(rest);
+            back.hasExitTime = true;
+            back.exitTime = 1f;
+            back.duration = 0f;
+        }
+        return c;
+    }
+
+    /// <summary>A figure: a sprite renderer over <paramref name="frames"/> with an animator, on a new child.</summary>
+    public static SpriteRenderer Figure(Transform parent, string name, Sprite?[] frames, Vector3 localPosition, int order, AnimatorController? controller, Material? material = null)
+    {
+        var r = SpriteObject(parent, name, frames[0]!, localPosition, order, material);
+        r.frames = frames;
+        if (controller is not null) r.sceneObject.AddComponent<Animator>().runtimeAnimatorController = controller;
+        return r;
+    }
+
+    /// <summary>An effect template that grows and fades out once, then removes itself.</summary>
+    public static SceneObject Burst(string name, Sprite sprite, float seconds = 0.35f, int order = 40)
+    {
+        var o = new SceneObject(name, typeof(SpriteRenderer), typeof(ArcadeFade));
+        var r = o.GetComponent<SpriteRenderer>()!;
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        o.GetComponent<ArcadeFade>()!.duration = seconds;
+        return o;
+    }
+
+    /// <summary>
+    /// A backdrop of <paramref name="height"/> pixels at <paramref name="pixelsPerUnit"/>, as wide as the view of
+    /// <paramref name="halfSize"/> around <paramref name="centreX"/> needs; <paramref name="paint"/> gets the
+    /// painter, the width and the offset of a 256-wide middle.
+    /// </summary>
+    public static Sprite Backdrop(string name, float pixelsPerUnit, float halfSize, float centreX, int height, Action<TexturePainter, int, float> paint)
+    {
+        int w = Math.Max(256, BackdropWidth(pixelsPerUnit, halfSize, centreX));
+        float o = (w - 256) / 2f;
+        return Paint(name, w, height, pixelsPerUnit, Centre, p => paint(p, w, o));
     }
 
     /// <summary>Builds a template once per process: its pictures are painted once and every later registry reuses it.</summary>

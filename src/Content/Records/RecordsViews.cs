@@ -36,6 +36,7 @@ public static class RecordsViews
         hud.menuTraveler = TravelPanel(screen);
         hud.menuHighscore = RecordsScreen(screen);
         hud.menuSelectGame = Chooser(screen);
+        Town.MinimapView.AddTo(screen, hud);
     }
 
     // ---- the records screen ----

@@ -2,7 +2,7 @@ using Orvane;
 
 namespace Handheld.Content.Rivals;
 
-/// <summary>What every rival of a map carries besides its body: the badge over its head and, for the starter rival, its tutorial role.</summary>
+/// <summary>What every rival of a map carries besides its body: the badge over its head, its face controller and, for the starter rival, its tutorial role.</summary>
 public static class RivalContent
 {
     public static void Register()
@@ -15,5 +15,6 @@ public static class RivalContent
     {
         RivalBadgeContent.Attach(rival);
         TutorialContent.Dress(rival);
+        RivalFaceContent.Attach(rival);
     }
 }

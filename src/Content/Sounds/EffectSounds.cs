@@ -26,6 +26,7 @@ public static partial class EffectSounds
         AddInterface(add);
         AddFriendBook(add);
         AddVoices(add);
+        AddNeighborhood(add);
         AddPublisher(add);
         return d;
     }

@@ -19,18 +19,19 @@ public static class Map0
     {
         var root = new SceneObject("Map0", typeof(Map), typeof(NeighborhoodWorld), typeof(ArcadeDistrictNavigation));
         var world = root.GetComponent<NeighborhoodWorld>()!;
-        world.spawn = TownLayout.Spawn;
+        // The avatar's root stands at its feet: it starts on the ground, not at the body's middle.
+        world.spawn = TownLayout.Spawn with { Y = 0f };
         world.xLimits = TownLayout.XLimits;
         world.zLimits = TownLayout.ZLimits;
         root.GetComponent<ArcadeDistrictNavigation>()!.data = TownSolids.NavData;
 
         var environment = new SceneObject(EnvironmentName, root.transform);
-        var ground = Renderer(environment, "Ground", TownGeometry.Ground);
+        var ground = Renderer(environment, "Ground", TownGeometry.Ground, [TownMaterials.Get(TownMaterials.Slot.Lawn)]);
         ground.tag = "Ground";
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.center = TownSolids.GroundCentre;
         groundBox.size = TownSolids.GroundSize + new Vector3(40f, 0f, 40f);
-        foreach (var piece in TownGeometry.Pieces) Renderer(environment, piece.name, piece.mesh);
+        foreach (var piece in TownGeometry.Pieces) Renderer(environment, piece.name, piece.mesh, TownMaterials.All);
 
         // One object carries every obstacle's box collider: the town's shapes are static and never move.
         var solids = new SceneObject("Solids", environment.transform);
@@ -41,10 +42,16 @@ public static class Map0
             box.size = size;
         }
 
-        Sun(root);
+        world.sun = Sun(root);
+        world.surfaceLighting = TownLook.SurfaceLighting(TownGeometry.Ground, TownGeometry.Pieces);
+        world.groundShade = TownLook.GroundShade;
+        world.postMaterial = TownLook.Post;
+        TownScenery.Layout(root, environment.transform);
         Rivals.TutorialContent.AddHint(root.transform);
 
         var map = root.GetComponent<Map>()!;
+        TownProps.AddTo(root, map);
+        TownScenery.AddTo(root, map);
         var anchor = new SceneObject("MiniGamePos", root.transform);
         anchor.transform.localPosition = TownLayout.MiniGameAnchor;
         map.miniGamePos = anchor.transform;
@@ -67,24 +74,26 @@ public static class Map0
         return root;
     }
 
-    private static SceneObject Renderer(SceneObject parent, string name, Mesh mesh)
+    private static SceneObject Renderer(SceneObject parent, string name, Mesh mesh, Material[] materials)
     {
         var o = new SceneObject(name, parent.transform, typeof(MeshFilter), typeof(MeshRenderer));
         o.GetComponent<MeshFilter>()!.sharedMesh = mesh;
-        o.GetComponent<MeshRenderer>()!.sharedMaterial = TownGeometry.SharedMaterial;
+        o.GetComponent<MeshRenderer>()!.sharedMaterials = materials;
         return o;
     }
 
-    // Soft morning sun from the south-east, so the avatar walking north sees lit fronts and soft shadows.
-    private static void Sun(SceneObject root)
+    // Soft morning sun from the south-east, so the avatar walking north sees lit fronts and soft shadows; it
+    // stands where the bake assumed, and the world keeps it on the sky's angles.
+    private static Light Sun(SceneObject root)
     {
         var sun = new SceneObject("Sun", root.transform, typeof(Light));
-        sun.transform.localEulerAngles = new Vector3(48f, -35f, 0f);
+        sun.transform.localEulerAngles = new Vector3(TownLook.BakedSun.X, TownLook.BakedSun.Y, 0f);
         var light = sun.GetComponent<Light>()!;
         light.type = LightType.Directional;
         light.color = Color.FromBytes(255, 246, 230);
         light.intensity = 1.1f;
         light.shadows = LightShadows.Soft;
         light.shadowStrength = 0.5f;
+        return light;
     }
 }

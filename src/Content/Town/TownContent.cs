@@ -36,6 +36,7 @@ public static class TownContent
         {
             _ = TownGeometry.Ground;
             _ = TownGeometry.Pieces;
+            TownLook.Prewarm();
         });
     }
 

@@ -46,6 +46,7 @@ public static class TownGeometry
     private static Mesh BuildGround()
     {
         var b = new MeshBuilder { color = Lawn };
+        b.Paint(TownMaterials.Slot.Lawn, Lawn);
         using (b.Part(new Vector3(0f, 0f, 6.5f)))
             b.AddPlane(new Vector2(420f, 400f), 8, 8);
         return b.ToMesh("Ground");
@@ -67,6 +68,8 @@ public static class TownGeometry
         foreach (var tree in layout.trees) TreeShape(At(tree.position), tree);
         foreach (var prop in layout.props) PropShape(At(prop.position), prop);
         HedgeShapes(At);
+        Sports(At(TownLayout.Court.Centre), TownLayout.Court, hoops: true);
+        Sports(At(TownLayout.Pitch.Centre), TownLayout.Pitch, hoops: false);
 
         var result = new List<Piece>();
         foreach (var ((cx, cz), builder) in cells.OrderBy(c => c.Key.Item1).ThenBy(c => c.Key.Item2))
@@ -82,17 +85,29 @@ public static class TownGeometry
 
     private static void Roads(Func<Vector3, MeshBuilder> at)
     {
-        float zMin = TownLayout.ZLimits.X - TownLayout.HedgeOffset, zMax = TownLayout.ZLimits.Y + TownLayout.HedgeOffset;
-        float xMin = TownLayout.XLimits.X - TownLayout.HedgeOffset, xMax = TownLayout.XLimits.Y + TownLayout.HedgeOffset;
-        foreach (float a in TownLayout.Avenues)
-            foreach (var (from, to) in TownLayout.Ranges(TownLayout.Streets, zMin, zMax))
-                RoadSegment(at, new Vector3(a, 0f, (from + to) * 0.5f), to - from, alongZ: true);
-        foreach (float s in TownLayout.Streets)
-            foreach (var (from, to) in TownLayout.Ranges(TownLayout.Avenues, xMin, xMax))
-                RoadSegment(at, new Vector3((from + to) * 0.5f, 0f, s), to - from, alongZ: false);
-        foreach (float a in TownLayout.Avenues)
-            foreach (float s in TownLayout.Streets)
-                Crossing(at(new Vector3(a, 0f, s)), new Vector3(a, 0f, s));
+        var layout = TownLayout.Current;
+        foreach (var road in layout.roads) RoadSegment(at, road.centre, road.length, road.alongZ);
+        foreach (var c in layout.crossings) Crossing(at(c), c);
+        foreach (var (zone, slot, tint) in PavedZones())
+        {
+            var b = at(zone.Centre);
+            b.Paint(slot, tint);
+            using (b.Part(zone.Centre + new Vector3(0f, 0.025f, 0f)))
+                b.AddBox(new Vector3(zone.x1 - zone.x0, 0.05f, zone.z1 - zone.z0));
+        }
+    }
+
+    public static readonly Color Court = Color.FromBytes(20, 176, 171);
+    public static readonly Color Turf = Color.FromBytes(116, 172, 64);
+
+    /// <summary>The zones with a hard or sports floor of their own: the club square, the school courtyard, the court, the pitch.</summary>
+    public static IEnumerable<(TownLayout.Zone zone, TownMaterials.Slot slot, Color tint)> PavedZones()
+    {
+        yield return (TownLayout.ClubSquare, TownMaterials.Slot.Paving, Color.FromBytes(238, 226, 214));
+        var school = TownLayout.SchoolGrounds;
+        yield return (school with { z1 = 106f }, TownMaterials.Slot.PavingLight, Color.FromBytes(236, 232, 246));
+        yield return (TownLayout.Court, TownMaterials.Slot.Court, Court);
+        yield return (TownLayout.Pitch, TownMaterials.Slot.Turf, Turf);
     }
 
     // A stretch of road between two crossings: asphalt, dashed middle line and a sidewalk with a curb each side.
@@ -103,14 +118,14 @@ public static class TownGeometry
         var rot = alongZ ? Vector3.Zero : new Vector3(0f, 90f, 0f);
         using (b.Part(centre, rot))
         {
-            b.color = Asphalt;
+            b.Paint(TownMaterials.Slot.Asphalt, Asphalt);
             using (b.Part(new Vector3(0f, 0.02f, 0f)))
                 b.AddPlane(new Vector2(2f * TownLayout.RoadHalf, length), 1, Math.Max(1, (int)(length / 12f)));
-            b.color = Paint;
+            b.Paint(TownMaterials.Slot.PavingLight, Paint);
             for (float z = -length * 0.5f + 2f; z < length * 0.5f - 1.5f; z += 4f)
                 using (b.Part(new Vector3(0f, 0.035f, z)))
                     b.AddPlane(new Vector2(0.22f, 1.8f));
-            b.color = Sidewalk;
+            b.Paint(TownMaterials.Slot.Paving, Sidewalk);
             foreach (float side in new[] { -1f, 1f })
                 using (b.Part(new Vector3(side * (TownLayout.RoadHalf + TownLayout.SidewalkWidth * 0.5f), 0.03f, 0f)))
                     b.AddBox(new Vector3(TownLayout.SidewalkWidth, 0.06f, length));
@@ -122,16 +137,53 @@ public static class TownGeometry
     {
         using (b.Part(centre))
         {
-            b.color = Asphalt;
+            b.Paint(TownMaterials.Slot.Asphalt, Asphalt);
             using (b.Part(new Vector3(0f, 0.02f, 0f)))
                 b.AddPlane(new Vector2(2f * TownLayout.StreetHalf, 2f * TownLayout.StreetHalf));
-            b.color = Paint;
+            b.Paint(TownMaterials.Slot.PavingLight, Paint);
             float edge = TownLayout.StreetHalf - 0.9f;
             for (int side = 0; side < 4; side++)
                 using (b.Part(Vector3.Zero, new Vector3(0f, side * 90f, 0f)))
                     for (float x = -TownLayout.RoadHalf + 0.6f; x < TownLayout.RoadHalf - 0.3f; x += 1.2f)
                         using (b.Part(new Vector3(x, 0.035f, edge)))
                             b.AddPlane(new Vector2(0.6f, 1.4f));
+        }
+    }
+
+    // Lines round the court or pitch and across its middle, and at its ends the hoops or the goals.
+    private static void Sports(MeshBuilder b, TownLayout.Zone zone, bool hoops)
+    {
+        var c = zone.Centre;
+        float w = zone.x1 - zone.x0 - 1.5f, d = zone.z1 - zone.z0 - 1.5f;
+        b.Paint(TownMaterials.Slot.White, Paint);
+        const float line = 0.18f, y = 0.06f;
+        using (b.Part(c + new Vector3(0f, y, d * 0.5f))) b.AddBox(new Vector3(w, 0.02f, line));
+        using (b.Part(c + new Vector3(0f, y, -d * 0.5f))) b.AddBox(new Vector3(w, 0.02f, line));
+        using (b.Part(c + new Vector3(w * 0.5f, y, 0f))) b.AddBox(new Vector3(line, 0.02f, d));
+        using (b.Part(c + new Vector3(-w * 0.5f, y, 0f))) b.AddBox(new Vector3(line, 0.02f, d));
+        using (b.Part(c + new Vector3(0f, y, 0f))) b.AddBox(new Vector3(w, 0.02f, line));
+        using (b.Part(c + new Vector3(0f, y - 0.005f, 0f))) b.AddCylinder(MathF.Min(w, d) * 0.16f, 0.02f, 24, true, Shading.Flat);
+        b.Paint(TownMaterials.Slot.Court, hoops ? Court : Turf);
+        using (b.Part(c + new Vector3(0f, y + 0.004f, 0f))) b.AddCylinder(MathF.Min(w, d) * 0.16f - line, 0.02f, 24, true, Shading.Flat);
+        foreach (float end in new[] { -1f, 1f })
+        {
+            var at = c + new Vector3(0f, 0f, end * (d * 0.5f - (hoops ? 0.4f : 0f)));
+            if (hoops)
+            {
+                b.Paint(TownMaterials.Slot.Ink, Palette.Ink);
+                using (b.Part(at + new Vector3(0f, 1.6f, end * 0.6f))) b.AddCylinder(0.09f, 3.2f, 8, true, Shading.Smooth);
+                b.Paint(TownMaterials.Slot.White, Paint);
+                using (b.Part(at + new Vector3(0f, 3.4f, end * 0.4f))) b.AddBox(new Vector3(1.8f, 1.1f, 0.08f));
+                b.Paint(TownMaterials.Slot.Gold, Palette.Rose);
+                using (b.Part(at + new Vector3(0f, 3.05f, -end * 0.05f), Quaternion.Identity, new Vector3(1f, 0.15f, 1f))) b.AddCylinder(0.3f, 0.3f, 12, false, Shading.Smooth);
+            }
+            else
+            {
+                b.Paint(TownMaterials.Slot.White, Paint);
+                foreach (float side in new[] { -1f, 1f })
+                    using (b.Part(at + new Vector3(side * 2.6f, 1.1f, 0f))) b.AddCylinder(0.08f, 2.2f, 8, true, Shading.Smooth);
+                using (b.Part(at + new Vector3(0f, 2.2f, 0f))) b.AddBox(new Vector3(5.3f, 0.14f, 0.14f));
+            }
         }
     }
 
@@ -142,10 +194,10 @@ public static class TownGeometry
         var s = building.size;
         using var place = b.Part(building.position, new Vector3(0f, building.yaw, 0f));
         // Plinth, then the walls.
-        b.color = Stone;
+        b.Paint(TownMaterials.Slot.StoneAlt, Stone);
         using (b.Part(new Vector3(0f, 0.2f, 0f)))
             b.AddRoundedBox(new Vector3(s.X + 0.4f, 0.4f, s.Z + 0.4f), 0.15f, 2);
-        b.color = building.wall;
+        b.Paint(TownMaterials.Slot.Stone, building.wall);
         using (b.Part(new Vector3(0f, s.Y * 0.5f, 0f)))
             b.AddRoundedBox(s, 0.45f, 2);
 
@@ -188,10 +240,10 @@ public static class TownGeometry
     {
         using (b.Part(wallPoint, new Vector3(90f, yaw, 0f)))
         {
-            b.color = trim;
+            b.Paint(TownMaterials.Slot.White, trim);
             using (b.Part(new Vector3(0f, 0.03f, 0f)))
                 b.AddPlane(new Vector2(size.X + 0.3f, size.Y + 0.3f));
-            b.color = Glass;
+            b.Paint(TownMaterials.Slot.Glass, Glass);
             using (b.Part(new Vector3(0f, 0.06f, 0f)))
                 b.AddPlane(size);
         }
@@ -199,20 +251,20 @@ public static class TownGeometry
 
     private static void Door(MeshBuilder b, Vector3 s, TownLayout.Building building)
     {
-        b.color = building.trim;
+        b.Paint(TownMaterials.Slot.White, building.trim);
         using (b.Part(new Vector3(0f, 1.3f, s.Z * 0.5f + 0.04f)))
             b.AddBox(new Vector3(1.7f, 2.5f, 0.12f));
-        b.color = building.roofColor;
+        b.Paint(TownMaterials.Slot.Cream, building.roofColor);
         using (b.Part(new Vector3(0f, 1.2f, s.Z * 0.5f + 0.1f)))
             b.AddRoundedBox(new Vector3(1.3f, 2.2f, 0.1f), 0.04f, 1);
-        b.color = Palette.Apricot;
+        b.Paint(TownMaterials.Slot.Gold, Palette.Apricot);
         using (b.Part(new Vector3(0.42f, 1.2f, s.Z * 0.5f + 0.18f)))
             b.AddIcoSphere(0.08f, 0);
     }
 
     private static void RoofShape(MeshBuilder b, Vector3 s, TownLayout.Building building)
     {
-        b.color = building.roofColor;
+        b.Paint(TownMaterials.Slot.Coral, building.roofColor);
         switch (building.roof)
         {
             case TownLayout.Roof.Pyramid:
@@ -233,17 +285,17 @@ public static class TownGeometry
                 using (b.Part(new Vector3(0f, s.Y - 0.1f, 0f)))
                     b.AddExtrusion(outline, s.Z + 0.8f, 0.08f, 1, Shading.Flat);
                 // A chimney on the ridge's side.
-                b.color = Stone;
+                b.Paint(TownMaterials.Slot.StoneAlt, Stone);
                 using (b.Part(new Vector3(s.X * 0.22f, s.Y + h * 0.55f, -s.Z * 0.2f)))
                     b.AddRoundedBox(new Vector3(0.7f, h * 0.9f, 0.7f), 0.1f, 1);
                 break;
             }
             default:
             {
-                b.color = building.trim;
+                b.Paint(TownMaterials.Slot.White, building.trim);
                 using (b.Part(new Vector3(0f, s.Y + 0.1f, 0f)))
                     b.AddRoundedBox(new Vector3(s.X + 0.3f, 0.45f, s.Z + 0.3f), 0.15f, 2);
-                b.color = building.roofColor;
+                b.Paint(TownMaterials.Slot.Coral, building.roofColor);
                 using (b.Part(new Vector3(s.X * 0.2f, s.Y + 0.7f, -s.Z * 0.15f)))
                     b.AddRoundedBox(new Vector3(1.8f, 1f, 1.4f), 0.2f, 1);
                 break;
@@ -258,12 +310,12 @@ public static class TownGeometry
         float w = (s.X - 0.6f) / stripes;
         for (int i = 0; i < stripes; i++)
         {
-            b.color = i % 2 == 0 ? Paint : building.roofColor;
+            b.Paint(i % 2 == 0 ? TownMaterials.Slot.White : TownMaterials.Slot.Coral, i % 2 == 0 ? Paint : building.roofColor);
             float x = -s.X * 0.5f + 0.3f + w * (i + 0.5f);
             using (b.Part(new Vector3(x, 3.1f, s.Z * 0.5f + 0.75f), new Vector3(22f, 0f, 0f)))
                 b.AddBox(new Vector3(w, 0.12f, 1.6f));
         }
-        b.color = Palette.Apricot;
+        b.Paint(TownMaterials.Slot.Gold, Palette.Apricot);
         using (b.Part(new Vector3(0f, 3.9f, s.Z * 0.5f + 0.12f)))
             b.AddRoundedBox(new Vector3(MathF.Min(5f, s.X - 1f), 0.8f, 0.2f), 0.12f, 1);
     }
@@ -275,10 +327,10 @@ public static class TownGeometry
         // The wood beyond the hedge is only ever seen from afar: coarser crowns.
         int detail = TownLayout.Inside(tree.position) ? 1 : 0;
         using var place = b.Part(tree.position, Quaternion.Identity, new Vector3(tree.scale));
-        b.color = Trunk;
+        b.Paint(TownMaterials.Slot.Bark, Trunk);
         using (b.Part(new Vector3(0f, 0.9f, 0f)))
             b.AddFrustum(0.28f, 0.2f, 1.8f, 6, false, Shading.Smooth);
-        b.color = tree.leaves;
+        b.Paint(TownMaterials.Slot.Leaf, tree.leaves);
         switch (tree.variant)
         {
             case 0:
@@ -306,61 +358,71 @@ public static class TownGeometry
         switch (prop.kind)
         {
             case "lamp":
-                b.color = Palette.Ink;
+                b.Paint(TownMaterials.Slot.Ink, Palette.Ink);
                 using (b.Part(new Vector3(0f, 2f, 0f)))
                     b.AddCylinder(0.09f, 4f, 6, true, Shading.Smooth);
                 using (b.Part(new Vector3(0f, 4.05f, 0.35f)))
                     b.AddBox(new Vector3(0.3f, 0.2f, 0.9f));
-                b.color = Palette.Apricot;
+                b.Paint(TownMaterials.Slot.Gold, Palette.Apricot);
                 using (b.Part(new Vector3(0f, 3.85f, 0.65f)))
                     b.AddIcoSphere(0.2f, 0);
                 break;
             case "bench":
-                b.color = Wood;
+                b.Paint(TownMaterials.Slot.Wood, Wood);
                 using (b.Part(new Vector3(0f, 0.5f, 0f)))
                     b.AddRoundedBox(new Vector3(2f, 0.14f, 0.6f), 0.05f, 1);
                 using (b.Part(new Vector3(0f, 0.9f, -0.26f), new Vector3(-12f, 0f, 0f)))
                     b.AddRoundedBox(new Vector3(2f, 0.5f, 0.1f), 0.04f, 1);
-                b.color = Palette.Ink;
+                b.Paint(TownMaterials.Slot.Ink, Palette.Ink);
                 foreach (float x in new[] { -0.8f, 0.8f })
                     using (b.Part(new Vector3(x, 0.22f, 0f)))
                         b.AddBox(new Vector3(0.12f, 0.44f, 0.5f));
                 break;
             case "fountain":
-                b.color = Stone;
+                b.Paint(TownMaterials.Slot.StoneAlt, Stone);
                 using (b.Part(new Vector3(0f, 0.3f, 0f)))
                     b.AddCylinder(3f, 0.6f, 20, true, Shading.Smooth);
-                b.color = Water;
+                b.Paint(TownMaterials.Slot.Water, Water);
                 using (b.Part(new Vector3(0f, 0.62f, 0f)))
                     b.AddCylinder(2.6f, 0.05f, 20, true, Shading.Smooth);
-                b.color = Stone;
+                b.Paint(TownMaterials.Slot.StoneAlt, Stone);
                 using (b.Part(new Vector3(0f, 1.3f, 0f)))
                     b.AddCylinder(0.35f, 1.6f, 10, true, Shading.Smooth);
                 using (b.Part(new Vector3(0f, 2.1f, 0f)))
                     b.AddFrustum(0.4f, 1.2f, 0.4f, 14, true, Shading.Smooth);
-                b.color = Water;
+                b.Paint(TownMaterials.Slot.Water, Water);
                 using (b.Part(new Vector3(0f, 2.55f, 0f)))
                     b.AddIcoSphere(0.45f, 1);
                 break;
             case "pond":
-                b.color = Stone;
+                b.Paint(TownMaterials.Slot.StoneAlt, Stone);
                 using (b.Part(new Vector3(0f, 0.08f, 0f), Quaternion.Identity, new Vector3(1.4f, 1f, 1f)))
                     b.AddCylinder(3.4f, 0.16f, 24, true, Shading.Smooth);
-                b.color = Water;
+                b.Paint(TownMaterials.Slot.Water, Water);
                 using (b.Part(new Vector3(0f, 0.18f, 0f), Quaternion.Identity, new Vector3(1.4f, 1f, 1f)))
                     b.AddCylinder(3f, 0.05f, 24, true, Shading.Smooth);
-                b.color = Palette.Mint;
+                b.Paint(TownMaterials.Slot.Leaf, Palette.Mint);
                 using (b.Part(new Vector3(1.2f, 0.24f, 0.6f), Quaternion.Identity, new Vector3(1f, 0.2f, 1f)))
                     b.AddCylinder(0.6f, 0.2f, 10, true, Shading.Smooth);
                 break;
+            case "canopy":
+                // A pergola over a bench: four posts and a slatted roof.
+                b.Paint(TownMaterials.Slot.Wood, Wood);
+                foreach (float x in new[] { -2.2f, 2.2f })
+                    foreach (float z in new[] { -1.6f, 1.6f })
+                        using (b.Part(new Vector3(x, 1.4f, z))) b.AddBox(new Vector3(0.2f, 2.8f, 0.2f));
+                b.Paint(TownMaterials.Slot.Coral, Palette.Rose);
+                for (int i = 0; i < 7; i++)
+                    using (b.Part(new Vector3(0f, 2.9f, -1.8f + i * 0.6f))) b.AddBox(new Vector3(5f, 0.12f, 0.3f));
+                break;
             case "flowers":
-                b.color = Trunk;
+                b.Paint(TownMaterials.Slot.Bark, Trunk);
                 using (b.Part(new Vector3(0f, 0.15f, 0f)))
                     b.AddRoundedBox(new Vector3(2.2f, 0.3f, 1.2f), 0.1f, 1);
                 Color[] petals = [Palette.Rose, Palette.Apricot, Color.FromBytes(200, 170, 255), Palette.Cream];
                 for (int i = 0; i < 6; i++)
                 {
-                    b.color = petals[i % petals.Length];
+                    b.Paint(TownMaterials.Slot.Coral, petals[i % petals.Length]);
                     using (b.Part(new Vector3(-0.8f + (i % 3) * 0.8f, 0.45f, i < 3 ? -0.25f : 0.25f)))
                         b.AddIcoSphere(0.22f, 0);
                 }
@@ -374,7 +436,7 @@ public static class TownGeometry
         foreach (var (centre, size) in HedgeBoxes())
         {
             var b = at(centre);
-            b.color = Hedge;
+            b.Paint(TownMaterials.Slot.LeafShade, Hedge);
             using (b.Part(centre + new Vector3(0f, size.Y * 0.5f, 0f)))
                 b.AddRoundedBox(size, 0.45f, 2);
         }

@@ -30,10 +30,8 @@ public static class TownSurfaces
         var layout = TownLayout.Current;
         float xMin = TownLayout.XLimits.X - TownLayout.HedgeOffset, xMax = TownLayout.XLimits.Y + TownLayout.HedgeOffset;
         float zMin = TownLayout.ZLimits.X - TownLayout.HedgeOffset, zMax = TownLayout.ZLimits.Y + TownLayout.HedgeOffset;
-        foreach (float a in TownLayout.Avenues)
-            Paint(cells, a - TownLayout.StreetHalf, a + TownLayout.StreetHalf, zMin, zMax, null);
-        foreach (float st in TownLayout.Streets)
-            Paint(cells, xMin, xMax, st - TownLayout.StreetHalf, st + TownLayout.StreetHalf, null);
+        foreach (var (x0, z0, x1, z1) in HardAreas(layout))
+            Paint(cells, Math.Max(x0, xMin), Math.Min(x1, xMax), Math.Max(z0, zMin), Math.Min(z1, zMax), null);
         foreach (var b in layout.buildings)
         {
             var size = TownSolids.Turned(new Vector3(b.size.X + 0.4f, 0f, b.size.Z + 0.4f), b.yaw);
@@ -47,6 +45,20 @@ public static class TownSurfaces
             Paint(cells, c.X - rx, c.X + rx, c.Z - rz, c.Z + rz, p => IsPaving(layout, p));
         }
         return cells;
+    }
+
+    /// <summary>The rectangles of hard ground: every road piece and crossing with its sidewalks, and the paved zones (the pitch is grass).</summary>
+    public static IEnumerable<(float x0, float z0, float x1, float z1)> HardAreas(TownLayout layout)
+    {
+        const float h = TownLayout.StreetHalf;
+        foreach (var r in layout.roads)
+        {
+            float half = r.length * 0.5f;
+            yield return r.alongZ ? (r.centre.X - h, r.centre.Z - half, r.centre.X + h, r.centre.Z + half) : (r.centre.X - half, r.centre.Z - h, r.centre.X + half, r.centre.Z + h);
+        }
+        foreach (var c in layout.crossings) yield return (c.X - h, c.Z - h, c.X + h, c.Z + h);
+        foreach (var (zone, slot, _) in TownGeometry.PavedZones())
+            if (slot != TownMaterials.Slot.Turf) yield return (zone.x0, zone.z0, zone.x1, zone.z1);
     }
 
     private static void Paint(byte[] cells, float x0, float x1, float z0, float z1, Func<Vector3, bool>? inside)
@@ -71,10 +83,8 @@ public static class TownSurfaces
         float zMin = TownLayout.ZLimits.X - TownLayout.HedgeOffset, zMax = TownLayout.ZLimits.Y + TownLayout.HedgeOffset;
         bool inTown = p.X >= xMin && p.X <= xMax && p.Z >= zMin && p.Z <= zMax;
         if (!inTown) return false;
-        foreach (float a in TownLayout.Avenues)
-            if (MathF.Abs(p.X - a) <= TownLayout.StreetHalf) return true;
-        foreach (float s in TownLayout.Streets)
-            if (MathF.Abs(p.Z - s) <= TownLayout.StreetHalf) return true;
+        foreach (var (x0, z0, x1, z1) in HardAreas(layout))
+            if (p.X >= x0 && p.X <= x1 && p.Z >= z0 && p.Z <= z1) return true;
         foreach (var b in layout.buildings)
         {
             var size = TownSolids.Turned(new Vector3(b.size.X + 0.4f, 0f, b.size.Z + 0.4f), b.yaw);

@@ -53,6 +53,25 @@ public sealed class ArcadeValueTests : EngineTest
     [InlineData(15, typeof(JetpackBackground), "SCROLL_SPEED")]
     [InlineData(11, typeof(Spawner), "delay")]
     [InlineData(15, typeof(Spawner), "delay")]
+    [InlineData(16, typeof(Ghost), "_speed")]
+    [InlineData(32, typeof(Ghost), "_speed")]
+    [InlineData(17, typeof(Bushi), "_moveSpeed")]
+    [InlineData(17, typeof(Spawner), "delay")]
+    [InlineData(18, typeof(Swordman), "_moveSpeed")]
+    [InlineData(18, typeof(Spawner), "delay")]
+    [InlineData(20, typeof(Blob), "_speed")]
+    [InlineData(21, typeof(Snake), "_speed")]
+    [InlineData(21, typeof(SnakeBody), "speed")]
+    [InlineData(24, typeof(Spawner), "delay")]
+    [InlineData(24, typeof(ArcadeEffect), "duration")]
+    [InlineData(26, typeof(Hammer), "minMoleSpawnDelay")]
+    [InlineData(26, typeof(Hammer), "minGoBackDelay")]
+    [InlineData(30, typeof(FrogCharacter), "TONGUE_RETRACT_DELAY")]
+    [InlineData(30, typeof(FrogCharacter), "TONGUE_GOBACK_DELAY")]
+    [InlineData(30, typeof(FlySpawner), "SPAWN_MAXDELAY")]
+    [InlineData(30, typeof(FlyScript), "MIN_SPEED")]
+    [InlineData(30, typeof(FlyScript), "ANIM_SPEED")]
+    [InlineData(30, typeof(FlyScript), "MIN_ANGLE")]
     [InlineData(11, typeof(ArcadeEffect), "duration")]
     [InlineData(14, typeof(ArcadeEffect), "duration")]
     public void Every_value_a_game_leaves_at_zero_is_positive(int number, Type type, string field)
@@ -72,12 +91,44 @@ public sealed class ArcadeValueTests : EngineTest
         Assert.True(coconuts.coconutSpawnPoints.Count > 3); // both sides throw
         Assert.NotEmpty(Find(Template(12), typeof(TowerGame)).Cast<TowerGame>().Single().blocColors);
         Assert.NotEmpty(Find(Template(12), typeof(Snaper))); // the tower's base
+        var fruit = Find(Template(24), typeof(Fruit)).Cast<Fruit>().Single();
+        Assert.True(fruit.forceList.Count >= fruit.fruitObjectList.Count && fruit.fruitObjectList.Count > 0);
+        Assert.Equal(9, Find(Template(26), typeof(Hammer)).Cast<Hammer>().Single().moleList.Count);
+        var car = Find(Template(23), typeof(Car)).Cast<Car>().Single();
+        Assert.Equal(4, car.spriteParts.Count);
+        Assert.True(car.brokenSpots.Count >= 3);
+        Assert.NotEmpty(Find(Template(30), typeof(FrogCharacter)).Cast<FrogCharacter>().Single().tonguePartsList);
+        var apples = Find(Template(21), typeof(ApplesManager)).Cast<ApplesManager>().Single();
+        Assert.True(apples.transform.childCount >= 2);
+        // Both mazes and the arena hold more coins than a duel needs.
+        foreach (var n in new[] { 16, 20, 32 })
+            Assert.True(Find(Template(n), typeof(Coin)).Count > Handheld.Content.Play.MiniGameTable.Load()[n].scoreToBeat);
     }
+
+    [Fact]
+    public void The_maze_runner_and_the_garden_maze_are_two_templates_of_the_ghost_with_their_own_mazes()
+    {
+        var house = Template(16);
+        var garden = Template(32);
+        Assert.NotSame(house, garden);
+        Assert.NotNull(house.GetComponentInChildren<Ghost>(true));
+        Assert.NotNull(garden.GetComponentInChildren<Ghost>(true));
+        Assert.NotEqual(Find(house, typeof(Coin)).Count, Find(garden, typeof(Coin)).Count);
+    }
+
+    [Theory]
+    [InlineData(21, "Collectible")]
+    [InlineData(24, "SwordCollider")]
+    [InlineData(24, "Destroyer")]
+    public void The_blade_and_apple_games_carry_their_tags(int number, string tag) =>
+        Assert.Contains(Find(Template(number), typeof(Transform)), t => t.sceneObject.tag == tag);
 
     [Theory]
     [InlineData(14, "Ground")]
     [InlineData(14, "Basket")]
     [InlineData(15, "Player")]
+    [InlineData(24, "SwordCollider")]
+    [InlineData(30, "SwordCollider")]
     public void The_3d_games_carry_their_tags_on_their_own_layer(int number, string tag)
     {
         var root = Template(number);

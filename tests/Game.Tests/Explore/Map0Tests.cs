@@ -41,7 +41,7 @@ public sealed class Map0Tests : GameTest
         Assert.Equal("Map0(Clone)", Map.sceneObject.name);
         var world = Map.sceneObject.GetComponent<NeighborhoodWorld>();
         Assert.NotNull(world);
-        Assert.Equal(new Vector3(0f, 0.95f, -42.5f), world!.spawn);
+        Assert.Equal(new Vector3(0f, 0f, -42.5f), world!.spawn); // feet on the ground
         Assert.Equal(new Vector2(-148f, 148f), world.xLimits);
         Assert.Equal(new Vector2(-135f, 148f), world.zLimits);
         Assert.NotNull(Map.transform.Find(Map0.EnvironmentName));

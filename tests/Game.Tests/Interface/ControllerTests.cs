@@ -17,6 +17,18 @@ public sealed class ControllerTests : CasualTest
         Assert.True(ui.actionMotions.ContainsKey(hud.bFight!.sceneObject));
     }
 
+    [Fact]
+    public void The_candy_the_interface_writes_reads_like_the_counter_in_the_players_language()
+    {
+        GameLocalization.SetLanguage("DE");
+        scene.dataManager.SetCandy(12345);
+        string counter = hud.menuCoin.baCandy!.text;
+        hud.menuCoin.baCandy.text = "";
+        ui.Start();
+        Assert.Equal("12.345", hud.menuCoin.baCandy.text);
+        Assert.Equal(counter, hud.menuCoin.baCandy.text);
+    }
+
     [Theory]
     [InlineData("home", true, true, false, false, false)]
     [InlineData("home with a screen", false, false, false, false, false)]

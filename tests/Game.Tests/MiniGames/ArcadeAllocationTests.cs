@@ -11,6 +11,10 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(0, "One")]
     [InlineData(2, "One")]
     [InlineData(3, "RightArrow")]
+    [InlineData(5, "One")]
+    [InlineData(7, "One")]
+    [InlineData(8, "LeftArrow")]
+    [InlineData(10, "UpArrow")]
     public void Steady_frames_of_a_starter_game_allocate_nothing(int number, string press)
     {
         Random.InitState(9);
@@ -46,6 +50,17 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(12, "RightArrow", 2, 20)]
     [InlineData(14, "RightArrow", 2, 20)]
     [InlineData(15, "One", 30, 20)]
+    [InlineData(16, "RightArrow", 2, 20)]
+    [InlineData(17, "RightArrow", 2, 20)]
+    [InlineData(18, "LeftArrow", 2, 20)]
+    [InlineData(20, "UpArrow", 2, 20)]
+    [InlineData(21, "UpArrow", 2, 20)]
+    [InlineData(24, "One", 30, 20)]
+    [InlineData(32, "LeftArrow", 2, 20)]
+    [InlineData(19, "One", 30, 20)]
+    [InlineData(23, "One", 30, 20)]
+    [InlineData(26, "RightArrow", 30, 20)]
+    [InlineData(30, "Two", 2, 20)] // the tongue would catch enough flies to end the round
     public void Steady_frames_of_a_later_game_allocate_nothing(int number, string press, int settle, int window)
     {
         Random.InitState(9);
@@ -72,6 +87,26 @@ public sealed class ArcadeAllocationTests : ArcadeTest
             Step(window);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
             Step(w % 3 + 1);
+        }
+        Assert.True(character.isPlaying);
+        Assert.Equal(0, least);
+    }
+
+    /// <summary>The dinosaur sprint's steady frames while sprinting, in a record run (a duel ends at the line).</summary>
+    [Fact]
+    public void Steady_frames_of_the_sprint_allocate_nothing()
+    {
+        Random.InitState(9);
+        Record(9);
+        Step(30);
+        long least = long.MaxValue;
+        for (int w = 0; w < 6; w++)
+        {
+            Mini.One.Invoke();
+            Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(8);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(character.isPlaying);
         Assert.Equal(0, least);

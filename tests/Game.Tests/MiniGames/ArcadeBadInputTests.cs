@@ -29,4 +29,17 @@ public sealed class ArcadeBadInputTests : ArcadeTest
         Assert.True((float)type.GetField(field)!.GetValue(part)! > 0f);
         Assert.Equal(level, scene.dataManager.GetLevel());
     }
+
+    [Fact]
+    public void A_fixed_spawner_with_no_interval_is_one_error_and_spawns_at_its_floor_not_every_frame()
+    {
+        StartDuel(24);
+        var spawner = Part<Spawner>();
+        spawner.delay = 0f;
+        spawner.delayRandomPlus = -1f;
+        ExpectErrors(1);
+        StepSeconds(2.5f);
+        Assert.InRange(spawner.SpawnedCount, 2, 3); // at 0, 1 and 2 s
+        Assert.True(character.isPlaying);
+    }
 }

@@ -12,6 +12,11 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(0, typeof(MuscleMan))]
     [InlineData(2, typeof(Cowboy))]
     [InlineData(3, typeof(WizardGame))]
+    [InlineData(5, typeof(BasketPlayer))]
+    [InlineData(7, typeof(Bonome))]
+    [InlineData(8, typeof(Shooter))]
+    [InlineData(9, typeof(Dino))]
+    [InlineData(10, typeof(RockPaperScissors))]
     public void A_starter_template_has_the_tables_descriptor_bindings_camera_and_art(int number, Type controller)
     {
         var entry = MiniGameTable.Load()[number];
@@ -49,6 +54,11 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void Plugging_a_starter_game_prepares_a_ready_frame_and_starts_without_errors(int number)
     {
         StartDuel(number);
@@ -74,6 +84,11 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void A_starter_games_backdrop_covers_its_cameras_whole_view(int number)
     {
         var template = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(number))!;

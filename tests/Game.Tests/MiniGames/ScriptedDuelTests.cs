@@ -121,8 +121,276 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (y < targetY - 0.1f && flyer._rb!.velocity.Y < 1.5f) Mini.One.Invoke();
     }
 
+    /// <summary>Shoots from the top half of the jump, where a shot drops through the ring.</summary>
+    private void Shooter(int frame)
+    {
+        var p = Part<BasketPlayer>();
+        float bottom = Mini.transform.position.Y + Basketball.PlayerPosition.Y;
+        if (p._canShoot && p.transform.position.Y > bottom + 0.3f) Mini.One.Invoke();
+    }
+
+    /// <summary>Swings when the pitched ball is over the plate.</summary>
+    private void Batter(int frame)
+    {
+        var b = Part<Bonome>();
+        if (b.ball && !b.ball!.isHit && b.ball.transform.position.X < Mini.transform.position.X - 0.2f) Mini.One.Invoke();
+    }
+
+    /// <summary>Kicks straight when the keeper has run out of the middle.</summary>
+    private void Kicker(int frame)
+    {
+        var keeper = Part<GoalKeeper>();
+        if (Part<Orvane.Shooter>()._canShoot && MathF.Abs(keeper.transform.position.X - Mini.transform.position.X) > 0.42f) Mini.One.Invoke();
+    }
+
+    /// <summary>Taps about six times a second while the bar holds, and rests when it runs low.</summary>
+    private void Sprinter(int frame)
+    {
+        var d = Part<Dino>();
+        if (frame % 9 == 0 && !d.IsExhausted && d.Stamina > 0.2f) Mini.One.Invoke();
+    }
+
+    /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
+    private void Hands(int frame)
+    {
+        var g = Part<RockPaperScissors>();
+        if (!g.CanPlay || frame % 12 != 0) return;
+        int answer = RockPaperScissors.Beating(g.RivalSymbol);
+        (answer == 0 ? Mini.LeftArrow : answer == 1 ? Mini.UpArrow : Mini.RightArrow).Invoke();
+    }
+
+    /// <summary>
+    /// Runs a latched mover (the ghost, the blob, the snake) along the shortest way to the nearest coin: it turns
+    /// only on a cell's middle line, and the ghost taps for a dash only while its run to the next turn is long.
+    /// </summary>
+    private void Walk(Transform mover, Vector2 current, MazeLayout maze, float tolerance, float dashDistance)
+    {
+        var local = mover.position - Mini.transform.position;
+        var here = maze.CellOf(local);
+        // Still for a few frames (a frame without a physics step does not count): pressed against a wall.
+        restingFrames = Vector3.Distance(mover.position, lastPosition) < 1e-4f ? restingFrames + 1 : 0;
+        bool resting = restingFrames >= 4;
+        lastPosition = mover.position;
+        var goals = new HashSet<(int, int)>();
+        foreach (var c in Parts<Coin>())
+            if (c.sceneObject.activeInHierarchy) goals.Add(maze.CellOf(c.transform.position - Mini.transform.position));
+        var path = PathTo(maze, here, goals);
+        if (path.Count == 0) return;
+        var dir = new Vector2(path[0].column - here.column, here.row - path[0].row);
+        var off = local - maze.Centre(here.column, here.row);
+        if (current == dir)
+        {
+            if (dashDistance <= 0f) return;
+            int k = 0;
+            while (k + 1 < path.Count && new Vector2(path[k + 1].column - path[k].column, path[k].row - path[k + 1].row) == dir) k++;
+            var turn = maze.Centre(path[k].column, path[k].row) - local;
+            if (Vector2.Dot(new Vector2(turn.X, turn.Y), dir) > dashDistance) Press(dir);
+            return;
+        }
+        bool sameAxis = current != Vector2.Zero && (dir.X != 0) == (current.X != 0);
+        bool aligned = dir.X != 0 ? MathF.Abs(off.Y) < tolerance : MathF.Abs(off.X) < tolerance;
+        // Resting against a wall it cannot line up any better: it turns from there, sliding along the wall.
+        if (sameAxis || aligned || resting) Press(dir);
+    }
+
+    private Vector3 lastPosition;
+    private int restingFrames;
+
+    private void Press(Vector2 dir)
+    {
+        if (dir.X > 0) Mini.RightArrow.Invoke();
+        else if (dir.X < 0) Mini.LeftArrow.Invoke();
+        else if (dir.Y > 0) Mini.UpArrow.Invoke();
+        else if (dir.Y < 0) Mini.DownArrow.Invoke();
+    }
+
+    private void MazeWalker(int frame)
+    {
+        var ghost = Part<Ghost>();
+        Walk(ghost.transform, ghost._dir, MazeRunner.LayoutOf(Character.TemplateNumber(Mini.name)), 0.012f, 0.4f);
+    }
+
+    /// <summary>The cells from next to <paramref name="from"/> up to the nearest goal, by breadth-first search.</summary>
+    private static List<(int column, int row)> PathTo(MazeLayout maze, (int column, int row) from, HashSet<(int, int)> goals)
+    {
+        var path = new List<(int column, int row)>();
+        if (NextStep(maze, from, goals) is null) return path;
+        var previous = new Dictionary<(int, int), (int, int)>();
+        var queue = new Queue<(int, int)>();
+        queue.Enqueue(from);
+        previous[from] = from;
+        while (queue.Count > 0)
+        {
+            var cell = queue.Dequeue();
+            if (goals.Contains(cell) && cell != from)
+            {
+                for (var c = cell; c != from; c = previous[c]) path.Add(c);
+                path.Reverse();
+                return path;
+            }
+            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var n = (cell.Item1 + dc, cell.Item2 + dr);
+                if (maze.IsWall(n.Item1, n.Item2) || previous.ContainsKey(n)) continue;
+                previous[n] = cell;
+                queue.Enqueue(n);
+            }
+        }
+        return path;
+    }
+
+    private static (int column, int row)? NextStep(MazeLayout maze, (int column, int row) from, HashSet<(int, int)> goals)
+    {
+        if (goals.Count == 0) return null;
+        var previous = new Dictionary<(int, int), (int, int)>();
+        var queue = new Queue<(int, int)>();
+        queue.Enqueue(from);
+        previous[from] = from;
+        while (queue.Count > 0)
+        {
+            var cell = queue.Dequeue();
+            if (goals.Contains(cell) && cell != from)
+            {
+                while (previous[cell] != from) cell = previous[cell];
+                return cell;
+            }
+            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var n = (cell.Item1 + dc, cell.Item2 + dr);
+                if (maze.IsWall(n.Item1, n.Item2) || previous.ContainsKey(n)) continue;
+                previous[n] = cell;
+                queue.Enqueue(n);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Walks to meet the nearest uncut bamboo, facing it, and swings when it is close.</summary>
+    private void Samurai(int frame)
+    {
+        var samurai = Part<Bushi>();
+        float x = samurai.transform.position.X;
+        Bamboo? near = null;
+        foreach (var b in Parts<Bamboo>())
+            if (!b.IsCut && (near is null || MathF.Abs(b.transform.position.X - x) < MathF.Abs(near.transform.position.X - x))) near = b;
+        if (near is null) return;
+        float dx = near.transform.position.X - x;
+        if (MathF.Abs(dx) < BambooCutting.BladeReach * 0.8f && frame % 20 == 0) { Mini.One.Invoke(); return; }
+        if (dx > 0f) Mini.RightArrow.Invoke();
+        else Mini.LeftArrow.Invoke();
+    }
+
+    /// <summary>Walks under the lowest bubble still in the air.</summary>
+    private void Bubbles(int frame)
+    {
+        var knight = Part<Swordman>();
+        Bubble? low = null;
+        foreach (var b in Parts<Bubble>())
+            if (!b.IsDone && (low is null || b.transform.position.Y < low.transform.position.Y)) low = b;
+        if (low is null) return;
+        float dx = low.transform.position.X - knight.transform.position.X;
+        if (dx > 0.03f) Mini.RightArrow.Invoke();
+        else if (dx < -0.03f) Mini.LeftArrow.Invoke();
+        else if (frame % 30 == 0) Mini.One.Invoke();
+    }
+
+    private void BlobBot(int frame)
+    {
+        var blob = Part<Blob>();
+        Walk(blob.transform, blob._dir, BlobMover.Arena, 0.02f, 0f);
+    }
+
+    private void SnakeBot(int frame)
+    {
+        var head = Part<Snake>();
+        Walk(head.transform, head._dir, SnakeGame.Meadow, 0.012f, 0f);
+    }
+
+    /// <summary>Slashes when a fruit is inside the blade's sweep.</summary>
+    private void Slasher(int frame)
+    {
+        var ninja = Part<NinjaCharacter>();
+        if (!ninja._canAttack) return;
+        var centre = Mini.transform.position + FruitSlash.BladeCentre;
+        foreach (var f in Parts<Fruit>())
+        {
+            var d = f.transform.position - centre;
+            if (MathF.Abs(d.X) < FruitSlash.BladeSize.X / 2f - 0.3f && MathF.Abs(d.Y) < FruitSlash.BladeSize.Y / 2f - 0.3f)
+            {
+                Mini.One.Invoke();
+                return;
+            }
+        }
+    }
+
+    private int lastMolePress;
+
+    /// <summary>Hops the hammer toward a mole that can still be hit (releasing between hops) and smashes it.</summary>
+    private void Whacker(int frame)
+    {
+        var hammer = Part<Hammer>();
+        Mole? target = null;
+        foreach (var m in hammer.activeMoles)
+            if (m._canBeHit) { target = m; break; }
+        if (target is null) return;
+        if (!hammer._hasReleased) { Mini.ArrowRelease.Invoke(); return; }
+        if (frame - lastMolePress < 3 || !hammer._canMove) return;
+        int goal = hammer.moleList.IndexOf(target);
+        if (goal == hammer._index) { Mini.One.Invoke(); lastMolePress = frame; return; }
+        int gc = goal % 3, gr = goal / 3, c = hammer._index % 3, r = hammer._index / 3;
+        if (gc != c) (((gc - c + 3) % 3) == 1 ? Mini.RightArrow : Mini.LeftArrow).Invoke();
+        else (((gr - r + 3) % 3) == 1 ? Mini.DownArrow : Mini.UpArrow).Invoke();
+        lastMolePress = frame;
+    }
+
+    /// <summary>Shoots when a fly's body is about to cross the tongue's line within the tongue's reach.</summary>
+    private void FrogBot(int frame)
+    {
+        var frog = Part<FrogCharacter>();
+        if (frog._tongueRetracting) return;
+        var from = frog.transform.TransformPoint(frog.tongueInitPos);
+        var to = frog.transform.TransformPoint(frog.tongueDestPos);
+        foreach (var f in Parts<FlyCollider>())
+        {
+            var p = f.transform.position;
+            if (p.Y < from.Y || p.Y > to.Y) continue;
+            if (MathF.Abs(p.X - from.X) < 0.35f) { Mini.One.Invoke(); return; }
+        }
+    }
+
+    /// <summary>Chains presses at each apex to climb through the coins and the star, then lets the ball fall back.</summary>
+    private void BallBot(int frame)
+    {
+        var ball = Part<BallGuy>();
+        var v = ball._rb!.velocity.Y;
+        if (ball.transform.position.Y - Mini.transform.position.Y > BallJumper.StarY - BallJumper.StarDepth / 2f - 0.1f) return;
+        if (MathF.Abs(v) < 0.3f && frame % 4 == 0) Mini.One.Invoke();
+    }
+
+    /// <summary>Strikes once a second, watching each blow land, switching stance as parts break.</summary>
+    private void Brawler(int frame)
+    {
+        var car = Part<Car>();
+        if (frame % 60 == 20)
+        {
+            if (car.healths[0] > 0) Mini.UpArrow.Invoke();
+            else Mini.ArrowRelease.Invoke();
+        }
+        if (frame % 60 == 40) Mini.One.Invoke();
+    }
+
     private Action<int> Bot(int number) => number switch
     {
+        19 => BallBot,
+        23 => Brawler,
+        30 => FrogBot,
+        26 => Whacker,
+        16 or 32 => MazeWalker,
+        17 => Samurai,
+        18 => Bubbles,
+        20 => BlobBot,
+        21 => SnakeBot,
+        24 => Slasher,
         0 => Lifter,
         2 => Jumper,
         3 => Catcher,
@@ -130,6 +398,11 @@ public sealed class ScriptedDuelTests : ArcadeTest
         12 => Stacker,
         14 => Basket,
         15 => Pilot,
+        5 => Shooter,
+        7 => Batter,
+        8 => Kicker,
+        9 => Sprinter,
+        10 => Hands,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -165,6 +438,24 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(12, 1)]
     [InlineData(14, 1)]
     [InlineData(15, 1)]
+    [InlineData(5, 1)]
+    [InlineData(7, 1)]
+    [InlineData(7, 2)]
+    [InlineData(8, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 1)]
+    [InlineData(10, 2)]
+    [InlineData(16, 1)]
+    [InlineData(17, 1)]
+    [InlineData(18, 1)]
+    [InlineData(20, 1)]
+    [InlineData(21, 1)]
+    [InlineData(24, 1)]
+    [InlineData(19, 1)]
+    [InlineData(23, 1)]
+    [InlineData(26, 1)]
+    [InlineData(30, 1)]
+    [InlineData(32, 1)]
     public void The_scripted_player_beats_a_slow_rival(int number, int seed)
     {
         bool won = PlayDuel(number, rank: 0, seed, out float seconds);
@@ -189,6 +480,20 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(12)]
     [InlineData(14)]
     [InlineData(15)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(20)]
+    [InlineData(21)]
+    [InlineData(24)]
+    [InlineData(19)]
+    [InlineData(23)]
+    [InlineData(26)]
+    [InlineData(30)]
+    [InlineData(32)]
     public void Played_well_the_later_games_lose_to_a_fast_rival(int number)
     {
         bool won = PlayDuel(number, rank: 6, seed: 1, out float seconds);

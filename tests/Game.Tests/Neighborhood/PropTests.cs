@@ -38,7 +38,7 @@ public sealed class PropTests : InteractionFixture
         Assert.False(feet.enabled);
         Assert.False(body.useGravity);
         Assert.Equal(new Vector3(0f, 0.5f, 3f), character.transform.position);
-        Assert.Equal(1.1f, view.localPosition.Y);
+        Assert.Equal(character.transform.TransformPoint(new Vector3(viewAt.X, 1.1f, 0f)), view.position); // the seated eye
         Step(3);
         Assert.True(bench.IsSeated);
         Assert.Equal(new Vector3(0f, 0.5f, 3f), body.position);

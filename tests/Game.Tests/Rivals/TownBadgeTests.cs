@@ -80,7 +80,7 @@ public sealed class TownBadgeTests : GameTest
 
         // A stranger far up the avenue ahead: the exclamation at full strength.
         var far = badges.First(b => b.owner!.rank == 4);
-        far.owner!.GetComponent<Handheld.Engine.Navigation.NavMeshAgent>()!.Warp(new Vector3(0f, 0f, 30f));
+        far.owner!.GetComponent<Handheld.Engine.Navigation.NavMeshAgent>()!.Warp(new Vector3(0f, 0f, 18f)); // on the club square
         far.owner.StopAgent(true);
         StepSeconds(0.5f);
         Assert.True(far.badgeCanvas!.enabled);

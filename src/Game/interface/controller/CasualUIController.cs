@@ -124,6 +124,11 @@ public class CasualUIController : OVBehaviour
             viewport.Refresh();
         }
         if (collectionView && collectionView!.viewport) collectionView.viewport!.banner = banner;
+        // Every safe-area panel of this interface keeps clear of the same banner.
+        var canvas = sceneObject.GetComponentInParent<Canvas>();
+        if (canvas)
+            foreach (var view in canvas!.rootCanvas.sceneObject.GetComponentsInChildren<CasualViewport>(true))
+                if (!view.banner) view.banner = banner;
         WriteCandy();
         foreach (var screen in observedScreens)
         {
@@ -140,7 +145,7 @@ public class CasualUIController : OVBehaviour
         var game = Owner;
         var coin = game && game!.menuGame ? game.menuGame.menuCoin : null;
         if (coin && coin!.baCandy && DATAMANAGER)
-            coin.baCandy!.text = DATAMANAGER.GetCandy().ToString(GameLocalization.Culture);
+            coin.baCandy!.text = GameLocalization.Number(DATAMANAGER.GetCandy());
     }
 
     // The settings window lives with the hub's settings manager: its observers and viewports join this interface.

@@ -39,9 +39,17 @@ public class Spawner : OVBehaviour
         }
     }
 
+    /// <summary>The shortest interval between spawns: a template's zero interval would spawn once, or every frame.</summary>
+    public const float MinDelay = 0.1f;
+
     // The round's first active frame.
     public override void Start()
     {
+        // An interval of 0 or less would spawn on every frame: refused with one error, and a floor used.
+        bool waitsDelay = delayRandomPlus == -1f || RecordSpeedUp || (delayRandomPlus > -1f && delayRandomPlus <= 0f);
+        if (waitsDelay && delay <= 0f) delay = ArcadeHost.Positive(this, delay, nameof(delay), 1f);
+        // A random interval from the floor to nothing would also come every frame.
+        if (delayRandomPlus > -1f && delayRandomPlus < delay) delayRandomPlus = delay;
         _curDelay = delay;
         _curDelayRandomPlus = delayRandomPlus;
         if (RecordSpeedUp || delayRandomPlus != -1f) Invoke(nameof(Spawn), 0f);
@@ -57,17 +65,16 @@ public class Spawner : OVBehaviour
         bool speedUp = RecordSpeedUp;
         if (objectToSpawn)
         {
-            // The loaded game's root; hosted outside a console round (the club's screen), the spawner's own game,
-            // so what it made still goes with the template instead of outliving it at the scene's root.
-            var mini = GAME && GAME.miniGame ? GAME.miniGame : GetComponentInParent<MiniGame>(true);
-            var parent = mini ? mini!.transform : null;
+            var parent = ArcadeHost.Root(this);
             var copy = Instantiate(objectToSpawn!, transform.position + new Vector3(x, y, z), transform.rotation, parent);
             if (speedUp && canSpeedUp) SetupObject(copy);
         }
         _spawnedEntity++;
-        if (delayRandomPlus > -1f) Invoke(nameof(Spawn), Random.Range(_curDelay, _curDelayRandomPlus));
-        else if (speedUp) Invoke(nameof(Spawn), _curDelay);
+        if (delayRandomPlus > -1f) Invoke(nameof(Spawn), Positive(Random.Range(_curDelay, _curDelayRandomPlus)));
+        else if (speedUp) Invoke(nameof(Spawn), Positive(_curDelay));
     }
+
+    private static float Positive(float seconds) => seconds > 0f ? seconds : MinDelay;
 
     /// <summary>Applies the record speed-up of the current step to a new entity and shortens the interval.</summary>
     public void SetupObject(SceneObject g)

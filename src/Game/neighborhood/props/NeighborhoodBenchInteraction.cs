@@ -79,10 +79,22 @@ public class NeighborhoodBenchInteraction : NeighborhoodInteractionTarget
             body.rotation = seatNode.rotation;
         }
         character.transform.SetPositionAndRotation(seatNode.position, seatNode.rotation);
-        if (view is not null) view.localPosition = new Vector3(previousView.X, SeatedViewHeight, 0f);
+        if (view is not null) view.localPosition = SeatedView(view, character.transform, previousView.X);
         IsSeated = true;
         seatedAt = Time.time;
         if (feedback) feedback!.Play(creak, 1f);
+    }
+
+    /// <summary>
+    /// The seated eye: (x, 1.1, 0) in the character's frame. A view hung from the character itself takes it as
+    /// its local position; a view on a rig between them is put at that same point.
+    /// </summary>
+    public static Vector3 SeatedView(Transform view, Transform character, float x)
+    {
+        var eye = new Vector3(x, SeatedViewHeight, 0f);
+        var parent = view.parent;
+        if (parent is null) return character.TransformPoint(eye);
+        return ReferenceEquals(parent, character) ? eye : parent.InverseTransformPoint(character.TransformPoint(eye));
     }
 
     public override void Update()

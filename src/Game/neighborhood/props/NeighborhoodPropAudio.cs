@@ -41,7 +41,7 @@ public class NeighborhoodPropAudio : Orvane.OVBehaviour
 
     public void Play(AudioClip? clip, float pitch)
     {
-        if (!clip || !source || !CanSound) return;
+        if (!clip || !source || !source!.isActiveAndEnabled || !CanSound) return;
         source!.pitch = pitch;
         source.volume = Volume();
         source.PlayOneShot(clip);

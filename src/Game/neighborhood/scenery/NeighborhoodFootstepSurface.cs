@@ -44,9 +44,18 @@ public static class NeighborhoodFootstepSurface
         return float.IsFinite(v) && v >= int.MinValue && v < 2147483648f ? (int)v : int.MinValue;
     }
 
+    // Said once, when the grid is first read: a town without its grid still plays, on paving everywhere.
     private static byte[] Load()
     {
         var asset = Resources.Load<TextAsset>(GridPath);
-        return asset is null ? [] : asset.bytes.ToArray();
+        if (asset is null)
+        {
+            Log.Error($"Footstep grid \"{GridPath}\" is missing: every step sounds as paving.");
+            return [];
+        }
+        var bytes = asset.bytes.ToArray();
+        if (bytes.Length != Width * Height)
+            Log.Error($"Footstep grid \"{GridPath}\" holds {bytes.Length} bytes, not {Width * Height}: every step sounds as paving.");
+        return bytes;
     }
 }

@@ -1,3 +1,4 @@
+using Cobaltyard.ArcadeDistrict;
 using Handheld.Engine.Animation;
 using Handheld.Engine.Navigation;
 using Handheld.Engine.Tweening;

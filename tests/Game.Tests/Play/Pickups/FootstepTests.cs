@@ -260,13 +260,16 @@ public sealed class FootstepSurfaceTests : EngineTest
     [InlineData(0)]
     public void A_grid_of_the_wrong_size_is_paving_everywhere(int length)
     {
+        ExpectErrors(1); // said once, however many steps ask
         Grid(length, c => Array.Fill(c, (byte)1));
+        Assert.False(NeighborhoodFootstepSurface.GrassAt(Vector3.Zero));
         Assert.False(NeighborhoodFootstepSurface.GrassAt(Vector3.Zero));
     }
 
     [Fact]
     public void A_missing_grid_is_paving_and_the_grid_is_read_once()
     {
+        ExpectErrors(1);
         Resources.Register(NeighborhoodFootstepSurface.GridPath, () => null);
         Assert.False(NeighborhoodFootstepSurface.GrassAt(Vector3.Zero));
         Grid(Size, c => Array.Fill(c, (byte)1));

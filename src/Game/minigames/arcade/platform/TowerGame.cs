@@ -43,14 +43,9 @@ public class TowerGame : OVBehaviour
     }
 
     // Steps asked for since the last physics step; applied there, so several frames' steps add up.
-    [NonSerialized] private Vector2 pendingStep;
+    [NonSerialized] private PendingStep pendingStep;
 
-    public override void FixedUpdate()
-    {
-        if (pendingStep == Vector2.Zero) return;
-        if (blocControlled) blocControlled!.MovePosition(blocControlled.position + pendingStep);
-        pendingStep = Vector2.Zero;
-    }
+    public override void FixedUpdate() => pendingStep.Apply(blocControlled);
 
     public override void Update()
     {
@@ -59,7 +54,7 @@ public class TowerGame : OVBehaviour
         // Lost: it stays where it is, no longer moving, and the next block comes.
         Destroy(blocControlled);
         blocControlled = null;
-        pendingStep = Vector2.Zero;
+        pendingStep.Clear();
         NewBloc();
     }
 
@@ -73,6 +68,6 @@ public class TowerGame : OVBehaviour
     private void Steer(Vector2 step)
     {
         if (!blocControlled) return;
-        pendingStep += step * 60f * Time.deltaTime;
+        pendingStep.Add(step * 60f * Time.deltaTime);
     }
 }
