@@ -127,7 +127,7 @@ public static class ShopViews
         var row = new OVRatePopup.StarButton[5];
         for (int i = 0; i < 5; i++)
         {
-            var star = HudKit.Rect("Star " + (i + 1), stars, Bottom, new Vector2((i - 2) * 112f, 150f), new Vector2(104f, 104f), typeof(Image), typeof(Button));
+            var star = HudKit.Rect("Star " + (i + 1), stars, Bottom, new Vector2((i - 2) * 112f, 175f), new Vector2(104f, 104f), typeof(Image), typeof(Button));
             var image = star.sceneObject.GetComponent<Image>()!;
             image.sprite = popup._iEmptyStar;
             image.preserveAspect = true;
@@ -136,7 +136,7 @@ public static class ShopViews
             row[i] = new OVRatePopup.StarButton { image = image, button = button };
         }
         popup._bStars = row;
-        HudKit.Label("Reward", stars, Bottom, new Vector2(0f, 56f), new Vector2(560f, 50f), 28, "Rate.Reward", FontStyle.Normal);
+        HudKit.Label("Reward", stars, Bottom, new Vector2(0f, 70f), new Vector2(560f, 50f), 28, "Rate.Reward", FontStyle.Normal);
 
         var improve = HudKit.Rect("Improvement", screen, Middle, new Vector2(0f, 40f), new Vector2(640f, 520f), typeof(Image));
         HudKit.PanelImage(improve, Look(Palette.Cream, 48f, 20f));
