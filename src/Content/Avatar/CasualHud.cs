@@ -167,11 +167,13 @@ public static class CasualHud
         // The portrait's frame shows a question mark until friendship reveals the face.
         var frame = HudKit.Rect("PortraitFrame", panel, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(164f, 164f), typeof(Image));
         HudKit.PanelImage(frame, Look(Palette.Rose, 74f, 0f));
-        HudKit.Text("Unknown", frame, Middle, Vector2.Zero, new Vector2(120f, 120f), 96).text = "?";
+        var unknown = HudKit.Text("Unknown", frame, Middle, Vector2.Zero, new Vector2(120f, 120f), 96);
+        unknown.text = "?";
         var portrait = HudKit.Rect("Portrait", frame, Middle, Vector2.Zero, new Vector2(144f, 144f), typeof(Image));
         view.portrait = portrait.sceneObject.GetComponent<Image>();
         view.portrait!.raycastTarget = false;
         view.portrait.preserveAspect = true;
+        view.unknownMark = unknown.sceneObject;
         view.nameLabel = HudKit.Text("Name", panel, new Vector2(0f, 1f), new Vector2(330f, -50f), new Vector2(300f, 60f), 46);
         view.nameLabel.alignment = TextAnchor.MiddleLeft;
         var rank = HudKit.Rect("RankPill", panel, new Vector2(1f, 1f), new Vector2(-86f, -50f), new Vector2(140f, 48f), typeof(Image));
