@@ -25,6 +25,7 @@ public static class MiniGameTemplates
             [WeightLifting.Key] = WeightLifting.Build,
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
+            [AlienInvasion.Key] = AlienInvasion.Build,
             [Basketball.Key] = Basketball.Build,
             [Baseball.Key] = Baseball.Build,
             [PenaltyKick.Key] = PenaltyKick.Build,

@@ -15,6 +15,7 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(7, "One")]
     [InlineData(8, "LeftArrow")]
     [InlineData(10, "UpArrow")]
+    [InlineData(1, "One")]
     public void Steady_frames_of_a_starter_game_allocate_nothing(int number, string press)
     {
         Random.InitState(9);

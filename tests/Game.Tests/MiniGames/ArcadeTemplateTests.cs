@@ -76,7 +76,9 @@ public sealed class ArcadeTemplateTests : ArcadeTest
         Handheld.Content.ContentCatalog.RegisterAll();
         Assert.Same(first, Resources.Load<SceneObject>(MiniGameTemplates.PathOf(2)));
         // Numbers without a built game keep the stand-in of the descriptor alone.
-        var standIn = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(1))!;
+        var free = MiniGameTable.Load().FirstOrDefault(e => !e.IsPixel && !MiniGameTemplates.IsBuilt(e));
+        if (free is null) return;
+        var standIn = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(free.number))!;
         Assert.Single(standIn.GetComponents<Component>(), c => c is not Transform);
     }
 

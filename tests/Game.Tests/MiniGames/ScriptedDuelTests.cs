@@ -150,6 +150,20 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (frame % 9 == 0 && !d.IsExhausted && d.Stamina > 0.2f) Mini.One.Invoke();
     }
 
+    /// <summary>Slides under the lowest living alien and fires when it is above the rocket.</summary>
+    private void Gunner(int frame)
+    {
+        var ship = Part<Spaceship>();
+        Alien? low = null;
+        foreach (var a in Parts<Alien>())
+            if (!a.IsDying && (low is null || a.transform.position.Y < low.transform.position.Y)) low = a;
+        if (low is null) return;
+        float dx = low.transform.position.X - ship.transform.position.X;
+        if (dx > 0.04f) Mini.RightArrow.Invoke();
+        else if (dx < -0.04f) Mini.LeftArrow.Invoke();
+        else if (frame % 15 == 0) Mini.One.Invoke();
+    }
+
     /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
     private void Hands(int frame)
     {
@@ -364,6 +378,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
         8 => Kicker,
         9 => Sprinter,
         10 => Hands,
+        1 => Gunner,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -406,6 +421,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(9, 1)]
     [InlineData(10, 1)]
     [InlineData(10, 2)]
+    [InlineData(1, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
@@ -441,6 +457,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(10)]
+    [InlineData(1)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
