@@ -26,6 +26,8 @@ public static class MiniGameTemplates
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
             [AlienInvasion.Key] = AlienInvasion.Build,
+            [SideShooter.Key] = SideShooter.Build,
+            [MonsterShooter.Key] = MonsterShooter.Build,
             [Basketball.Key] = Basketball.Build,
             [Baseball.Key] = Baseball.Build,
             [PenaltyKick.Key] = PenaltyKick.Build,

@@ -164,6 +164,29 @@ public sealed class ScriptedDuelTests : ArcadeTest
         else if (frame % 15 == 0) Mini.One.Invoke();
     }
 
+    /// <summary>Flies level with the nearest balloon coming in.</summary>
+    private void Pilot6(int frame)
+    {
+        var ship = Part<Ship>();
+        EnemyShip? next = null;
+        foreach (var e in Parts<EnemyShip>())
+            if (e.transform.position.X > ship.transform.position.X && (next is null || e.transform.position.X < next.transform.position.X)) next = e;
+        if (next is null) return;
+        float dy = next.transform.position.Y - ship.transform.position.Y;
+        if (dy > 0.03f) Mini.UpArrow.Invoke();
+        else if (dy < -0.03f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Turns the spray towards the monster.</summary>
+    private void Sprayer13(int frame)
+    {
+        var gun = Part<Bulletman>();
+        var to = Part<Monster>().transform.position - gun.shootPos!.transform.position;
+        float want = MathF.Atan2(to.Y, to.X), have = MathF.Atan2(gun._direction.Y, gun._direction.X);
+        if (want > have + 0.05f) Mini.UpArrow.Invoke();
+        else if (want < have - 0.05f) Mini.DownArrow.Invoke();
+    }
+
     /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
     private void Hands(int frame)
     {
@@ -379,6 +402,8 @@ public sealed class ScriptedDuelTests : ArcadeTest
         9 => Sprinter,
         10 => Hands,
         1 => Gunner,
+        6 => Pilot6,
+        13 => Sprayer13,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -422,6 +447,8 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(10, 1)]
     [InlineData(10, 2)]
     [InlineData(1, 1)]
+    [InlineData(6, 1)]
+    [InlineData(13, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
@@ -458,6 +485,8 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(8)]
     [InlineData(10)]
     [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]

@@ -18,6 +18,10 @@ public class Ship : OVBehaviour
     [NonSerialized] private float startY;
     [NonSerialized] private bool started;
 
+    // Where the body is going at the next physics step: several frames may pass between two steps, and each one's
+    // move goes on from the last, so the ship covers the same ground at any display rate.
+    [NonSerialized] private Vector2? pending;
+
     public override void Start() => TakeParts();
 
     private void TakeParts()
@@ -42,8 +46,11 @@ public class Ship : OVBehaviour
         if (ArcadeHost.ButtonsLocked || !_rb) return;
         var root = ArcadeHost.Root(this);
         float baseY = root ? root!.position.Y + startY : startY;
-        var p = _rb!.position + new Vector2(0f, sign * Step);
+        var p = (pending ?? _rb!.position) + new Vector2(0f, sign * Step);
         p.Y = Math.Clamp(p.Y, baseY - limit, baseY + limit);
-        _rb.MovePosition(p);
+        pending = p;
+        _rb!.MovePosition(p);
     }
+
+    public override void FixedUpdate() => pending = null;
 }
