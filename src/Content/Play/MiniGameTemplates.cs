@@ -28,6 +28,7 @@ public static class MiniGameTemplates
             [AlienInvasion.Key] = AlienInvasion.Build,
             [SideShooter.Key] = SideShooter.Build,
             [MonsterShooter.Key] = MonsterShooter.Build,
+            [LaneShooter.Key] = LaneShooter.Build,
             [Basketball.Key] = Basketball.Build,
             [Baseball.Key] = Baseball.Build,
             [PenaltyKick.Key] = PenaltyKick.Build,

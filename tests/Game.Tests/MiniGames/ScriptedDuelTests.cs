@@ -187,6 +187,25 @@ public sealed class ScriptedDuelTests : ArcadeTest
         else if (want < have - 0.05f) Mini.DownArrow.Invoke();
     }
 
+    /// <summary>Steps to the lane of the nearest critter and fires down it.</summary>
+    private void Lanes(int frame)
+    {
+        var gun = Part<StormController>();
+        EnemyStorm? next = null;
+        foreach (var e in Parts<EnemyStorm>())
+            if (!e.hit && e.transform.position.Z > gun.transform.position.Z && (next is null || e.transform.position.Z < next.transform.position.Z)) next = e;
+        if (frame % 2 == 1)
+        {
+            Mini.ArrowRelease.Invoke();
+            return;
+        }
+        if (next is null) return;
+        float dx = next.transform.position.X - gun.transform.position.X;
+        if (dx > 0.2f) Mini.RightArrow.Invoke();
+        else if (dx < -0.2f) Mini.LeftArrow.Invoke();
+        else if (!gun._cantBePressed && frame % 20 == 0) Mini.One.Invoke();
+    }
+
     /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
     private void Hands(int frame)
     {
@@ -404,6 +423,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
         1 => Gunner,
         6 => Pilot6,
         13 => Sprayer13,
+        25 => Lanes,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -449,6 +469,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(1, 1)]
     [InlineData(6, 1)]
     [InlineData(13, 1)]
+    [InlineData(25, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
@@ -487,6 +508,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(1)]
     [InlineData(6)]
     [InlineData(13)]
+    [InlineData(25)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]

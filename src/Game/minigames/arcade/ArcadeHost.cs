@@ -80,6 +80,13 @@ public static class ArcadeHost
         return MathF.Abs(d.X) > halfExtent || MathF.Abs(d.Y) > halfExtent;
     }
 
+    /// <summary>The world z of the game's own origin, for distances that the games give along their depth.</summary>
+    public static float OriginZ(Component from)
+    {
+        var root = Root(from);
+        return root ? root!.position.Z : 0f;
+    }
+
     /// <summary>The template a component belongs to, for messages ("MiniGame13").</summary>
     public static string TemplateName(Component owner)
     {

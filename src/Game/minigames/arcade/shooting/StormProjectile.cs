@@ -12,8 +12,11 @@ public class StormProjectile : OVBehaviour, ITriggerHandler
 
     [NonSerialized] private bool spent;
 
+    /// <summary>How far down the lane a shot flies, from the game's own origin (the game sits wherever its map puts it).</summary>
+    public const float FarZ = 100f;
+
     public override void Start() =>
-        transform.TweenMoveZ(100f, 6f).SetLink(sceneObject).OnComplete(() => Destroy(sceneObject));
+        transform.TweenMoveZ(ArcadeHost.OriginZ(this) + FarZ, 6f).SetLink(sceneObject).OnComplete(() => Destroy(sceneObject));
 
     public void OnTriggerEnter(Collider other)
     {
