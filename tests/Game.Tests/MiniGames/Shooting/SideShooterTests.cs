@@ -47,7 +47,9 @@ public sealed class SideShooterTests : ArcadeTest
     public void Shots_and_enemies_go_with_the_round_and_an_enemy_scores_once_at_its_first_touch()
     {
         Duel(6, spawners: true);
-        StepSeconds(4f);
+        var balloon = Parts<Spawner>().FindIndex(sp => sp.objectToSpawn!.GetComponent<EnemyShip>() is not null);
+        SpawnAt(new Vector3(0.3f, Plane.transform.localPosition.Y, 0f), balloon);
+        StepSeconds(3f);
         Assert.True(player.score > 0, "no balloon popped");
         Assert.All(Parts<MoveDirection>(), m => Assert.Same(Mini.transform, m.transform.parent));
         Assert.All(Parts<EnemyShip>(), e => Assert.Same(Mini.transform, e.transform.parent));
