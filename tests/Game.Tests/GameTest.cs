@@ -61,6 +61,30 @@ public abstract class GameTest : EngineTest
 
     protected static OVManager Hub => OVManager.instance ?? throw new InvalidOperationException("No hub.");
 
+    /// <summary>The frame of the town's road tests: the town is costly to step, and nothing there needs finer frames.</summary>
+    protected const float RoadTick = 1f / 20f;
+
+    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="done"/> holds; fails after <paramref name="seconds"/>. Returns the time taken.</summary>
+    protected float Until(Func<bool> done, float seconds, float dt = RoadTick)
+    {
+        float t = 0f;
+        while (!done())
+        {
+            Assert.True(t < seconds, $"not within {seconds} s");
+            Step(1, dt);
+            t += dt;
+        }
+        return t;
+    }
+
+    /// <summary>The rival of the current map with this identity.</summary>
+    protected static Challenger MapRival(Game game, string identity)
+    {
+        foreach (var c in game.map!.sceneObject.GetComponentsInChildren<Challenger>(true))
+            if (RivalCartridgeDeck.Identity(c) == identity) return c;
+        throw new InvalidOperationException("The town has no rival " + identity);
+    }
+
     /// <summary>Quits like the host does: quit callbacks and destruction, then the preferences reach the disk.</summary>
     protected static void QuitGame()
     {

@@ -23,18 +23,9 @@ public static class TownFrameBench
     [Harness("town-frame")]
     public static int Run(string[] args)
     {
-        int frames = 600;
-        int at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && at + 1 < args.Length) frames = int.Parse(args[at + 1]);
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        double clock = 0;
-        Runtime.Clock = () => clock;
-        Preferences.OpenInMemory();
-        var scene = Handheld.Content.GameLaunch.Start();
-        void Frame() { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
-        for (int i = 0; i < 10; i++) Frame();
-        scene.game.state = Game.States.Playing;
+        int frames = HeadlessTown.Frames(args, 600);
+        var scene = HeadlessTown.Start(out var step);
+        void Frame() => step();
         // Time the scene render (order 0) and the interface render (order 1000) inside the Render phase.
         Runtime.AddPhaseHandler(FramePhase.Render, -1_000_000, static () => renderStart = clockWatch.ElapsedTicks);
         Runtime.AddPhaseHandler(FramePhase.Render, 999, static () =>

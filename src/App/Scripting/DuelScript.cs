@@ -46,6 +46,9 @@ internal sealed class DuelScript : IWindowScript
     /// <summary>Seconds of play before the final picture.</summary>
     public float playSeconds = 3f;
 
+    /// <summary>Another script plays the round: this one finishes as soon as the round starts, without its picture.</summary>
+    public bool handOverAtPlay;
+
     /// <summary>Frames a scripted tap holds the finger down.</summary>
     public const int TapFrames = 3;
 
@@ -211,25 +214,10 @@ internal sealed class DuelScript : IWindowScript
             steeringFrames = 0;
             return;
         }
-        Vector3 from = character.transform.position, to = rival.transform.position;
-        Vector3 forward = character.transform.forward;
-        float want = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
-        float have = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
-        float error = DeltaAngle(have, want);
-        float distance = Distance(character, rival);
-
-        float sensitivity = MathF.Max(1f, player.turnSensitivity);
-        float dx = Math.Clamp(error * 0.25f * h / sensitivity, -0.02f * w, 0.02f * w);
-        finger.X += dx;
+        var (error, distance) = FingerSteer.Aim(character, rival.transform.position);
         // Far ahead and roughly aimed: walk at full pace; close or turning: stand.
         float pace = MathF.Abs(error) < 15f && distance > ApproachDistance - 0.5f ? 1f : 0f;
-        float full = (player.movementDeadZone + player.movementPanRange) * h + 4f;
-        // The gesture takes its origin from its first movement: begin with a nudge at the origin's height, then
-        // slide up as a thumb does.
-        float wantY = steeringFrames++ < 2 ? fingerOrigin.Y : fingerOrigin.Y - pace * full;
-        finger.Y += Math.Clamp(wantY - finger.Y, -0.02f * h, 0.02f * h);
-        if (steeringFrames <= 2) finger.X += 1f;
-        if (finger.X < 0.1f * w || finger.X > 0.9f * w)
+        if (!FingerSteer.Move(player, ref finger, fingerOrigin, ref steeringFrames, error, pace))
         {
             // Out of room at the screen's edge: lift, and put the finger down again in the middle.
             LiftFinger();
@@ -311,6 +299,13 @@ internal sealed class DuelScript : IWindowScript
 
     private void Playing(Character character)
     {
+        if (handOverAtPlay)
+        {
+            LiftFinger();
+            Enter(Stage.Done);
+            finish();
+            return;
+        }
         if (!character.isPlaying && !taken.Contains(FinalShot))
         {
             Fail("the round ended before its picture");

@@ -91,3 +91,37 @@ internal sealed class HomeToTown(ScriptedInput input, Func<Vector2, bool> tap)
         return false;
     }
 }
+
+/// <summary>
+/// One finger steering the avatar as a thumb does: sideways turns it toward a point, up walks. The scripts keep
+/// the finger's state; these are the frame's sums.
+/// </summary>
+internal static class FingerSteer
+{
+    /// <summary>The signed turn (degrees) from the avatar's heading to <paramref name="to"/>, and the flat distance there.</summary>
+    public static (float error, float distance) Aim(Character character, Vector3 to)
+    {
+        Vector3 from = character.transform.position, forward = character.transform.forward;
+        float want = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
+        float have = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        return (DuelScript.DeltaAngle(have, want), new Vector2(to.X - from.X, to.Z - from.Z).Length());
+    }
+
+    /// <summary>
+    /// Moves the finger one frame: across by the turn still to make, up by <paramref name="pace"/> (0 stands, 1 walks
+    /// at full speed). False when the finger reached the screen's side and must be lifted and put down again.
+    /// </summary>
+    public static bool Move(Player player, ref Vector2 finger, Vector2 origin, ref int frames, float error, float pace)
+    {
+        float w = Handheld.Engine.Hosting.Screen.width, h = Handheld.Engine.Hosting.Screen.height;
+        float sensitivity = MathF.Max(1f, player.turnSensitivity);
+        finger.X += Math.Clamp(error * 0.25f * h / sensitivity, -0.02f * w, 0.02f * w);
+        float full = (player.movementDeadZone + player.movementPanRange) * h + 4f;
+        // The gesture takes its origin from its first movement: begin with a nudge at the origin's height, then
+        // slide up as a thumb does.
+        float wantY = frames++ < 2 ? origin.Y : origin.Y - pace * full;
+        finger.Y += Math.Clamp(wantY - finger.Y, -0.02f * h, 0.02f * h);
+        if (frames <= 2) finger.X += 1f;
+        return finger.X >= 0.1f * w && finger.X <= 0.9f * w;
+    }
+}

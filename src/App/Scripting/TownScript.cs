@@ -184,20 +184,10 @@ internal sealed class TownScript : IWindowScript
             steeringFrames = 0;
             return;
         }
-        Vector3 from = character.transform.position, forward = character.transform.forward;
-        float want = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
-        float have = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
-        float error = DuelScript.DeltaAngle(have, want);
-        float distance = new Vector2(to.X - from.X, to.Z - from.Z).Length();
-        float sensitivity = MathF.Max(1f, player.turnSensitivity);
-        finger.X += Math.Clamp(error * 0.25f * h / sensitivity, -0.02f * w, 0.02f * w);
+        var (error, distance) = FingerSteer.Aim(character, to);
         // Stop a couple of metres short, facing it: the prop then sits well inside the view.
         float pace = MathF.Abs(error) < 20f && distance > 2.4f ? (distance > 5f ? 1f : 0.5f) : 0f;
-        float full = (player.movementDeadZone + player.movementPanRange) * h + 4f;
-        float wantY = steeringFrames++ < 2 ? fingerOrigin.Y : fingerOrigin.Y - pace * full;
-        finger.Y += Math.Clamp(wantY - finger.Y, -0.02f * h, 0.02f * h);
-        if (steeringFrames <= 2) finger.X += 1f;
-        if (finger.X < 0.1f * w || finger.X > 0.9f * w)
+        if (!FingerSteer.Move(player, ref finger, fingerOrigin, ref steeringFrames, error, pace))
         {
             LiftFinger();
             return;

@@ -106,6 +106,7 @@ public static class CasualHud
         var coordinator = book.sceneObject.AddComponent<FriendBookCoordinator>();
         coordinator.entry = friends;
         ui.friendBook = coordinator;
+        Rivals.FriendBook.FriendBookScreenContent.Dress(coordinator, ui, safe.parent!);
 
         b.matchmaking = HudKit.Button("Guide", group, Bottom, new Vector2(0f, 300f), new Vector2(380f, 96f), Palette.Apricot, "Hud.Guide", Icon.Target, 36);
         b.matchmaking.sceneObject.SetActive(false);
@@ -200,13 +201,13 @@ public static class CasualHud
         var panel = HudKit.Stretch("PausePanel", safe, typeof(Image), typeof(AlbumReveal));
         panel.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.45f);
         ui.pausePanel = panel.sceneObject;
-        var card = HudKit.Rect("Card", panel, Middle, new Vector2(0f, 40f), new Vector2(580f, 500f), typeof(Image));
+        var card = HudKit.Rect("Card", panel, Middle, new Vector2(0f, 40f), new Vector2(580f, 540f), typeof(Image));
         HudKit.PanelImage(card, Look(Palette.Cream, 40f, 18f));
         var badge = HudKit.Rect("Badge", card, Top, new Vector2(0f, -70f), new Vector2(96f, 96f), typeof(Image));
         HudKit.SetIcon(badge.sceneObject.GetComponent<Image>()!, Icon.Pause, Palette.Apricot);
         HudKit.Label("Title", card, Top, new Vector2(0f, -160f), new Vector2(500f, 72f), 54, "UI.Paused");
-        ui.resume = HudKit.Button("Resume", card, Bottom, new Vector2(0f, 196f), new Vector2(420f, 100f), Palette.Mint, "UI.Resume", Icon.Arrow, 40);
-        ui.quit = HudKit.Button("Quit", card, Bottom, new Vector2(0f, 78f), new Vector2(460f, 88f), Palette.Rose, "UI.QuitDuel", Icon.Cross, 30);
+        ui.resume = HudKit.Button("Resume", card, Bottom, new Vector2(0f, 218f), new Vector2(420f, 100f), Palette.Mint, "UI.Resume", Icon.Arrow, 40);
+        ui.quit = HudKit.Button("Quit", card, Bottom, new Vector2(0f, 96f), new Vector2(460f, 88f), Palette.Rose, "UI.QuitDuel", Icon.Cross, 30);
         panel.sceneObject.SetActive(false);
     }
 

@@ -46,9 +46,11 @@ public static class HudViews
         // The exploring controls, the header and the bag's controls live on the casual interface (CasualHud);
         // the round's actions stay here, where the round flow shows and hides them.
         hud.menuCoin = BuildCandyCounter(screen);
-        hud.bFight = HudKit.Button("Fight", screen, Bottom, new Vector2(0f, 310f), new Vector2(320f, 124f), Palette.Apricot, "Hud.Fight", Icon.Console, 46, cue: true);
-        hud.bCollectible = HudKit.Button("Collect", screen, Bottom, new Vector2(0f, 310f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
-        hud.bCollectibleReward = HudKit.Button("CollectReward", screen, Bottom, new Vector2(0f, 310f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
+        // The round's actions stand above the exploring dock, inside the safe area and clear of the banner.
+        var actions = HudKit.Stretch("Actions", screen, typeof(CasualViewport));
+        hud.bFight = HudKit.Button("Fight", actions, Bottom, new Vector2(0f, 330f), new Vector2(320f, 124f), Palette.Apricot, "Hud.Fight", Icon.Console, 46, cue: true);
+        hud.bCollectible = HudKit.Button("Collect", actions, Bottom, new Vector2(0f, 330f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
+        hud.bCollectibleReward = HudKit.Button("CollectReward", actions, Bottom, new Vector2(0f, 330f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
         foreach (var b in new[] { hud.bFight, hud.bCollectible, hud.bCollectibleReward }) b.sceneObject.SetActive(false);
 
         BuildScores(screen, hud);

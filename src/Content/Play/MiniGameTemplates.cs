@@ -46,6 +46,9 @@ public static class MiniGameTemplates
             [FruitSlash.Key] = FruitSlash.Build,
             [MazeRunner.GardenKey] = MazeRunner.BuildGarden,
             [WhackAMole.Key] = WhackAMole.Build,
+            [FrogFlies.Key] = FrogFlies.Build,
+            [BallJumper.Key] = BallJumper.Build,
+            [CarFighter.Key] = CarFighter.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

@@ -14,6 +14,7 @@ namespace Handheld.Content.Town;
 public static class MinimapView
 {
     public const float PictureSize = 640f;
+    public const int SortingOrder = 20;
 
     /// <summary>Pin colours by rival rank, from the friendliest to the champions' gold.</summary>
     public static readonly Color[] RankColors =
@@ -29,7 +30,11 @@ public static class MinimapView
     /// <summary>Adds the screen, hidden, to the HUD's screen and hands it to the HUD.</summary>
     public static Minimap AddTo(RectTransform screen, MenuGame hud)
     {
-        var shade = HudKit.Stretch("MenuMinimap", screen, typeof(Image));
+        // Its own sorting above the whole HUD, so no exploring button shows through the map.
+        var shade = HudKit.Stretch("MenuMinimap", screen, typeof(Canvas), typeof(GraphicRaycaster), typeof(Image));
+        var canvas = shade.sceneObject.GetComponent<Canvas>()!;
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = SortingOrder;
         shade.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.5f);
         var menu = shade.sceneObject.AddComponent<Minimap>();
         var card = HudKit.Rect("Card", shade, Middle, new Vector2(0f, 10f), new Vector2(680f, 1020f), typeof(Image));
@@ -53,16 +58,16 @@ public static class MinimapView
         renderer.image = menu.iCity;
         menu.mapRenderer = renderer;
 
+        menu.hintsParent = Layer(picture, "Candies");
+        menu.secretsParent = Layer(picture, "Secrets");
+        menu.indicatorsParent = Layer(picture, "Rivals");
+        menu.championsParent = Layer(picture, "Champions");
+        // The names above the pins, so a pin never hides a place's name.
         menu.schoolLabel = Chip(picture, "School", "Minimap.School", Palette.Apricot);
         menu.basketballLabel = Chip(picture, "Basketball", "Minimap.Basketball", Palette.Mint);
         menu.clubLabel = Chip(picture, "Club", "Minimap.Club", Palette.Rose);
         menu.parkLabel = Chip(picture, "Park", "Minimap.Park", Color.FromBytes(200, 236, 170));
         menu.footballLabel = Chip(picture, "Football", "Minimap.Football", Palette.Mint);
-
-        menu.hintsParent = Layer(picture, "Candies");
-        menu.secretsParent = Layer(picture, "Secrets");
-        menu.indicatorsParent = Layer(picture, "Rivals");
-        menu.championsParent = Layer(picture, "Champions");
         var cover = Chip(picture, "Champions cover", "Minimap.Champions", Palette.Cream, 330f);
         menu.championsHiding = cover.sceneObject;
         menu.rivalRankColors = RankColors;

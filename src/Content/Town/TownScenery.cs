@@ -345,7 +345,7 @@ public static class TownScenery
         layout.club = Mark("Club", TownLayout.ClubPosition);
         layout.park = Mark("Park", TownLayout.FountainPosition + new Vector3(0f, 0f, 14f));
         layout.football = Mark("Football", TownLayout.Pitch.Centre);
-        // The champions' corner up in the north-east, clear of the court's label.
-        layout.champions = Mark("Champions", TownLayout.ChampionPoses[3] + new Vector3(0f, 0f, 6f));
+        // The champions' corner along the north street, clear of the court's label and inside the picture.
+        layout.champions = Mark("Champions", new Vector3(60f, 0f, 134f));
     }
 }

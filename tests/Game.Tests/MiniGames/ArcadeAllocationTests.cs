@@ -61,6 +61,10 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(21, "UpArrow", 2, 20)]
     [InlineData(24, "One", 30, 20)]
     [InlineData(32, "LeftArrow", 2, 20)]
+    [InlineData(19, "One", 30, 20)]
+    [InlineData(23, "One", 30, 20)]
+    [InlineData(26, "RightArrow", 30, 20)]
+    [InlineData(30, "Two", 2, 20)] // the tongue would catch enough flies to end the round
     public void Steady_frames_of_a_later_game_allocate_nothing(int number, string press, int settle, int window)
     {
         Random.InitState(9);

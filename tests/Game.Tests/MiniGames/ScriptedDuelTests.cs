@@ -399,8 +399,47 @@ public sealed class ScriptedDuelTests : ArcadeTest
         lastMolePress = frame;
     }
 
+    /// <summary>Shoots when a fly's body is about to cross the tongue's line within the tongue's reach.</summary>
+    private void FrogBot(int frame)
+    {
+        var frog = Part<FrogCharacter>();
+        if (frog._tongueRetracting) return;
+        var from = frog.transform.TransformPoint(frog.tongueInitPos);
+        var to = frog.transform.TransformPoint(frog.tongueDestPos);
+        foreach (var f in Parts<FlyCollider>())
+        {
+            var p = f.transform.position;
+            if (p.Y < from.Y || p.Y > to.Y) continue;
+            if (MathF.Abs(p.X - from.X) < 0.35f) { Mini.One.Invoke(); return; }
+        }
+    }
+
+    /// <summary>Chains presses at each apex to climb through the coins and the star, then lets the ball fall back.</summary>
+    private void BallBot(int frame)
+    {
+        var ball = Part<BallGuy>();
+        var v = ball._rb!.velocity.Y;
+        if (ball.transform.position.Y - Mini.transform.position.Y > BallJumper.StarY - BallJumper.StarDepth / 2f - 0.1f) return;
+        if (MathF.Abs(v) < 0.3f && frame % 4 == 0) Mini.One.Invoke();
+    }
+
+    /// <summary>Strikes once a second, watching each blow land, switching stance as parts break.</summary>
+    private void Brawler(int frame)
+    {
+        var car = Part<Car>();
+        if (frame % 60 == 20)
+        {
+            if (car.healths[0] > 0) Mini.UpArrow.Invoke();
+            else Mini.ArrowRelease.Invoke();
+        }
+        if (frame % 60 == 40) Mini.One.Invoke();
+    }
+
     private Action<int> Bot(int number) => number switch
     {
+        19 => BallBot,
+        23 => Brawler,
+        30 => FrogBot,
         26 => Whacker,
         16 or 32 => MazeWalker,
         17 => Samurai,
@@ -476,7 +515,10 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(20, 1)]
     [InlineData(21, 1)]
     [InlineData(24, 1)]
+    [InlineData(19, 1)]
+    [InlineData(23, 1)]
     [InlineData(26, 1)]
+    [InlineData(30, 1)]
     [InlineData(32, 1)]
     public void The_scripted_player_beats_a_slow_rival(int number, int seed)
     {
@@ -515,7 +557,10 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(20)]
     [InlineData(21)]
     [InlineData(24)]
+    [InlineData(19)]
+    [InlineData(23)]
     [InlineData(26)]
+    [InlineData(30)]
     [InlineData(32)]
     public void Played_well_the_later_games_lose_to_a_fast_rival(int number)
     {

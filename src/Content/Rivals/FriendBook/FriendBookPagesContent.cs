@@ -124,9 +124,10 @@ public static class FriendBookPagesContent
         card.paper = HudKit.SetPanel(rt.sceneObject.GetComponent<Image>()!, new HudKit.PanelLook(Color.white, 22f, 6f, 0f));
         card.portrait = Portrait(rt, new Vector2(0.5f, 1f), new Vector2(0f, -92f), 150f);
         card.name = HudKit.Text("Name", rt, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(225f, 40f), 30);
-        var rank = HudKit.Text("Rank", rt, new Vector2(0.5f, 1f), new Vector2(12f, -226f), new Vector2(180f, 30f), 22, FontStyle.Normal);
+        var rank = HudKit.Text("Rank", rt, new Vector2(0.5f, 1f), new Vector2(14f, -226f), new Vector2(130f, 30f), 22, FontStyle.Normal);
+        rank.alignment = TextAnchor.MiddleLeft;
         card.rank = Localized(rank);
-        var mark = HudKit.Rect("Rank mark", rt, new Vector2(0.5f, 1f), new Vector2(-96f, -226f), new Vector2(18f, 18f), typeof(Image));
+        var mark = HudKit.Rect("Rank mark", rt, new Vector2(0.5f, 1f), new Vector2(-64f, -226f), new Vector2(18f, 18f), typeof(Image));
         card.rankMark = HudKit.SetPanel(mark.sceneObject.GetComponent<Image>()!, new HudKit.PanelLook(Color.white, 9f, 0f, 0f));
         var tag = HudKit.Rect("Stage tag", rt, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(205f, 48f), typeof(Image));
         card.stagePaper = HudKit.SetPanel(tag.sceneObject.GetComponent<Image>()!, new HudKit.PanelLook(Color.white, 20f, 0f, 0f));
@@ -166,9 +167,10 @@ public static class FriendBookPagesContent
         var p = profile.transform;
         pages.profilePortrait = Portrait(p, new Vector2(0.25f, 0.6f), Vector2.Zero, 300f);
         pages.profileName = HudKit.Text("Name", p, new Vector2(0.25f, 0.3f), Vector2.Zero, new Vector2(480f, 70f), 54);
-        var rank = HudKit.Text("Rank", p, new Vector2(0.25f, 0.22f), new Vector2(16f, 0f), new Vector2(320f, 40f), 30, FontStyle.Normal);
+        var rank = HudKit.Text("Rank", p, new Vector2(0.25f, 0.22f), new Vector2(30f, 0f), new Vector2(200f, 40f), 30, FontStyle.Normal);
+        rank.alignment = TextAnchor.MiddleLeft;
         pages.profileRank = Localized(rank);
-        var mark = HudKit.Rect("Rank mark", p, new Vector2(0.25f, 0.22f), new Vector2(-150f, 0f), new Vector2(24f, 24f), typeof(Image));
+        var mark = HudKit.Rect("Rank mark", p, new Vector2(0.25f, 0.22f), new Vector2(-88f, 0f), new Vector2(24f, 24f), typeof(Image));
         pages.profileRankMark = HudKit.SetPanel(mark.sceneObject.GetComponent<Image>()!, new HudKit.PanelLook(Color.white, 12f, 0f, 0f));
         var wins = HudKit.Text("Wins", p, new Vector2(0.25f, 0.12f), Vector2.Zero, new Vector2(320f, 44f), 32);
         pages.winCount = Localized(wins);

@@ -32,7 +32,7 @@ public static class FriendBookPortraits
     {
         foreach (var spot in TownLayout.Rivals)
             if (RivalLooks.Key(spot.seed) == key) return CharacterLook.FromSeed(spot.seed);
-        return CharacterLook.Default;
+        return CharacterLook.Default with { shirt = Palette.Apricot }; // the player's own look
     }
 
     public static Texture2D Atlas => atlas is { IsAlive: true } a ? a : atlas = Paint();
@@ -73,13 +73,12 @@ public static class FriendBookPortraits
         float x0 = tile % FriendBookPages.PortraitColumns * FriendBookPages.PortraitTile + FriendBookPages.PortraitPadding;
         float y0 = tile / FriendBookPages.PortraitColumns * FriendBookPages.PortraitTile + FriendBookPages.PortraitPadding;
         const float s = FriendBookPages.PortraitTile - 2 * FriendBookPages.PortraitPadding;
-        Color bg = sketch ? Color.FromBytes(244, 240, 250) : Color.Lerp(look.shirt, Color.white, 0.6f);
         Color skin = sketch ? Sketch(look.skin) : look.skin;
         Color hair = sketch ? Sketch(look.hair) : look.hair;
         Color shirt = sketch ? Sketch(look.shirt) : look.shirt;
         var ink = sketch ? Color.FromBytes(120, 110, 140) : Palette.Ink;
         Vector2 At(float u, float v) => new(x0 + u * s, y0 + v * s);
-        p.FillRoundedRect(x0, y0, s, s, 14f, bg);
+        // The background stays clear: an unknown rival's portrait is its dark silhouette.
         // Shoulders in the shirt, then the head, the hair cap and the face.
         p.FillEllipse(At(0.5f, 0.02f).X, At(0.5f, 0.02f).Y, 0.42f * s, 0.26f * s, shirt);
         p.FillCircle(At(0.5f, 0.5f).X, At(0.5f, 0.5f).Y, 0.3f * s, skin);
@@ -95,6 +94,5 @@ public static class FriendBookPortraits
             p.FillCircle(At(0.33f, 0.4f).X, At(0.33f, 0.4f).Y, 0.04f * s, Palette.Rose.WithAlpha(0.7f));
             p.FillCircle(At(0.67f, 0.4f).X, At(0.67f, 0.4f).Y, 0.04f * s, Palette.Rose.WithAlpha(0.7f));
         }
-        else p.StrokeRoundedRect(x0, y0, s, s, 14f, 2f, Color.FromBytes(200, 190, 214));
     }
 }

@@ -43,6 +43,7 @@ public static class FriendBookStageContent
         var frame = new SceneObject("Frame", root.transform);
         frame.SetActive(false);
         stage.frame = frame.transform;
+
         var book = new SceneObject("Book", frame.transform);
         stage.book = book.transform;
 

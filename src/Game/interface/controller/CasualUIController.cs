@@ -124,6 +124,11 @@ public class CasualUIController : OVBehaviour
             viewport.Refresh();
         }
         if (collectionView && collectionView!.viewport) collectionView.viewport!.banner = banner;
+        // Every safe-area panel of this interface keeps clear of the same banner.
+        var canvas = sceneObject.GetComponentInParent<Canvas>();
+        if (canvas)
+            foreach (var view in canvas!.rootCanvas.sceneObject.GetComponentsInChildren<CasualViewport>(true))
+                if (!view.banner) view.banner = banner;
         WriteCandy();
         foreach (var screen in observedScreens)
         {

@@ -58,6 +58,12 @@ public class NeighborhoodInteractionCommand : OVBehaviour
 
     public override void LateUpdate()
     {
+        // The controls stay above the banner ad.
+        if (viewport && OVMANAGER && OVMANAGER.adsManager)
+        {
+            var banner = OVMANAGER.adsManager.iBanner;
+            viewport!.banner = banner ? banner!.rectTransform : null;
+        }
         if (!CanInteract)
         {
             SelectedTarget = null;

@@ -342,9 +342,7 @@ public class FriendBookPages : OVBehaviour
     public const string FactPrefix = "Rival.Fact.";
 
     /// <summary>The text ink of the interface's theme.</summary>
-    public static Func<Color> InkSource = static () => DefaultInk;
-
-    private static Color Ink => InkSource();
+    private static Color Ink => CasualUITheme.Current is { } theme ? theme.ink : DefaultInk;
 
     private Texture RenderLayout(Texture? visibleSpread)
     {

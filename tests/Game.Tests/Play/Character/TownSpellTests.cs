@@ -126,22 +126,6 @@ public sealed class TownSpellTests : GameTest
 
     private static bool Active(BSpell b) => b.sceneObject.activeInHierarchy;
 
-    private float Until(Func<bool> done, float seconds)
-    {
-        float t = 0f;
-        while (!done())
-        {
-            Assert.True(t < seconds, $"not within {seconds} s");
-            Step(1, Tick);
-            t += Tick;
-        }
-        return t;
-    }
 
-    private Challenger Rival(string identity)
-    {
-        foreach (var c in Game.map!.sceneObject.GetComponentsInChildren<Challenger>(true))
-            if (RivalCartridgeDeck.Identity(c) == identity) return c;
-        throw new InvalidOperationException("The town has no rival " + identity);
-    }
+    private Challenger Rival(string identity) => MapRival(Game, identity);
 }

@@ -110,8 +110,12 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.Equal(candy, Data.GetCandy());
         Assert.Equal(candy, Counted(CustomEvents.CandyEarned));
 
-        // Exploring again: the round is over and the starter can be challenged again at once.
+        // Exploring again: the round is over and the starter can be challenged again at once, once the friend book
+        // has celebrated the first deck win against the never-met starter.
         Step(1, Tick);
+        var book = Game.menuGame.casualUI!.friendBook!;
+        Until(() => book.IsCelebrating, 2f);
+        Until(() => !book.IsOpen, 8f);
         AssertExploring();
         Assert.False(starter.isDefeat);
         Assert.Equal(2, Data.GetChallenge());
@@ -139,6 +143,9 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.False(Player.IsControllable);
         ads.CloseInterstitial();
         Step(1, Tick);
+        // The first meeting with the fast rival made it a pal: the friend book celebrates that first.
+        Until(() => book.IsCelebrating, 2f);
+        Until(() => !book.IsOpen, 8f);
         AssertExploring();
         Assert.Equal(3, Data.GetChallenge());
         Assert.False(fast.isDefeat);
@@ -268,26 +275,10 @@ public sealed class DuelRoadScenarioTests : GameTest
         Assert.Equal(Game.States.Playing, Game.state);
     }
 
-    private float Until(Func<bool> done, float seconds, float dt = Tick)
-    {
-        float t = 0f;
-        while (!done())
-        {
-            Assert.True(t < seconds, $"not within {seconds} s");
-            Step(1, dt);
-            t += dt;
-        }
-        return t;
-    }
 
     private static bool Active(Handheld.Engine.UI.Button? button) => button && button!.sceneObject.activeInHierarchy;
 
-    private Challenger Rival(string identity)
-    {
-        foreach (var c in Game.map!.sceneObject.GetComponentsInChildren<Challenger>(true))
-            if (RivalCartridgeDeck.Identity(c) == identity) return c;
-        throw new InvalidOperationException("The town has no rival " + identity);
-    }
+    private Challenger Rival(string identity) => MapRival(Game, identity);
 
     private static int Counted(int key) => Hub.analyticsManager.customEvents[key];
 }
