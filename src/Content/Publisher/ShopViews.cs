@@ -39,6 +39,7 @@ public static class ShopViews
         var screen = HudKit.Stretch("MenuInapp", root.transform, typeof(Image));
         screen.sceneObject.GetComponent<Image>()!.color = Palette.Mint;
         var shop = screen.sceneObject.AddComponent<MenuInapp>();
+        screen.sceneObject.AddComponent<CasualScreenObserver>();
 
         var header = HudKit.Rect("Header", screen, Top, new Vector2(0f, -150f), new Vector2(660f, 170f), typeof(Image));
         HudKit.PanelImage(header, Look(Palette.Cream, 44f, 14f));
@@ -127,7 +128,7 @@ public static class ShopViews
         var row = new OVRatePopup.StarButton[5];
         for (int i = 0; i < 5; i++)
         {
-            var star = HudKit.Rect("Star " + (i + 1), stars, Bottom, new Vector2((i - 2) * 112f, 150f), new Vector2(104f, 104f), typeof(Image), typeof(Button));
+            var star = HudKit.Rect("Star " + (i + 1), stars, Bottom, new Vector2((i - 2) * 112f, 175f), new Vector2(104f, 104f), typeof(Image), typeof(Button));
             var image = star.sceneObject.GetComponent<Image>()!;
             image.sprite = popup._iEmptyStar;
             image.preserveAspect = true;
@@ -136,7 +137,7 @@ public static class ShopViews
             row[i] = new OVRatePopup.StarButton { image = image, button = button };
         }
         popup._bStars = row;
-        HudKit.Label("Reward", stars, Bottom, new Vector2(0f, 56f), new Vector2(560f, 50f), 28, "Rate.Reward", FontStyle.Normal);
+        HudKit.Label("Reward", stars, Bottom, new Vector2(0f, 70f), new Vector2(560f, 50f), 28, "Rate.Reward", FontStyle.Normal);
 
         var improve = HudKit.Rect("Improvement", screen, Middle, new Vector2(0f, 40f), new Vector2(640f, 520f), typeof(Image));
         HudKit.PanelImage(improve, Look(Palette.Cream, 48f, 20f));
@@ -163,7 +164,10 @@ public static class ShopViews
         if (Handheld.Engine.Assets.Resources.Load<SceneObject>(RatePopupPath) is { } rateTemplate)
             game.ratePopup = EngineObject.Instantiate(rateTemplate, root.transform).GetComponentInChildren<OVRatePopup>(true);
 
-        bool header = hud.GetComponentInChildren<CasualUIController>(true);
+        var controller = hud.GetComponentInChildren<CasualUIController>(true);
+        bool header = controller;
+        // The shop is one of the screens the casual interface hides its groups for.
+        if (controller && game.menuInApp) controller!.observedScreens.Add(game.menuInApp.sceneObject);
         var menu = hud.GetComponentInChildren<MenuGame>(true);
         if (menu && menu!.bShopInApp is null && menu.menuCoin && menu.menuCoin.candyDisplay is { } pill)
         {

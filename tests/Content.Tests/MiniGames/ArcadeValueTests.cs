@@ -64,6 +64,14 @@ public sealed class ArcadeValueTests : EngineTest
     [InlineData(21, typeof(SnakeBody), "speed")]
     [InlineData(24, typeof(Spawner), "delay")]
     [InlineData(24, typeof(ArcadeEffect), "duration")]
+    [InlineData(26, typeof(Hammer), "minMoleSpawnDelay")]
+    [InlineData(26, typeof(Hammer), "minGoBackDelay")]
+    [InlineData(30, typeof(FrogCharacter), "TONGUE_RETRACT_DELAY")]
+    [InlineData(30, typeof(FrogCharacter), "TONGUE_GOBACK_DELAY")]
+    [InlineData(30, typeof(FlySpawner), "SPAWN_MAXDELAY")]
+    [InlineData(30, typeof(FlyScript), "MIN_SPEED")]
+    [InlineData(30, typeof(FlyScript), "ANIM_SPEED")]
+    [InlineData(30, typeof(FlyScript), "MIN_ANGLE")]
     [InlineData(11, typeof(ArcadeEffect), "duration")]
     [InlineData(14, typeof(ArcadeEffect), "duration")]
     public void Every_value_a_game_leaves_at_zero_is_positive(int number, Type type, string field)
@@ -85,6 +93,11 @@ public sealed class ArcadeValueTests : EngineTest
         Assert.NotEmpty(Find(Template(12), typeof(Snaper))); // the tower's base
         var fruit = Find(Template(24), typeof(Fruit)).Cast<Fruit>().Single();
         Assert.True(fruit.forceList.Count >= fruit.fruitObjectList.Count && fruit.fruitObjectList.Count > 0);
+        Assert.Equal(9, Find(Template(26), typeof(Hammer)).Cast<Hammer>().Single().moleList.Count);
+        var car = Find(Template(23), typeof(Car)).Cast<Car>().Single();
+        Assert.Equal(4, car.spriteParts.Count);
+        Assert.True(car.brokenSpots.Count >= 3);
+        Assert.NotEmpty(Find(Template(30), typeof(FrogCharacter)).Cast<FrogCharacter>().Single().tonguePartsList);
         var apples = Find(Template(21), typeof(ApplesManager)).Cast<ApplesManager>().Single();
         Assert.True(apples.transform.childCount >= 2);
         // Both mazes and the arena hold more coins than a duel needs.
@@ -115,6 +128,7 @@ public sealed class ArcadeValueTests : EngineTest
     [InlineData(14, "Basket")]
     [InlineData(15, "Player")]
     [InlineData(24, "SwordCollider")]
+    [InlineData(30, "SwordCollider")]
     public void The_3d_games_carry_their_tags_on_their_own_layer(int number, string tag)
     {
         var root = Template(number);

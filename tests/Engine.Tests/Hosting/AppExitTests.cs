@@ -23,6 +23,11 @@ public sealed class AppExitTests : EngineTest
         var start = DotnetChild.For("Handheld.dll", args);
         start.Environment["DISPLAY"] = "";
         start.Environment["WAYLAND_DISPLAY"] = "";
+        return Run(start);
+    }
+
+    private static (int code, string stdout, string stderr) Run(ProcessStartInfo start)
+    {
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -84,6 +89,26 @@ public sealed class AppExitTests : EngineTest
             Assert.Equal(before, after); // nothing made, nothing changed, no log
         }
         finally { hold?.Dispose(); }
+    }
+
+    // The display can vanish after the check and before the window: the window library then fails to start and
+    // crashes in its own set-up. Its message comes first; the process must end there with exit 3 and one line.
+    [Fact]
+    public void A_display_gone_before_the_window_ends_with_the_no_window_code_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = DotnetChild.For("FaultProbe.dll", "window");
+        start.Environment["DISPLAY"] = ":9973"; // no server there
+        start.Environment["WAYLAND_DISPLAY"] = "";
+
+        var (code, stdout, stderr) = Run(start);
+
+        Assert.Equal(Program.ExitNoWindow, code);
+        Assert.DoesNotContain("window ", stdout); // it never got past the window library
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Handheld: No display found", lines[0]);
+        Assert.Contains("DISPLAY=:9973", lines[0]);
     }
 
     [Fact]

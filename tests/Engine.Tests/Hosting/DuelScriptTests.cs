@@ -14,28 +14,8 @@ using Orvane.Hearthkit;
 namespace Handheld.Engine.Tests.Hosting;
 
 /// <summary>The window's scripted duel, played by the headless host over the game's own content and town.</summary>
-public sealed class DuelScriptTests : EngineTest
+public sealed class DuelScriptTests : WindowScriptTest
 {
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "handheld-script-" + Guid.NewGuid().ToString("N"));
-
-    public DuelScriptTests()
-    {
-        Directory.CreateDirectory(dataFolder);
-        DeviceLanguage.Current = () => SystemLanguage.English;
-    }
-
-    public override void Dispose()
-    {
-        DeviceLanguage.Current = DeviceLanguage.FromSystem;
-        try { base.Dispose(); }
-        finally
-        {
-            Preferences.OpenInMemory();
-            try { Directory.Delete(dataFolder, recursive: true); }
-            catch (DirectoryNotFoundException) { }
-        }
-    }
-
     private sealed record Run(DuelScript script, List<(string name, int frame)> shots, int finishedAt, HeadlessHost host);
 
     private Run Play(int seed, int frames = 3000, Action? swapContent = null, (int width, int height)? window = null, Action<string>? onShot = null)
@@ -47,12 +27,7 @@ public sealed class DuelScriptTests : EngineTest
             var area = WindowLayout.GameArea(w, h);
             host.SetScreenSize(area.width, area.height);
         }
-        Random.InitState(seed);
-        Preferences.Open(dataFolder);
-        Engine.Assets.Resources.Clear();
-        ContentCatalog.RegisterAll();
-        swapContent?.Invoke();
-        GameLaunch.Run();
+        Launch(seed, swapContent);
         var shots = new List<(string, int)>();
         int finishedAt = -1;
         var script = new DuelScript(host.Script, name =>

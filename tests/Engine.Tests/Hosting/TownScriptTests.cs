@@ -10,37 +10,13 @@ using Orvane.Hearthkit;
 namespace Handheld.Engine.Tests.Hosting;
 
 /// <summary>The window's scripted town walk, played by the headless host over the game's own content.</summary>
-public sealed class TownScriptTests : EngineTest
+public sealed class TownScriptTests : WindowScriptTest
 {
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "handheld-town-" + Guid.NewGuid().ToString("N"));
-
-    public TownScriptTests()
-    {
-        Directory.CreateDirectory(dataFolder);
-        DeviceLanguage.Current = () => SystemLanguage.English;
-    }
-
-    public override void Dispose()
-    {
-        DeviceLanguage.Current = DeviceLanguage.FromSystem;
-        try { base.Dispose(); }
-        finally
-        {
-            Preferences.OpenInMemory();
-            try { Directory.Delete(dataFolder, recursive: true); }
-            catch (DirectoryNotFoundException) { }
-        }
-    }
-
     [Fact]
     public void The_script_sits_gets_a_soda_and_opens_and_closes_the_minimap()
     {
         using var host = new HeadlessHost();
-        Random.InitState(1);
-        Preferences.Open(dataFolder);
-        Engine.Assets.Resources.Clear();
-        ContentCatalog.RegisterAll();
-        GameLaunch.Run();
+        Launch(seed: 1);
         var shots = new List<string>();
         bool finished = false;
         bool sat = false, soda = false;

@@ -29,7 +29,7 @@ public sealed class KillTests : EngineTest
 
         public Probe(string folder)
         {
-            var start = DotnetChild.For("SaveProbe.dll", folder);
+            var start = DotnetChild.For("FaultProbe.dll", "save", folder);
             start.RedirectStandardError = false;
             process = new Process { StartInfo = start };
             process.OutputDataReceived += (_, e) =>

@@ -150,6 +150,62 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (frame % 9 == 0 && !d.IsExhausted && d.Stamina > 0.2f) Mini.One.Invoke();
     }
 
+    /// <summary>Slides under the lowest living alien and fires when it is above the rocket.</summary>
+    private void Gunner(int frame)
+    {
+        var ship = Part<Spaceship>();
+        Alien? low = null;
+        foreach (var a in Parts<Alien>())
+            if (!a.IsDying && (low is null || a.transform.position.Y < low.transform.position.Y)) low = a;
+        if (low is null) return;
+        float dx = low.transform.position.X - ship.transform.position.X;
+        if (dx > 0.04f) Mini.RightArrow.Invoke();
+        else if (dx < -0.04f) Mini.LeftArrow.Invoke();
+        else if (frame % 15 == 0) Mini.One.Invoke();
+    }
+
+    /// <summary>Flies level with the nearest balloon coming in.</summary>
+    private void Pilot6(int frame)
+    {
+        var ship = Part<Ship>();
+        EnemyShip? next = null;
+        foreach (var e in Parts<EnemyShip>())
+            if (e.transform.position.X > ship.transform.position.X && (next is null || e.transform.position.X < next.transform.position.X)) next = e;
+        if (next is null) return;
+        float dy = next.transform.position.Y - ship.transform.position.Y;
+        if (dy > 0.03f) Mini.UpArrow.Invoke();
+        else if (dy < -0.03f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Turns the spray towards the monster.</summary>
+    private void Sprayer13(int frame)
+    {
+        var gun = Part<Bulletman>();
+        var to = Part<Monster>().transform.position - gun.shootPos!.transform.position;
+        float want = MathF.Atan2(to.Y, to.X), have = MathF.Atan2(gun._direction.Y, gun._direction.X);
+        if (want > have + 0.05f) Mini.UpArrow.Invoke();
+        else if (want < have - 0.05f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Steps to the lane of the nearest critter and fires down it.</summary>
+    private void Lanes(int frame)
+    {
+        var gun = Part<StormController>();
+        EnemyStorm? next = null;
+        foreach (var e in Parts<EnemyStorm>())
+            if (!e.hit && e.transform.position.Z > gun.transform.position.Z && (next is null || e.transform.position.Z < next.transform.position.Z)) next = e;
+        if (frame % 2 == 1)
+        {
+            Mini.ArrowRelease.Invoke();
+            return;
+        }
+        if (next is null) return;
+        float dx = next.transform.position.X - gun.transform.position.X;
+        if (dx > 0.2f) Mini.RightArrow.Invoke();
+        else if (dx < -0.2f) Mini.LeftArrow.Invoke();
+        else if (!gun._cantBePressed && frame % 20 == 0) Mini.One.Invoke();
+    }
+
     /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
     private void Hands(int frame)
     {
@@ -343,8 +399,47 @@ public sealed class ScriptedDuelTests : ArcadeTest
         lastMolePress = frame;
     }
 
+    /// <summary>Shoots when a fly's body is about to cross the tongue's line within the tongue's reach.</summary>
+    private void FrogBot(int frame)
+    {
+        var frog = Part<FrogCharacter>();
+        if (frog._tongueRetracting) return;
+        var from = frog.transform.TransformPoint(frog.tongueInitPos);
+        var to = frog.transform.TransformPoint(frog.tongueDestPos);
+        foreach (var f in Parts<FlyCollider>())
+        {
+            var p = f.transform.position;
+            if (p.Y < from.Y || p.Y > to.Y) continue;
+            if (MathF.Abs(p.X - from.X) < 0.35f) { Mini.One.Invoke(); return; }
+        }
+    }
+
+    /// <summary>Chains presses at each apex to climb through the coins and the star, then lets the ball fall back.</summary>
+    private void BallBot(int frame)
+    {
+        var ball = Part<BallGuy>();
+        var v = ball._rb!.velocity.Y;
+        if (ball.transform.position.Y - Mini.transform.position.Y > BallJumper.StarY - BallJumper.StarDepth / 2f - 0.1f) return;
+        if (MathF.Abs(v) < 0.3f && frame % 4 == 0) Mini.One.Invoke();
+    }
+
+    /// <summary>Strikes once a second, watching each blow land, switching stance as parts break.</summary>
+    private void Brawler(int frame)
+    {
+        var car = Part<Car>();
+        if (frame % 60 == 20)
+        {
+            if (car.healths[0] > 0) Mini.UpArrow.Invoke();
+            else Mini.ArrowRelease.Invoke();
+        }
+        if (frame % 60 == 40) Mini.One.Invoke();
+    }
+
     private Action<int> Bot(int number) => number switch
     {
+        19 => BallBot,
+        23 => Brawler,
+        30 => FrogBot,
         26 => Whacker,
         16 or 32 => MazeWalker,
         17 => Samurai,
@@ -364,6 +459,10 @@ public sealed class ScriptedDuelTests : ArcadeTest
         8 => Kicker,
         9 => Sprinter,
         10 => Hands,
+        1 => Gunner,
+        6 => Pilot6,
+        13 => Sprayer13,
+        25 => Lanes,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -406,13 +505,20 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(9, 1)]
     [InlineData(10, 1)]
     [InlineData(10, 2)]
+    [InlineData(1, 1)]
+    [InlineData(6, 1)]
+    [InlineData(13, 1)]
+    [InlineData(25, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
     [InlineData(20, 1)]
     [InlineData(21, 1)]
     [InlineData(24, 1)]
+    [InlineData(19, 1)]
+    [InlineData(23, 1)]
     [InlineData(26, 1)]
+    [InlineData(30, 1)]
     [InlineData(32, 1)]
     public void The_scripted_player_beats_a_slow_rival(int number, int seed)
     {
@@ -441,13 +547,20 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(10)]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(25)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
     [InlineData(20)]
     [InlineData(21)]
     [InlineData(24)]
+    [InlineData(19)]
+    [InlineData(23)]
     [InlineData(26)]
+    [InlineData(30)]
     [InlineData(32)]
     public void Played_well_the_later_games_lose_to_a_fast_rival(int number)
     {

@@ -166,4 +166,25 @@ public sealed class TownMapTests : GameTest
         Step(30);
         Assert.Equal(0, FewestAllocatedBytes(() => Step(60)));
     }
+
+    [Fact]
+    public void Residents_sit_with_their_pose_and_walkers_walk_the_nav_mesh()
+    {
+        StepSeconds(3f);
+        var sitters = new List<NeighborhoodSeatedResident>();
+        Map.sceneObject.GetComponentsInChildren(sitters);
+        Assert.True(sitters.Count(s => s.GetComponent<Challenger>() is null) >= 2);
+        foreach (var s in sitters.Where(s => s.GetComponent<Challenger>() is null))
+        {
+            Assert.True(s.PoseReady, s.name + " lacks its leg bones");
+            Assert.True(Vector3.Distance(s.hip!.position, s.seatPosition + s.transform.forward * 0.6f + Vector3.UnitY * 0.35f) < 0.05f);
+        }
+        var walkers = new List<ArcadeDistrictPatrol>();
+        Map.sceneObject.GetComponentsInChildren(walkers);
+        Assert.Equal(2, walkers.Count);
+        Assert.All(walkers, w => Assert.True(w.agent!.isOnNavMesh, w.name + " is off the nav mesh"));
+        Assert.All(walkers, w => Assert.Equal(2, w.legs.Length));
+        StepSeconds(4f);
+        Assert.All(walkers, w => Assert.True(w.agent!.hasPath || w.next != 0, w.name + " never left"));
+    }
 }

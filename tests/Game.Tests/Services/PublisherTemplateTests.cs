@@ -37,4 +37,24 @@ public sealed class PublisherTemplateTests : PublisherTest
         Assert.Empty(fakes.Web.Requests);
         Assert.Single(fakes.Analytics.Records);
     }
+
+    [Fact]
+    public void The_hub_template_brings_the_store_settings_social_push_and_analytics_sdk_managers()
+    {
+        var fakes = Services.UseFakes();
+        StartGame();
+        var partner = Hub.mmpManager.attributionPartner!;
+        Assert.False(partner.sceneObject.activeSelf);         // asleep until the ad SDK is up
+        Assert.True(Hub.inAppManager && Hub.socialNetworkManager && Hub.pushNotificationManager && Hub.settingManager);
+        Assert.NotNull(Hub.GetComponentInChildren<AnalyticsSdkManager>());
+        var window = Hub.settingManager.settingsWindow!;
+        Assert.True(window && !window.sceneObject.activeSelf);
+        Assert.Equal(["candy_handful", "candy_bag", "candy_chest"], Hub.ovConfig.CustomInapps.Select(c => c.inappKey));
+        Assert.All(Hub.ovConfig.CustomInapps, c => Assert.True(c.isConsumable));
+        Step(6);
+        Assert.True(partner.sceneObject.activeSelf);
+        Assert.True(Hub.inAppManager.IsInitialized());
+        Assert.Equal(1, fakes.Social.Activations);
+        Assert.True(fakes.Analytics.CollectionEnabled);
+    }
 }

@@ -245,4 +245,17 @@ public sealed class TravelTests : PlayTest
         Assert.False(panel.sceneObject.activeSelf);
         Assert.Equal(0, spot.PlayerCollidersInside);
     }
+
+    [Fact]
+    public void The_spots_figure_turns_toward_the_avatar()
+    {
+        var figure = new SceneObject("Figure");
+        figure.SetActive(false);
+        var look = figure.AddComponent<Handheld.Engine.Animation.LookAtConstraint>();
+        figure.AddComponent<Traveler>();
+        figure.SetActive(true);
+        Step();
+        Assert.Equal(1, look.sourceCount);
+        Assert.Same(character.transform, look.GetSource(0).sourceTransform);
+    }
 }

@@ -2,11 +2,22 @@ using System.Globalization;
 using Handheld.Engine;
 using Handheld.Engine.Storage;
 
-// Opens the store of the folder in args[0] as its one writer, says what it found, then saves a counter and
+// "save FOLDER": opens the store of the folder as its one writer, says what it found, then saves a counter and
 // values derived from it as fast as it can, saying "saved N" after each save that returned, until killed.
 // Every line is flushed at once: the parent kills it at random moments and trusts only what it read.
+// "window": makes the window the way the window host does, past the display check, as when the display went
+// away in between (the parent gives it a display that does not exist).
+if (args.Length > 0 && args[0] == "window")
+{
+    Log.ConsoleLevel = LogLevel.Error;
+    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+    Handheld.Engine.Hosting.RaylibTrace.Install();
+    Raylib_cs.Raylib.InitWindow(64, 64, "probe");
+    Console.Out.WriteLine("window " + (Raylib_cs.Raylib.IsWindowReady() ? "opened" : "refused"));
+    return 0;
+}
 Log.EchoToConsole = false;
-var store = PreferencesStore.OpenExclusive(args[0], out var claim, out var problem);
+var store = PreferencesStore.OpenExclusive(args[1], out var claim, out var problem);
 if (store is null)
 {
     Console.Out.WriteLine($"refused {claim} {problem}");
