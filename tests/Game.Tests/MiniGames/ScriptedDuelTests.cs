@@ -150,6 +150,62 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (frame % 9 == 0 && !d.IsExhausted && d.Stamina > 0.2f) Mini.One.Invoke();
     }
 
+    /// <summary>Slides under the lowest living alien and fires when it is above the rocket.</summary>
+    private void Gunner(int frame)
+    {
+        var ship = Part<Spaceship>();
+        Alien? low = null;
+        foreach (var a in Parts<Alien>())
+            if (!a.IsDying && (low is null || a.transform.position.Y < low.transform.position.Y)) low = a;
+        if (low is null) return;
+        float dx = low.transform.position.X - ship.transform.position.X;
+        if (dx > 0.04f) Mini.RightArrow.Invoke();
+        else if (dx < -0.04f) Mini.LeftArrow.Invoke();
+        else if (frame % 15 == 0) Mini.One.Invoke();
+    }
+
+    /// <summary>Flies level with the nearest balloon coming in.</summary>
+    private void Pilot6(int frame)
+    {
+        var ship = Part<Ship>();
+        EnemyShip? next = null;
+        foreach (var e in Parts<EnemyShip>())
+            if (e.transform.position.X > ship.transform.position.X && (next is null || e.transform.position.X < next.transform.position.X)) next = e;
+        if (next is null) return;
+        float dy = next.transform.position.Y - ship.transform.position.Y;
+        if (dy > 0.03f) Mini.UpArrow.Invoke();
+        else if (dy < -0.03f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Turns the spray towards the monster.</summary>
+    private void Sprayer13(int frame)
+    {
+        var gun = Part<Bulletman>();
+        var to = Part<Monster>().transform.position - gun.shootPos!.transform.position;
+        float want = MathF.Atan2(to.Y, to.X), have = MathF.Atan2(gun._direction.Y, gun._direction.X);
+        if (want > have + 0.05f) Mini.UpArrow.Invoke();
+        else if (want < have - 0.05f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Steps to the lane of the nearest critter and fires down it.</summary>
+    private void Lanes(int frame)
+    {
+        var gun = Part<StormController>();
+        EnemyStorm? next = null;
+        foreach (var e in Parts<EnemyStorm>())
+            if (!e.hit && e.transform.position.Z > gun.transform.position.Z && (next is null || e.transform.position.Z < next.transform.position.Z)) next = e;
+        if (frame % 2 == 1)
+        {
+            Mini.ArrowRelease.Invoke();
+            return;
+        }
+        if (next is null) return;
+        float dx = next.transform.position.X - gun.transform.position.X;
+        if (dx > 0.2f) Mini.RightArrow.Invoke();
+        else if (dx < -0.2f) Mini.LeftArrow.Invoke();
+        else if (!gun._cantBePressed && frame % 20 == 0) Mini.One.Invoke();
+    }
+
     /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
     private void Hands(int frame)
     {
@@ -487,6 +543,10 @@ public sealed class ScriptedDuelTests : ArcadeTest
         8 => Kicker,
         9 => Sprinter,
         10 => Hands,
+        1 => Gunner,
+        6 => Pilot6,
+        13 => Sprayer13,
+        25 => Lanes,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -529,6 +589,10 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(9, 1)]
     [InlineData(10, 1)]
     [InlineData(10, 2)]
+    [InlineData(1, 1)]
+    [InlineData(6, 1)]
+    [InlineData(13, 1)]
+    [InlineData(25, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
@@ -573,6 +637,10 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(10)]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(25)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
