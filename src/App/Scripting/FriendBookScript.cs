@@ -42,6 +42,7 @@ internal sealed class FriendBookScript : IWindowScript
     private Vector2 dragFrom;
     private int dragStep = -1;
     private bool celebrationSeen;
+    private float stampedAt = -1f;
 
     public FriendBookScript(ScriptedInput input, Action<string>? capture, Action finish)
     {
@@ -181,7 +182,9 @@ internal sealed class FriendBookScript : IWindowScript
         {
             celebrationSeen = true;
             if (stageTime >= 0.5f) Shot("celebration");
-            if (book.StampVisible) Shot("stamp");
+            // The stamp lifting off its fresh print, the ink and sparkles in the air.
+            if (book.StampVisible && stampedAt < 0f) stampedAt = stageTime;
+            if (stampedAt >= 0f && stageTime >= stampedAt + 0.3f) Shot("stamp");
             return;
         }
         if (celebrationSeen && !book.IsOpen && stageTime >= 0.5f)
@@ -231,7 +234,7 @@ internal sealed class FriendBookScript : IWindowScript
             dragStep++;
             float reach = 0.7f * Screen.width;
             input.PointerMove(dragFrom + new Vector2(-reach * dragStep / Steps, 0f));
-            if (dragStep == Steps / 2) Shot("drag");
+            if (dragStep == Steps / 4) Shot("drag"); // the leaf lifted and curling, before it stands on edge
             return;
         }
         if (dragStep == Steps)

@@ -9,6 +9,7 @@ public static class RivalContent
     {
         RivalBadgeContent.Register();
         FriendBook.FriendBookContent.Register();
+        RivalLooks.Register();
     }
 
     public static void Dress(Challenger rival)

@@ -38,3 +38,26 @@ public sealed class RivalDressTests : EngineTest
         }
     }
 }
+
+public sealed class SalonCatalogContentTests : EngineTest
+{
+    public SalonCatalogContentTests()
+    {
+        Resources.Clear();
+        ContentCatalog.RegisterAll();
+    }
+
+    [Fact]
+    public void The_catalogue_has_the_player_first_and_every_rival_look_with_its_guest_and_portrait()
+    {
+        var catalog = Resources.Load<SalonCatalog>(SalonCatalog.ResourcePath)!;
+        Assert.Equal("player", catalog.entries[0].key);
+        foreach (var spot in TownLayout.Rivals)
+        {
+            var e = catalog.Find(Handheld.Content.Rivals.RivalLooks.Key(spot.seed));
+            Assert.NotNull(e);
+            Assert.NotNull(e!.visual);
+            Assert.NotNull(e.portrait);
+        }
+    }
+}

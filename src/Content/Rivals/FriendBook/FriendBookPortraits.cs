@@ -32,7 +32,7 @@ public static class FriendBookPortraits
     {
         foreach (var spot in TownLayout.Rivals)
             if (RivalLooks.Key(spot.seed) == key) return CharacterLook.FromSeed(spot.seed);
-        return CharacterLook.Default;
+        return CharacterLook.Default with { shirt = Palette.Apricot }; // the player's own look
     }
 
     public static Texture2D Atlas => atlas is { IsAlive: true } a ? a : atlas = Paint();

@@ -176,6 +176,18 @@ public sealed class FriendBookCoordinatorTests : ExploreTest
     }
 
     [Fact]
+    public void A_stale_notice_is_dropped_silently_and_the_next_one_looked_at()
+    {
+        Duel(rival, Deck(rival, 0), won: true); // Friend, 1 win: now stale
+        Duel(rival, Deck(rival, 1), won: true); // Friend, 2 wins
+        book.CheckForNotice();
+        Settle(0.5f);
+        Assert.False(book.IsOpen);
+        Assert.Equal(1, sound.Count("FriendBook_Progress")); // the second win's pulse only
+        Assert.False(RivalFriendshipProgress.TryPeek(out _));
+    }
+
+    [Fact]
     public void Notices_of_another_map_are_dropped_and_kept_while_the_roster_is_empty()
     {
         var stranger = NewRival("elsewhere", 0, new Vector3(200f, 0f, 0f));
