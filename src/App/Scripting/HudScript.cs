@@ -194,6 +194,17 @@ internal sealed class HudScript : IWindowScript
                 if (stageTime >= nextRetry && AnswerResult()) nextRetry = stageTime + 1.5f;
                 break;
             case Stage.Explored:
+                if (ui.openScreens.Count > 0)
+                {
+                    // The friend book may open by itself to celebrate the rival met: the back key closes it.
+                    if (stageTime >= nextEscape)
+                    {
+                        input.Tap(Key.Escape);
+                        nextEscape = stageTime + 1.5f;
+                    }
+                    stageTime = MathF.Min(stageTime, 0.5f);
+                    break;
+                }
                 if (stageTime < 1.5f) break;
                 Shot("quit");
                 if (TapButton(game.menuGame.bBack)) Enter(Stage.Leaving);

@@ -50,6 +50,12 @@ public static class MiniGameTemplates
             [FrogFlies.Key] = FrogFlies.Build,
             [BallJumper.Key] = BallJumper.Build,
             [CarFighter.Key] = CarFighter.Build,
+            [HelmetCrossing.Key] = HelmetCrossing.Build,
+            [CatPetting.Key] = CatPetting.Build,
+            [HammerNails.Key] = HammerNails.Build,
+            [StarChase.Key] = StarChase.Build,
+            [CubeRoll.Key] = CubeRoll.Build,
+            [PuppyCatcher.Key] = PuppyCatcher.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

@@ -65,6 +65,12 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(19, "One", 30, 20)]
     [InlineData(23, "One", 30, 20)]
     [InlineData(26, "RightArrow", 30, 20)]
+    [InlineData(22, "RightArrow", 30, 4)] // between the tools that come every 0.45 s
+    [InlineData(28, "RightArrow", 2, 20)]
+    [InlineData(31, "One", 30, 20)]
+    [InlineData(33, "Two", 2, 20)]
+    [InlineData(27, "RightArrow", 2, 20)]
+    [InlineData(29, "RightArrow", 30, 20)]
     [InlineData(30, "Two", 2, 20)] // the tongue would catch enough flies to end the round
     public void Steady_frames_of_a_later_game_allocate_nothing(int number, string press, int settle, int window)
     {
