@@ -467,6 +467,7 @@ public static class RenderSystem
             view.forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, c2w));
             BindView(view);
             BindTarget(drawTarget, drawViewport);
+            if (drawTarget is not null) current.targetPasses++;
 
             switch (cam.clearFlags)
             {
