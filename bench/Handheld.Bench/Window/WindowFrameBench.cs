@@ -14,7 +14,8 @@ namespace Handheld.Bench.Window;
 /// scripted duel, with per stage frame ms (min/median/p95), draw calls, batches, triangles, shadow-pass draws and
 /// render-texture passes; then, in the same window and run, a bare Raylib frame drawing the same triangles in the
 /// same number of draws for each stage, and the ratio. Wall-clock figures move with the machine's load: compare
-/// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window.
+/// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window; "--no-shadows"
+/// and "--no-msaa" run without the sun's shadow map or the window's multisampling, to see what each costs.
 /// </summary>
 public static class WindowFrameBench
 {
@@ -23,6 +24,7 @@ public static class WindowFrameBench
         public readonly List<double> ms = new();
         public RenderStats sum;
         public int frames;
+        public long uiDraws, uiVertices;
     }
 
     [Harness("window-frame")]
@@ -41,8 +43,9 @@ public static class WindowFrameBench
         using var host = new WindowHost(new WindowOptions
         {
             Size = size, QuitAfterFrames = 60 * 120, FixedFrameDelta = HeadlessHost.DefaultFrameDelta,
-            LogFile = Path.Combine(data, "logs", "handheld.log"),
+            LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = !args.Contains("--no-msaa"),
         });
+        bool noShadows = args.Contains("--no-shadows");
         if (!host.Open(out string? error)) { Console.Error.WriteLine("window-frame: " + error); return 1; }
         // Uncapped: the frame's own cost, not the display's pace.
         Raylib.SetTargetFPS(0);
@@ -64,6 +67,7 @@ public static class WindowFrameBench
         {
             Runtime.AddPhaseHandler(FramePhase.Input, -1_000_000, () =>
             {
+                if (noShadows) QualitySettings.shadows = ShadowQuality.Disable;
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (last >= 0 && previousStage is not null)
                 {
@@ -72,6 +76,8 @@ public static class WindowFrameBench
                     var s = RenderSystem.stats;
                     f.sum.drawCalls += s.drawCalls; f.sum.batches += s.batches; f.sum.triangles += s.triangles;
                     f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
+                    f.uiDraws += Handheld.Engine.UI.UiSystem.stats.drawCalls;
+                    f.uiVertices += Handheld.Engine.UI.UiSystem.stats.vertices;
                     f.frames++;
                 }
                 last = now;
@@ -85,9 +91,9 @@ public static class WindowFrameBench
         });
         host.Run();
 
-        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(args.Contains("--no-msaa") ? ", no msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
-        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}");
+        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
         var model = Raylib.LoadMaterialDefault();
         foreach (var name in order)
         {
@@ -98,9 +104,9 @@ public static class WindowFrameBench
             int draws = (f.sum.drawCalls + f.sum.shadowDrawCalls) / n, tris = f.sum.triangles / n;
             double bare = Bare(draws, tris, model);
             double median = f.ms[n / 2];
-            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}");
+            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
         }
-        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means; bare = a Raylib frame of the same draws and triangles)");
+        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return script.Succeeded ? 0 : 1;
     }
