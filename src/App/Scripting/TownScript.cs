@@ -14,62 +14,35 @@ namespace Handheld.App.Scripting;
 /// the game to know where it is and where the buttons are, never to change it.
 /// </summary>
 [WindowScript("town", "home, Play, sit on the bench, get a soda, open the minimap, close it")]
-internal sealed class TownScript : IWindowScript
+internal sealed class TownScript : ScriptBase<TownScript.Stage>
 {
     public enum Stage { Home, Entering, ToBench, Sitting, ToVending, Soda, Minimap, Closing, Done, Failed }
 
     public static readonly string[] ShotNames = ["town", "sit", "soda", "minimap", "closed"];
 
     public const string FinalShot = "closed";
-    public const string FailedShot = "failed";
     public const float StageTimeout = 25f;
-    public const int TapFrames = 3;
 
-    IReadOnlyList<string> IWindowScript.ShotNames => ShotNames;
-    string IWindowScript.FinalShot => FinalShot;
+    protected override IReadOnlyList<string> Shots => ShotNames;
+    protected override string Final => FinalShot;
 
-    private readonly ScriptedInput input;
-    private readonly Action<string>? capture;
-    private readonly Action finish;
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
     private readonly HomeToTown entry;
-    private Stage stage = Stage.Home;
-    private float stageTime, nextRetry;
-    private int frame, fingerUpAt = -1, generation, steeringFrames;
+    private int steeringFrames;
     private bool steering;
     private Vector2 finger, fingerOrigin;
 
     public TownScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "town walk")
     {
-        this.input = input ?? throw new ArgumentNullException(nameof(input));
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
         entry = new HomeToTown(input, Tap);
     }
 
-    public bool Succeeded => stage == Stage.Done;
+    protected override bool FingerBusy => steering;
 
-    public string? FailureReason { get; private set; }
+    protected override void LetGo() => LiftFinger();
 
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
-
-    public void Stopped(string why)
+    protected override void Step()
     {
-        if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"{why}, at the {stage} stage");
-    }
-
-    private void Tick()
-    {
-        frame++;
-        if (stage is Stage.Done or Stage.Failed) return;
-        stageTime += Time.unscaledDeltaTime;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
         var game = OVBehaviour.GAME;
         var player = OVBehaviour.PLAYER;
         var character = player ? player.character : null;
@@ -97,8 +70,8 @@ internal sealed class TownScript : IWindowScript
                 var bench = command!.targets.OfType<NeighborhoodBenchInteraction>().FirstOrDefault();
                 if (bench is { IsSeated: true } && stageTime >= 1.2f) Shot("sit");
                 // Up again, for the walk on.
-                if (taken.Contains("sit") && stageTime >= 1.6f && bench is { IsSeated: true } && stageTime >= nextRetry && Use(command, bench)) nextRetry = stageTime + 1f;
-                if (taken.Contains("sit") && bench is { IsSeated: false }) Enter(Stage.ToVending);
+                if (Taken.Contains("sit") && stageTime >= 1.6f && bench is { IsSeated: true } && stageTime >= nextRetry && Use(command, bench)) nextRetry = stageTime + 1f;
+                if (Taken.Contains("sit") && bench is { IsSeated: false }) Enter(Stage.ToVending);
                 break;
             }
             case Stage.ToVending:
@@ -109,7 +82,7 @@ internal sealed class TownScript : IWindowScript
             case Stage.Soda:
                 // The can has dropped and the camera looks down at it.
                 if (stageTime >= 0.9f) Shot("soda");
-                if (taken.Contains("soda") && stageTime >= 3.2f) Enter(Stage.Minimap);
+                if (Taken.Contains("soda") && stageTime >= 3.2f) Enter(Stage.Minimap);
                 break;
             case Stage.Minimap:
             {
@@ -118,7 +91,7 @@ internal sealed class TownScript : IWindowScript
                 if (map && map!.sceneObject.activeInHierarchy)
                 {
                     if (stageTime >= nextRetry + 1.5f) Shot("minimap");
-                    if (taken.Contains("minimap")) Enter(Stage.Closing);
+                    if (Taken.Contains("minimap")) Enter(Stage.Closing);
                 }
                 else if (stageTime >= nextRetry && hud && ScreenPoints.TryButton(hud!.bMinimap, out var at) && Tap(at))
                     nextRetry = stageTime + 1.5f;
@@ -132,8 +105,7 @@ internal sealed class TownScript : IWindowScript
                     if (stageTime >= nextRetry + 0.6f)
                     {
                         Shot(FinalShot);
-                        Enter(Stage.Done);
-                        finish();
+                        Finish();
                     }
                 }
                 else if (stageTime >= nextRetry && map && ScreenPoints.TryButton(map!.bClose, out var at) && Tap(at))
@@ -141,7 +113,7 @@ internal sealed class TownScript : IWindowScript
                 break;
             }
         }
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
+        if (!Over && stageTime > StageTimeout)
             Fail($"the {stage} stage lasted more than {StageTimeout} s");
     }
 
@@ -193,39 +165,6 @@ internal sealed class TownScript : IWindowScript
             return;
         }
         input.PointerMove(finger);
-    }
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        LiftFinger();
-        FailureReason = reason;
-        Log.Error("Scripted town walk failed: " + reason);
-        stage = Stage.Failed;
-        capture?.Invoke(FailedShot);
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (!taken.Add(name)) return;
-        capture?.Invoke(name);
-    }
-
-    private bool Tap(Vector2 topLeft)
-    {
-        if (fingerUpAt >= 0 || steering) return false;
-        input.PointerDown(topLeft);
-        fingerUpAt = frame + TapFrames;
-        return true;
     }
 
     private void LiftFinger()

@@ -63,12 +63,13 @@ public static class CasualHud
         ui.header = header.sceneObject;
         ui.settings = HudKit.Button("Settings", header, TopLeft, new Vector2(66f, -74f), new Vector2(92f, 92f), Palette.Cream, null, Icon.Gear);
         hud.bSetting = ui.settings;
-        var pill = HudKit.Rect("Currency", header, TopRight, new Vector2(-122f, -74f), new Vector2(212f, 84f), typeof(Image));
+        // The pill leaves its left end free for the candy shop's button.
+        var pill = HudKit.Rect("Currency", header, TopRight, new Vector2(-130f, -74f), new Vector2(232f, 84f), typeof(Image));
         HudKit.PanelImage(pill, Look(Palette.Cream, 30f, 8f));
-        var icon = HudKit.Rect("Icon", pill, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(62f, 62f), typeof(Image));
+        var icon = HudKit.Rect("Icon", pill, new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(58f, 58f), typeof(Image));
         HudKit.SetIcon(icon.sceneObject.GetComponent<Image>()!, Icon.Candy, Palette.Rose);
         b.currencyContainer = pill;
-        b.currency = HudKit.Text("Candy", pill, Middle, new Vector2(26f, 0f), new Vector2(130f, 64f), 40);
+        b.currency = HudKit.Text("Candy", pill, Middle, new Vector2(40f, 0f), new Vector2(128f, 64f), 40);
         hud.menuCoin.baCandy = b.currency;
         hud.menuCoin.candyDisplay = pill;
     }
@@ -167,11 +168,13 @@ public static class CasualHud
         // The portrait's frame shows a question mark until friendship reveals the face.
         var frame = HudKit.Rect("PortraitFrame", panel, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(164f, 164f), typeof(Image));
         HudKit.PanelImage(frame, Look(Palette.Rose, 74f, 0f));
-        HudKit.Text("Unknown", frame, Middle, Vector2.Zero, new Vector2(120f, 120f), 96).text = "?";
+        var unknown = HudKit.Text("Unknown", frame, Middle, Vector2.Zero, new Vector2(120f, 120f), 96);
+        unknown.text = "?";
         var portrait = HudKit.Rect("Portrait", frame, Middle, Vector2.Zero, new Vector2(144f, 144f), typeof(Image));
         view.portrait = portrait.sceneObject.GetComponent<Image>();
         view.portrait!.raycastTarget = false;
         view.portrait.preserveAspect = true;
+        view.unknownMark = unknown.sceneObject;
         view.nameLabel = HudKit.Text("Name", panel, new Vector2(0f, 1f), new Vector2(330f, -50f), new Vector2(300f, 60f), 46);
         view.nameLabel.alignment = TextAnchor.MiddleLeft;
         var rank = HudKit.Rect("RankPill", panel, new Vector2(1f, 1f), new Vector2(-86f, -50f), new Vector2(140f, 48f), typeof(Image));

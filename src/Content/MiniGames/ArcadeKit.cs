@@ -181,6 +181,23 @@ public static class ArcadeKit
         return cam;
     }
 
+    // ---- labels ----
+
+    /// <summary>A text in the game's own scene, for the overlays' reactions and statuses.</summary>
+    public static ArcadeLabel Label(Transform parent, string name, Vector3 localPosition, float characterSize, Color colour, string text = "")
+    {
+        var o = new SceneObject(name, parent, typeof(TextMeshRenderer), typeof(ArcadeLabel));
+        o.transform.localPosition = localPosition;
+        var t = o.GetComponent<TextMeshRenderer>()!;
+        t.fontSize = 64;
+        t.characterSize = characterSize;
+        t.anchor = Handheld.Engine.UI.TextAnchor.MiddleCenter;
+        t.alignment = TextAlignment.Center;
+        t.color = colour;
+        t.text = text;
+        return o.GetComponent<ArcadeLabel>()!;
+    }
+
     // ---- pictures ----
 
     /// <summary>A backdrop covering a default arcade view: a sky gradient over a ground band, with <paramref name="extra"/> painted on top.</summary>

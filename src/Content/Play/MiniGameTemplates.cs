@@ -25,6 +25,11 @@ public static class MiniGameTemplates
             [WeightLifting.Key] = WeightLifting.Build,
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
+            [AlienInvasion.Key] = AlienInvasion.Build,
+            [ZombieGallery.Key] = ZombieGallery.Build,
+            [SideShooter.Key] = SideShooter.Build,
+            [MonsterShooter.Key] = MonsterShooter.Build,
+            [LaneShooter.Key] = LaneShooter.Build,
             [Basketball.Key] = Basketball.Build,
             [Baseball.Key] = Baseball.Build,
             [PenaltyKick.Key] = PenaltyKick.Build,
@@ -45,6 +50,12 @@ public static class MiniGameTemplates
             [FrogFlies.Key] = FrogFlies.Build,
             [BallJumper.Key] = BallJumper.Build,
             [CarFighter.Key] = CarFighter.Build,
+            [HelmetCrossing.Key] = HelmetCrossing.Build,
+            [CatPetting.Key] = CatPetting.Build,
+            [HammerNails.Key] = HammerNails.Build,
+            [StarChase.Key] = StarChase.Build,
+            [CubeRoll.Key] = CubeRoll.Build,
+            [PuppyCatcher.Key] = PuppyCatcher.Build,
         };
 
     /// <summary>The arcade games of <paramref name="table"/> that have a template of their own, in number order.</summary>

@@ -20,6 +20,8 @@ public static class SettingsViews
         using var pictures = HudKit.Pictures();
         var root = HudKit.OverlayCanvas("SettingsWindow", SortingOrder);
         var window = root.AddComponent<SettingsWindow>();
+        // The casual interface counts the window as an open screen while it shows.
+        root.AddComponent<Orvane.CasualScreenObserver>();
         var screen = (RectTransform)root.transform;
 
         var shade = HudKit.Stretch("BlackBG", screen, typeof(Image), typeof(Button));

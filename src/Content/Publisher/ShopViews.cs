@@ -39,6 +39,7 @@ public static class ShopViews
         var screen = HudKit.Stretch("MenuInapp", root.transform, typeof(Image));
         screen.sceneObject.GetComponent<Image>()!.color = Palette.Mint;
         var shop = screen.sceneObject.AddComponent<MenuInapp>();
+        screen.sceneObject.AddComponent<CasualScreenObserver>();
 
         var header = HudKit.Rect("Header", screen, Top, new Vector2(0f, -150f), new Vector2(660f, 170f), typeof(Image));
         HudKit.PanelImage(header, Look(Palette.Cream, 44f, 14f));
@@ -163,7 +164,10 @@ public static class ShopViews
         if (Handheld.Engine.Assets.Resources.Load<SceneObject>(RatePopupPath) is { } rateTemplate)
             game.ratePopup = EngineObject.Instantiate(rateTemplate, root.transform).GetComponentInChildren<OVRatePopup>(true);
 
-        bool header = hud.GetComponentInChildren<CasualUIController>(true);
+        var controller = hud.GetComponentInChildren<CasualUIController>(true);
+        bool header = controller;
+        // The shop is one of the screens the casual interface hides its groups for.
+        if (controller && game.menuInApp) controller!.observedScreens.Add(game.menuInApp.sceneObject);
         var menu = hud.GetComponentInChildren<MenuGame>(true);
         if (menu && menu!.bShopInApp is null && menu.menuCoin && menu.menuCoin.candyDisplay is { } pill)
         {

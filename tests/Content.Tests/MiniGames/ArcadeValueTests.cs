@@ -72,6 +72,14 @@ public sealed class ArcadeValueTests : EngineTest
     [InlineData(30, typeof(FlyScript), "MIN_SPEED")]
     [InlineData(30, typeof(FlyScript), "ANIM_SPEED")]
     [InlineData(30, typeof(FlyScript), "MIN_ANGLE")]
+    [InlineData(22, typeof(HelmetCharacter), "objectSpawnDelay")]
+    [InlineData(28, typeof(Starship), "MOVE_SPEED")]
+    [InlineData(28, typeof(Spawner), "delay")]
+    [InlineData(31, typeof(HammerBackground), "SCROLL_SPEED")]
+    [InlineData(31, typeof(HammerNail), "MOVE_SPEED")]
+    [InlineData(31, typeof(Spawner), "delay")]
+    [InlineData(33, typeof(CatPetter), "PET_SPEED")]
+    [InlineData(27, typeof(Catcher), "puppySpawnDelay")]
     [InlineData(11, typeof(ArcadeEffect), "duration")]
     [InlineData(14, typeof(ArcadeEffect), "duration")]
     public void Every_value_a_game_leaves_at_zero_is_positive(int number, Type type, string field)
@@ -98,6 +106,19 @@ public sealed class ArcadeValueTests : EngineTest
         Assert.Equal(4, car.spriteParts.Count);
         Assert.True(car.brokenSpots.Count >= 3);
         Assert.NotEmpty(Find(Template(30), typeof(FrogCharacter)).Cast<FrogCharacter>().Single().tonguePartsList);
+        var helmet = Find(Template(22), typeof(HelmetCharacter)).Cast<HelmetCharacter>().Single();
+        Assert.True(helmet.characterList.Count >= 3 && helmet.helmetObjectPrefabs.Count > 0);
+        Assert.All(helmet.characterList, c => Assert.NotNull(c!.transform.Find(HelmetCharacter.WorkerChild)));
+        Assert.NotNull(helmet.deadSprite!.transform.Find(HelmetCharacter.WorkerChild));
+        var cat = Find(Template(33), typeof(SecondGamePresentation)).Cast<SecondGamePresentation>().Single();
+        Assert.Equal(3, cat.catPoses.Count);
+        Assert.Equal(4, cat.pad.Count);
+        var puppy = Find(Template(27), typeof(Puppy)).Cast<Puppy>().Single();
+        Assert.True(puppy.flightPoints.Length >= 18 && puppy.animList.Count == puppy.flightPoints.Length);
+        Assert.Equal(3, puppy.fallList.Count);
+        Assert.Equal(3, Find(Template(27), typeof(Catcher)).Cast<Catcher>().Single().characterList.Count);
+        Assert.Equal(25, Find(Template(29), typeof(CubeTargetSpawner)).Cast<CubeTargetSpawner>().Single().cubeList.Count);
+        Assert.Equal(4, Find(Template(29), typeof(CubeCharacter)).Cast<CubeCharacter>().Single().directionHints.Length);
         var apples = Find(Template(21), typeof(ApplesManager)).Cast<ApplesManager>().Single();
         Assert.True(apples.transform.childCount >= 2);
         // Both mazes and the arena hold more coins than a duel needs.
@@ -129,6 +150,7 @@ public sealed class ArcadeValueTests : EngineTest
     [InlineData(15, "Player")]
     [InlineData(24, "SwordCollider")]
     [InlineData(30, "SwordCollider")]
+    [InlineData(31, "SwordCollider")]
     public void The_3d_games_carry_their_tags_on_their_own_layer(int number, string tag)
     {
         var root = Template(number);

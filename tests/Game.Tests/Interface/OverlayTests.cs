@@ -19,6 +19,7 @@ public sealed class OverlayTests : CasualTest
         profile.panel = (RectTransform)panel.transform;
         profile.nameLabel = TextOn("Name", panel);
         profile.rankLabel = TextOn("Rank", panel);
+        profile.unknownMark = Node("Unknown", panel);
         profile.factLabels = [TextOn("Fact 1", panel), TextOn("Fact 2", panel), TextOn("Fact 3", panel), TextOn("Fact 4", panel)];
         holder.SetActive(true);
         badge = new SceneObject("Badge", rival.transform, typeof(RivalRankBadge)).GetComponent<RivalRankBadge>()!;
@@ -46,6 +47,7 @@ public sealed class OverlayTests : CasualTest
         Assert.Same(rival, profile.SelectedRival);
         Assert.Equal("???", profile.nameLabel!.text);
         Assert.Equal(0, FactsShown());
+        Assert.True(profile.unknownMark!.activeSelf);
         Assert.True(badge.profileSuppressed);
         StepSeconds(0.3f);
         Assert.Equal(1f, profile.visibility!.alpha, 3);
@@ -66,6 +68,7 @@ public sealed class OverlayTests : CasualTest
         Duel(deck[0], won: false);
         Step();
         Assert.Equal(GameLocalization.Get("Rival.Name.map0-rival-01"), profile.nameLabel!.text);
+        Assert.False(profile.unknownMark!.activeSelf);
         Assert.Equal(0, FactsShown());
 
         foreach (int game in deck) Duel(game, won: true);

@@ -15,6 +15,7 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(7, "One")]
     [InlineData(8, "LeftArrow")]
     [InlineData(10, "UpArrow")]
+    [InlineData(1, "One")]
     public void Steady_frames_of_a_starter_game_allocate_nothing(int number, string press)
     {
         Random.InitState(9);
@@ -50,6 +51,10 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(12, "RightArrow", 2, 20)]
     [InlineData(14, "RightArrow", 2, 20)]
     [InlineData(15, "One", 30, 20)]
+    [InlineData(6, "UpArrow", 2, 10)]   // a shot every 21 frames by design
+    [InlineData(13, "UpArrow", 2, 5)]   // eight shots a second by design
+    [InlineData(25, "One", 2, 20)]
+    [InlineData(4, "RightArrow", 2, 20)]
     [InlineData(16, "RightArrow", 2, 20)]
     [InlineData(17, "RightArrow", 2, 20)]
     [InlineData(18, "LeftArrow", 2, 20)]
@@ -60,6 +65,12 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(19, "One", 30, 20)]
     [InlineData(23, "One", 30, 20)]
     [InlineData(26, "RightArrow", 30, 20)]
+    [InlineData(22, "RightArrow", 30, 4)] // between the tools that come every 0.45 s
+    [InlineData(28, "RightArrow", 2, 20)]
+    [InlineData(31, "One", 30, 20)]
+    [InlineData(33, "Two", 2, 20)]
+    [InlineData(27, "RightArrow", 2, 20)]
+    [InlineData(29, "RightArrow", 30, 20)]
     [InlineData(30, "Two", 2, 20)] // the tongue would catch enough flies to end the round
     public void Steady_frames_of_a_later_game_allocate_nothing(int number, string press, int settle, int window)
     {

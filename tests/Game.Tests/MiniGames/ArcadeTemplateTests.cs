@@ -17,6 +17,10 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(8, typeof(Shooter))]
     [InlineData(9, typeof(Dino))]
     [InlineData(10, typeof(RockPaperScissors))]
+    [InlineData(1, typeof(Spaceship))]
+    [InlineData(6, typeof(Ship))]
+    [InlineData(13, typeof(Bulletman))]
+    [InlineData(4, typeof(MoveTarget))]
     public void A_starter_template_has_the_tables_descriptor_bindings_camera_and_art(int number, Type controller)
     {
         var entry = MiniGameTable.Load()[number];
@@ -59,6 +63,11 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(25)]
+    [InlineData(4)]
     public void Plugging_a_starter_game_prepares_a_ready_frame_and_starts_without_errors(int number)
     {
         StartDuel(number);
@@ -76,7 +85,9 @@ public sealed class ArcadeTemplateTests : ArcadeTest
         Handheld.Content.ContentCatalog.RegisterAll();
         Assert.Same(first, Resources.Load<SceneObject>(MiniGameTemplates.PathOf(2)));
         // Numbers without a built game keep the stand-in of the descriptor alone.
-        var standIn = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(1))!;
+        var free = MiniGameTable.Load().FirstOrDefault(e => !e.IsPixel && !MiniGameTemplates.IsBuilt(e));
+        if (free is null) return;
+        var standIn = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(free.number))!;
         Assert.Single(standIn.GetComponents<Component>(), c => c is not Transform);
     }
 
@@ -89,6 +100,9 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
     public void A_starter_games_backdrop_covers_its_cameras_whole_view(int number)
     {
         var template = Resources.Load<SceneObject>(MiniGameTemplates.PathOf(number))!;

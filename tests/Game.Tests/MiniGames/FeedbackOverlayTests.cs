@@ -343,6 +343,7 @@ public sealed class OverlayPieceTests : Handheld.Tests.EngineTest
         var root = new SceneObject("Game");
         var chase = root.AddComponent<StarChasePresentation>();
         var ship = new SceneObject("Ship", root.transform, typeof(Starship)).GetComponent<Starship>()!;
+        ship.transform.localPosition = new Vector3(0f, 0f, Starship.Depth); // where the ship flies
         ship.reticle = new SceneObject("Reticle", ship.transform).transform;
         chase.ship = ship;
         var aimed = new Material(Shader.Find("Sprites/Default"));
@@ -351,14 +352,16 @@ public sealed class OverlayPieceTests : Handheld.Tests.EngineTest
         chase.normalMaterial = normal;
         chase.aim.Add(new SceneObject("Aim", root.transform, typeof(LineRenderer)).GetComponent<LineRenderer>());
         var wall = new SceneObject("Wall", root.transform, typeof(WallStarship)).GetComponent<WallStarship>()!;
+        wall.enabled = false; // placed by hand: no travel, no random ring
         wall.shipCircle = new SceneObject("Ring", wall.transform);
-        wall.shipCircle.transform.position = new Vector3(x, y, z);
+        wall.shipCircle.transform.position = ship.transform.position + new Vector3(x, y, z);
         wall.resolved = resolved;
         chase.Register(wall);
         // A farther ring that is lined up never counts over the nearest one.
         var far = new SceneObject("Far wall", root.transform, typeof(WallStarship)).GetComponent<WallStarship>()!;
+        far.enabled = false;
         far.shipCircle = new SceneObject("Far ring", far.transform);
-        far.shipCircle.transform.position = new Vector3(0f, 0f, 50f);
+        far.shipCircle.transform.position = ship.transform.position + new Vector3(0f, 0f, 50f);
         if (z > 0f && !resolved) chase.Register(far);
         Step();
         Assert.Equal(aligned, chase.Aligned);

@@ -150,6 +150,78 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (frame % 9 == 0 && !d.IsExhausted && d.Stamina > 0.2f) Mini.One.Invoke();
     }
 
+    /// <summary>Slides under the lowest living alien and fires when it is above the rocket.</summary>
+    private void Gunner(int frame)
+    {
+        var ship = Part<Spaceship>();
+        Alien? low = null;
+        foreach (var a in Parts<Alien>())
+            if (!a.IsDying && (low is null || a.transform.position.Y < low.transform.position.Y)) low = a;
+        if (low is null) return;
+        float dx = low.transform.position.X - ship.transform.position.X;
+        if (dx > 0.04f) Mini.RightArrow.Invoke();
+        else if (dx < -0.04f) Mini.LeftArrow.Invoke();
+        else if (frame % 15 == 0) Mini.One.Invoke();
+    }
+
+    /// <summary>Flies level with the nearest balloon coming in.</summary>
+    private void Pilot6(int frame)
+    {
+        var ship = Part<Ship>();
+        EnemyShip? next = null;
+        foreach (var e in Parts<EnemyShip>())
+            if (e.transform.position.X > ship.transform.position.X && (next is null || e.transform.position.X < next.transform.position.X)) next = e;
+        if (next is null) return;
+        float dy = next.transform.position.Y - ship.transform.position.Y;
+        if (dy > 0.03f) Mini.UpArrow.Invoke();
+        else if (dy < -0.03f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Turns the spray towards the monster.</summary>
+    private void Sprayer13(int frame)
+    {
+        var gun = Part<Bulletman>();
+        var to = Part<Monster>().transform.position - gun.shootPos!.transform.position;
+        float want = MathF.Atan2(to.Y, to.X), have = MathF.Atan2(gun._direction.Y, gun._direction.X);
+        if (want > have + 0.05f) Mini.UpArrow.Invoke();
+        else if (want < have - 0.05f) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Steps to the lane of the nearest critter and fires down it.</summary>
+    private void Lanes(int frame)
+    {
+        var gun = Part<StormController>();
+        EnemyStorm? next = null;
+        foreach (var e in Parts<EnemyStorm>())
+            if (!e.hit && e.transform.position.Z > gun.transform.position.Z && (next is null || e.transform.position.Z < next.transform.position.Z)) next = e;
+        if (frame % 2 == 1)
+        {
+            Mini.ArrowRelease.Invoke();
+            return;
+        }
+        if (next is null) return;
+        float dx = next.transform.position.X - gun.transform.position.X;
+        if (dx > 0.2f) Mini.RightArrow.Invoke();
+        else if (dx < -0.2f) Mini.LeftArrow.Invoke();
+        else if (!gun._cantBePressed && frame % 20 == 0) Mini.One.Invoke();
+    }
+
+    /// <summary>Puts the sight over the nearest zombie and fires once it is under it.</summary>
+    private void Sniper(int frame)
+    {
+        var sight = Part<MoveTarget>();
+        Zombie? near = null;
+        foreach (var z in Parts<Zombie>())
+            if (!z.shot && (near is null || z.transform.position.Z < near.transform.position.Z)) near = z;
+        if (near is null) return;
+        var d = near.transform.position - sight.transform.position;
+        if (d.X > 0.02f) Mini.RightArrow.Invoke();
+        else if (d.X < -0.02f) Mini.LeftArrow.Invoke();
+        if (d.Y > 0.02f) Mini.UpArrow.Invoke();
+        else if (d.Y < -0.02f) Mini.DownArrow.Invoke();
+        if (sight._zombie && frame % 10 == 0) Mini.One.Invoke();
+    }
+
     /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
     private void Hands(int frame)
     {
@@ -379,8 +451,92 @@ public sealed class ScriptedDuelTests : ArcadeTest
         if (frame % 60 == 40) Mini.One.Invoke();
     }
 
+    /// <summary>Steps the worker on when the next slot's tool (if any) is far from landing, releasing between steps.</summary>
+    private void Crosser(int frame)
+    {
+        var helmet = Part<HelmetCharacter>();
+        if (!helmet._hasReleased) { Mini.ArrowRelease.Invoke(); return; }
+        if (!helmet._canMove || helmet._moveDelay) return;
+        int next = helmet.index + 1;
+        float danger = 0f;
+        foreach (var t in Parts<HelmetObstacle>())
+            if (t.ID == next || t.ID == next + 1) danger = MathF.Max(danger, t.DropProgress + (t.ID == next ? 0f : -0.25f));
+        if (danger < 0.25f) Mini.RightArrow.Invoke();
+    }
+
+    /// <summary>Strokes the wished way about every 1.7 s, as a careful player watching the cat would.</summary>
+    private void Petter(int frame)
+    {
+        var petter = Part<CatPetter>();
+        player.movementLocked = true;
+        if (frame % 100 == 50) Mini.ArrowRelease.Invoke();
+        if (frame % 100 != 0) return;
+        Handheld.Content.Play.MiniGameTable.EventOf(Mini, petter.CurrentDirection switch { 0 => "UpArrow", 1 => "DownArrow", 2 => "LeftArrow", _ => "RightArrow" }).Invoke();
+    }
+
+    /// <summary>Swings when a standing nail is about to pass under the mallet.</summary>
+    private void Carpenter(int frame)
+    {
+        var swinger = Part<HammerCharacter>();
+        if (!swinger.canAttack) return;
+        float strikeX = Mini.transform.position.X + HammerNails.StrikeCentre.X;
+        foreach (var n in Parts<HammerNail>())
+        {
+            float dx = n.transform.position.X - strikeX;
+            if (!n.Struck && dx > -0.1f && dx < 0.25f) { Mini.One.Invoke(); return; }
+        }
+    }
+
+    /// <summary>Steers the ship at the nearest ring ahead, letting go when it lines up.</summary>
+    private void Pilot3D(int frame)
+    {
+        var ship = Part<Starship>();
+        WallStarship? next = null;
+        foreach (var w in Parts<WallStarship>())
+            if (!w.Resolved && w.isCircle && w.shipCircle && w.shipCircle!.activeSelf && w.shipCircle.transform.position.Z > ship.transform.position.Z
+                && (next is null || w.shipCircle.transform.position.Z < next.shipCircle!.transform.position.Z)) next = w;
+        if (next is null) { Mini.ArrowRelease.Invoke(); return; }
+        var d = next.shipCircle!.transform.position - ship.transform.position;
+        if (d.X > 0.3f) Mini.RightArrow.Invoke();
+        else if (d.X < -0.3f) Mini.LeftArrow.Invoke();
+        else if (d.Y > 0.3f) Mini.UpArrow.Invoke();
+        else if (d.Y < -0.3f) Mini.DownArrow.Invoke();
+        else Mini.ArrowRelease.Invoke();
+    }
+
+    /// <summary>Rolls toward the target tile, one roll every 0.8 s, as a player reading the board would.</summary>
+    private void Roller(int frame)
+    {
+        var cube = Part<CubeCharacter>();
+        var target = Part<CubeTargetSpawner>().TargetLocation;
+        if (frame % 48 == 24) Mini.ArrowRelease.Invoke();
+        if (frame % 48 != 0 || cube.IsRotating) return;
+        var at = cube.currentLocation;
+        if (target.xLocation > at.xLocation) Mini.RightArrow.Invoke();
+        else if (target.xLocation < at.xLocation) Mini.LeftArrow.Invoke();
+        else if (target.zLocation > at.zLocation) Mini.UpArrow.Invoke();
+        else if (target.zLocation < at.zLocation) Mini.DownArrow.Invoke();
+    }
+
+    /// <summary>Moves the trampoline under the next landing of the puppy that lands first.</summary>
+    private void Fireman(int frame)
+    {
+        var catcher = Part<Catcher>();
+        if (!catcher.released) { Mini.ArrowRelease.Invoke(); return; }
+        var puppy = catcher.Watched();
+        if (puppy is null || puppy.NextLanding < 0) return;
+        if (puppy.NextLanding > catcher.index) Mini.RightArrow.Invoke();
+        else if (puppy.NextLanding < catcher.index) Mini.LeftArrow.Invoke();
+    }
+
     private Action<int> Bot(int number) => number switch
     {
+        27 => Fireman,
+        29 => Roller,
+        28 => Pilot3D,
+        22 => Crosser,
+        31 => Carpenter,
+        33 => Petter,
         19 => BallBot,
         23 => Brawler,
         30 => FrogBot,
@@ -403,6 +559,11 @@ public sealed class ScriptedDuelTests : ArcadeTest
         8 => Kicker,
         9 => Sprinter,
         10 => Hands,
+        1 => Gunner,
+        6 => Pilot6,
+        13 => Sprayer13,
+        25 => Lanes,
+        4 => Sniper,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -445,6 +606,11 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(9, 1)]
     [InlineData(10, 1)]
     [InlineData(10, 2)]
+    [InlineData(1, 1)]
+    [InlineData(6, 1)]
+    [InlineData(13, 1)]
+    [InlineData(25, 1)]
+    [InlineData(4, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
@@ -454,8 +620,14 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(19, 1)]
     [InlineData(23, 1)]
     [InlineData(26, 1)]
+    [InlineData(22, 1)]
     [InlineData(30, 1)]
+    [InlineData(27, 1)]
+    [InlineData(28, 1)]
+    [InlineData(29, 1)]
+    [InlineData(31, 1)]
     [InlineData(32, 1)]
+    [InlineData(33, 1)]
     public void The_scripted_player_beats_a_slow_rival(int number, int seed)
     {
         bool won = PlayDuel(number, rank: 0, seed, out float seconds);
@@ -483,6 +655,11 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(10)]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(25)]
+    [InlineData(4)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
@@ -492,8 +669,14 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(19)]
     [InlineData(23)]
     [InlineData(26)]
+    [InlineData(22)]
     [InlineData(30)]
+    [InlineData(27)]
+    [InlineData(28)]
+    [InlineData(29)]
+    [InlineData(31)]
     [InlineData(32)]
+    [InlineData(33)]
     public void Played_well_the_later_games_lose_to_a_fast_rival(int number)
     {
         bool won = PlayDuel(number, rank: 6, seed: 1, out float seconds);

@@ -128,4 +128,29 @@ public sealed class SettingsWindowTests : PublisherTest
         Assert.Equal(testBuild ? 1 : 0, w.GetComponentsInChildren<SettingsDebugWindow>(true).Length);
         Time.Unfreeze(this);
     }
+
+    private sealed class GameSettingsWindow : SettingsWindow
+    {
+        public int inits;
+        public override void Init() { inits++; base.Init(); }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_game_replaces_the_platform_window_only_when_the_configuration_says_so(bool overrideWindow, bool gameWindow)
+    {
+        Handheld.Engine.Services.Services.UseFakes();
+        SceneObject template;
+        using (Runtime.BeginTemplate()) template = new SceneObject("GameSettings", typeof(GameSettingsWindow));
+        var config = Handheld.Engine.Assets.Resources.Load<OVConfig>(OVConfig.AssetPath)!;
+        config.overrideSettingsWindow = overrideWindow;
+        config.newSettingsWindowTemplate = template;
+        StartGame();
+        var w = Window;
+        Assert.Equal(gameWindow, w is GameSettingsWindow);
+        if (w is GameSettingsWindow g) Assert.Equal(1, g.inits);
+        Assert.False(w.sceneObject.activeSelf);
+        Assert.Same(Hub.settingManager.transform, w.transform.parent);
+    }
 }

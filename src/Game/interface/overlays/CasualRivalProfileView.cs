@@ -20,6 +20,9 @@ public class CasualRivalProfileView : OVBehaviour
     public RectTransform? panel;
     public CanvasGroup? visibility;
     public Image? portrait;
+
+    /// <summary>Shown in the portrait's place while the rival is still a stranger; optional.</summary>
+    public SceneObject? unknownMark;
     public Text? nameLabel;
     public Text? rankLabel;
     public Text[] factLabels = [];
@@ -153,6 +156,7 @@ public class CasualRivalProfileView : OVBehaviour
             portrait!.sprite = entry?.portrait;
             portrait.enabled = portrait.sprite is not null;
         }
+        if (unknownMark && unknownMark!.activeSelf == known) unknownMark.SetActive(!known);
         contentDirty = false;
         displayedRank = rival.rank;
     }

@@ -80,6 +80,20 @@ public static class ArcadeHost
         return MathF.Abs(d.X) > halfExtent || MathF.Abs(d.Y) > halfExtent;
     }
 
+    /// <summary>The world z of the game's own origin, for distances that the games give along their depth.</summary>
+    public static float OriginZ(Component from)
+    {
+        var root = Root(from);
+        return root ? root!.position.Z : 0f;
+    }
+
+    /// <summary>The template a component belongs to, for messages ("MiniGame13").</summary>
+    public static string TemplateName(Component owner)
+    {
+        var mini = owner.GetComponentInParent<MiniGame>(true);
+        return mini ? mini!.name.Replace("(Clone)", "") : owner.name;
+    }
+
     // (game copy, field) pairs already reported, so a broken value is one error, not one per spawn.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, HashSet<string>> reported = new();
 
