@@ -34,17 +34,17 @@ internal sealed class TownScript : IWindowScript
     private readonly HashSet<string> taken = new(StringComparer.Ordinal);
     private readonly HomeToTown entry;
     private Stage stage = Stage.Home;
+    private readonly PropWalk walk;
     private float stageTime, nextRetry;
-    private int frame, fingerUpAt = -1, generation, steeringFrames;
-    private bool steering;
-    private Vector2 finger, fingerOrigin;
+    private int generation;
 
     public TownScript(ScriptedInput input, Action<string>? capture, Action finish)
     {
         this.input = input ?? throw new ArgumentNullException(nameof(input));
         this.capture = capture;
         this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
-        entry = new HomeToTown(input, Tap);
+        walk = new PropWalk(input, TapFrames);
+        entry = new HomeToTown(input, walk.Tap);
     }
 
     public bool Succeeded => stage == Stage.Done;
@@ -62,14 +62,9 @@ internal sealed class TownScript : IWindowScript
 
     private void Tick()
     {
-        frame++;
+        walk.Tick();
         if (stage is Stage.Done or Stage.Failed) return;
         stageTime += Time.unscaledDeltaTime;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
         var game = OVBehaviour.GAME;
         var player = OVBehaviour.PLAYER;
         var character = player ? player.character : null;
@@ -89,7 +84,7 @@ internal sealed class TownScript : IWindowScript
                 break;
             case Stage.ToBench:
                 if (stageTime >= 0.6f) Shot("town");
-                if (WalkTo<NeighborhoodBenchInteraction>(command, player, character!) is { } seat && Use(command!, seat))
+                if (walk.WalkTo<NeighborhoodBenchInteraction>(command, player, character!) is { } seat && walk.Use(command!, seat))
                     Enter(Stage.Sitting);
                 break;
             case Stage.Sitting:
@@ -97,13 +92,13 @@ internal sealed class TownScript : IWindowScript
                 var bench = command!.targets.OfType<NeighborhoodBenchInteraction>().FirstOrDefault();
                 if (bench is { IsSeated: true } && stageTime >= 1.2f) Shot("sit");
                 // Up again, for the walk on.
-                if (taken.Contains("sit") && stageTime >= 1.6f && bench is { IsSeated: true } && stageTime >= nextRetry && Use(command, bench)) nextRetry = stageTime + 1f;
+                if (taken.Contains("sit") && stageTime >= 1.6f && bench is { IsSeated: true } && stageTime >= nextRetry && walk.Use(command, bench)) nextRetry = stageTime + 1f;
                 if (taken.Contains("sit") && bench is { IsSeated: false }) Enter(Stage.ToVending);
                 break;
             }
             case Stage.ToVending:
                 if (stageTime < 0.5f) break;
-                if (WalkTo<NeighborhoodVendingInteraction>(command, player, character!) is { } machine && Use(command!, machine))
+                if (walk.WalkTo<NeighborhoodVendingInteraction>(command, player, character!) is { } machine && walk.Use(command!, machine))
                     Enter(Stage.Soda);
                 break;
             case Stage.Soda:
@@ -120,7 +115,7 @@ internal sealed class TownScript : IWindowScript
                     if (stageTime >= nextRetry + 1.5f) Shot("minimap");
                     if (taken.Contains("minimap")) Enter(Stage.Closing);
                 }
-                else if (stageTime >= nextRetry && hud && ScreenPoints.TryButton(hud!.bMinimap, out var at) && Tap(at))
+                else if (stageTime >= nextRetry && hud && ScreenPoints.TryButton(hud!.bMinimap, out var at) && walk.Tap(at))
                     nextRetry = stageTime + 1.5f;
                 break;
             }
@@ -136,63 +131,14 @@ internal sealed class TownScript : IWindowScript
                         finish();
                     }
                 }
-                else if (stageTime >= nextRetry && map && ScreenPoints.TryButton(map!.bClose, out var at) && Tap(at))
+                else if (stageTime >= nextRetry && map && ScreenPoints.TryButton(map!.bClose, out var at) && walk.Tap(at))
                     nextRetry = stageTime + 1.5f;
                 break;
             }
         }
+        if (walk.Problem is { } problem && stage is not (Stage.Done or Stage.Failed)) Fail(problem);
         if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
             Fail($"the {stage} stage lasted more than {StageTimeout} s");
-    }
-
-    // Steers toward the prop of type T until the command offers it; then the finger is lifted and the prop returned.
-    private T? WalkTo<T>(NeighborhoodInteractionCommand? command, Player player, Character character) where T : NeighborhoodInteractionTarget
-    {
-        if (!command) return null;
-        var prop = command!.targets.OfType<T>().FirstOrDefault();
-        if (prop is null)
-        {
-            Fail($"the town has no {typeof(T).Name}");
-            return null;
-        }
-        if (ReferenceEquals(command.SelectedTarget, prop))
-        {
-            LiftFinger();
-            return fingerUpAt < 0 ? prop : null;
-        }
-        Steer(player, character, prop.transform.position);
-        return null;
-    }
-
-    private bool Use(NeighborhoodInteractionCommand command, NeighborhoodInteractionTarget prop)
-    {
-        if (!ReferenceEquals(command.SelectedTarget, prop) || !command.primaryButton) return false;
-        if (!ScreenPoints.TryButton(command.primaryButton, out var at)) return false;
-        return Tap(at);
-    }
-
-    // One finger: sideways turns toward the point, up walks once it is roughly ahead.
-    private void Steer(Player player, Character character, Vector3 to)
-    {
-        float w = Screen.width, h = Screen.height;
-        if (!steering)
-        {
-            if (fingerUpAt >= 0) return;
-            fingerOrigin = finger = new Vector2(w * 0.5f, h * 0.6f);
-            input.PointerDown(finger);
-            steering = true;
-            steeringFrames = 0;
-            return;
-        }
-        var (error, distance) = FingerSteer.Aim(character, to);
-        // Stop a couple of metres short, facing it: the prop then sits well inside the view.
-        float pace = MathF.Abs(error) < 20f && distance > 2.4f ? (distance > 5f ? 1f : 0.5f) : 0f;
-        if (!FingerSteer.Move(player, ref finger, fingerOrigin, ref steeringFrames, error, pace))
-        {
-            LiftFinger();
-            return;
-        }
-        input.PointerMove(finger);
     }
 
     private void Enter(Stage next)
@@ -206,7 +152,7 @@ internal sealed class TownScript : IWindowScript
 
     private void Fail(string reason)
     {
-        LiftFinger();
+        walk.LiftFinger();
         FailureReason = reason;
         Log.Error("Scripted town walk failed: " + reason);
         stage = Stage.Failed;
@@ -218,21 +164,5 @@ internal sealed class TownScript : IWindowScript
     {
         if (!taken.Add(name)) return;
         capture?.Invoke(name);
-    }
-
-    private bool Tap(Vector2 topLeft)
-    {
-        if (fingerUpAt >= 0 || steering) return false;
-        input.PointerDown(topLeft);
-        fingerUpAt = frame + TapFrames;
-        return true;
-    }
-
-    private void LiftFinger()
-    {
-        if (!steering) return;
-        steering = false;
-        input.PointerUp();
-        fingerUpAt = frame + 1;
     }
 }

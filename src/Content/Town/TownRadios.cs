@@ -15,9 +15,9 @@ namespace Handheld.Content.Town;
 /// </summary>
 public static class TownRadios
 {
-    /// <summary>The street radio below the window, on the pavement in front of the east tower.</summary>
-    public static readonly Vector3 StreetRadio = new(24.6f, 0f, 6.2f);
-    public const float StreetRadioYaw = 270f;
+    /// <summary>The street radio on the west pavement between the garden gate and the locker, near the start.</summary>
+    public static readonly Vector3 StreetRadio = new(-6.8f, 0f, -38.5f);
+    public const float StreetRadioYaw = 90f;
 
     public static void Register()
     {
@@ -85,18 +85,21 @@ public static class TownRadios
         Mesh("Crate", o.transform, b =>
         {
             b.color = TownGeometry.Wood;
-            using (b.Part(new Vector3(0f, 0.35f, 0f))) b.AddRoundedBox(new Vector3(1.1f, 0.7f, 0.8f), 0.04f, 1);
+            using (b.Part(new Vector3(0f, 0.5f, 0f))) b.AddRoundedBox(new Vector3(1.1f, 1f, 0.8f), 0.04f, 1);
+            b.color = Color.FromBytes(150, 104, 64);
+            foreach (float y in new[] { 0.3f, 0.7f })
+                using (b.Part(new Vector3(0f, y, 0.41f))) b.AddBox(new Vector3(1.0f, 0.08f, 0.02f));
         });
         var cabinet = Mesh("Radio cabinet", o.transform, b => Cabinet(b, new Vector3(1.2f, 0.62f, 0.38f), Palette.Rose));
-        cabinet.transform.localPosition = new Vector3(0f, 0.7f, 0f);
+        cabinet.transform.localPosition = new Vector3(0f, 1f, 0f);
         var box = o.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0.7f, 0f);
-        box.size = new Vector3(1.2f, 1.4f, 0.85f);
+        box.center = new Vector3(0f, 0.85f, 0f);
+        box.size = new Vector3(1.2f, 1.7f, 0.85f);
 
         var use = new SceneObject("Use from", o.transform);
-        use.transform.localPosition = new Vector3(0f, 1.1f, 0.6f);
+        use.transform.localPosition = new Vector3(0f, 1.3f, 0.6f);
         var from = new SceneObject("Notes from", o.transform);
-        from.transform.localPosition = new Vector3(0f, 0.4f, 1.25f);
+        from.transform.localPosition = new Vector3(0f, 0.6f, 1.25f);
 
         var radio = o.AddComponent<NeighborhoodRadioInteraction>();
         radio.stationId = "WindowLatin";
@@ -116,12 +119,12 @@ public static class TownRadios
 
     private const string NotesFragment = """
         #version 330
-        in vec4 fragColor;
+        in vec4 vColor;
         uniform float _Opacity;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(fragColor.rgb, fragColor.a * _Opacity);
+            finalColor = vec4(vColor.rgb, vColor.a * clamp(_Opacity, 0.0, 1.0));
         }
         """;
 }

@@ -49,6 +49,8 @@ public class NeighborhoodAmbience : Behaviour
     [NonSerialized] public float tick;
     [NonSerialized] private bool setUp;
     [NonSerialized] private readonly HashSet<AudioClip> failedLoads = new();
+    // Its own sequence, so the town's sounds never shift what other seeded rolls give.
+    [NonSerialized] private readonly System.Random random = new(1607);
 
     public int EmitterCount => emitters.Count;
 
@@ -167,7 +169,7 @@ public class NeighborhoodAmbience : Behaviour
             source = source, filter = filter, home = o.transform.localPosition, radius = radius, volume = volume,
             intervalMin = intervalMin, intervalMax = intervalMax, music = music, club = club, traffic = traffic, global = global,
             radio = radio, clipName = clipName, order = emitters.Count,
-            next = looping ? 0f : Time.unscaledTime + Random.Range(2f, 7f),
+            next = looping ? 0f : Time.unscaledTime + Range(2f, 7f),
         });
     }
 
@@ -331,8 +333,8 @@ public class NeighborhoodAmbience : Behaviour
                 var clip = source.clip;
                 if (!clip || clip!.loadState != AudioDataLoadState.Loaded) continue;
                 bool looping = e.Looping;
-                source.pitch = !looping && !e.music ? Random.Range(0.94f, 1.06f) : 1f;
-                if (looping) source.time = e.startAtBeginning ? 0f : Random.Range(0f, 0.8f * clip.length);
+                source.pitch = !looping && !e.music ? Range(0.94f, 1.06f) : 1f;
+                if (looping) source.time = e.startAtBeginning ? 0f : Range(0f, 0.8f * clip.length);
                 if (e.traffic)
                 {
                     e.travel = now;
@@ -340,13 +342,15 @@ public class NeighborhoodAmbience : Behaviour
                 }
                 source.Play();
                 e.startAtBeginning = false;
-                e.next = looping ? 0f : now + clip.length + Random.Range(e.intervalMin, e.intervalMax);
+                e.next = looping ? 0f : now + clip.length + Range(e.intervalMin, e.intervalMax);
                 n++;
             }
             if (e.traffic && source.isPlaying)
                 source.transform.localPosition = e.home + new Vector3(0f, 0f, (now - e.travel) * 12.5f);
         }
     }
+
+    private float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
 
     private static float MoveTowards(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
