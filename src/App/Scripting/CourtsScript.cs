@@ -1,6 +1,4 @@
 using Cobaltyard.ArcadeDistrict;
-using Handheld.Engine;
-using Handheld.Engine.Hosting;
 using Handheld.Engine.Input;
 using Orvane;
 
@@ -13,56 +11,30 @@ namespace Handheld.App.Scripting;
 /// change it.
 /// </summary>
 [WindowScript("courts", "home, Play, walk to the street radio, switch it off and on, skip a track")]
-internal sealed class CourtsScript : IWindowScript
+internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
 {
     public enum Stage { Home, Entering, ToRadio, Off, On, Skipped, Done, Failed }
 
     public static readonly string[] ShotNames = ["radio", "off", "skipped"];
 
     public const string FinalShot = "skipped";
-    public const string FailedShot = "failed";
     public const float StageTimeout = 30f;
-    public const int TapFrames = 3;
 
-    IReadOnlyList<string> IWindowScript.ShotNames => ShotNames;
-    string IWindowScript.FinalShot => FinalShot;
+    protected override IReadOnlyList<string> Shots => ShotNames;
+    protected override string Final => FinalShot;
 
-    private readonly Action<string>? capture;
-    private readonly Action finish;
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
     private readonly HomeToTown entry;
-    private readonly PropWalk walk;
-    private Stage stage = Stage.Home;
-    private float stageTime, nextRetry;
-    private int generation, startTrack;
+    private int startTrack;
+    private float arrived = -1f;
 
     public CourtsScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "courts walk")
     {
-        ArgumentNullException.ThrowIfNull(input);
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
-        walk = new PropWalk(input, TapFrames);
-        entry = new HomeToTown(input, walk.Tap);
+        entry = new HomeToTown(input, Tap);
     }
 
-    public bool Succeeded => stage == Stage.Done;
-
-    public string? FailureReason { get; private set; }
-
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
-
-    public void Stopped(string why)
+    protected override void Step()
     {
-        if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"{why}, at the {stage} stage");
-    }
-
-    private void Tick()
-    {
-        walk.Tick();
-        if (stage is Stage.Done or Stage.Failed) return;
-        stageTime += Time.unscaledDeltaTime;
         var game = OVBehaviour.GAME;
         var player = OVBehaviour.PLAYER;
         var character = player ? player.character : null;
@@ -82,64 +54,37 @@ internal sealed class CourtsScript : IWindowScript
                 if (entry.Entered(game, player, stageTime)) Enter(Stage.ToRadio);
                 break;
             case Stage.ToRadio:
-                if (walk.WalkTo<NeighborhoodRadioInteraction>(command, player, character!) is { } found)
+                if (WalkTo<NeighborhoodRadioInteraction>(command, player, character!) is { } found)
                 {
                     // Let the notes rise a little before the picture.
-                    if (stageTime >= nextRetry + 1.5f && found.PoweredOn) Shot("radio");
-                    if (nextRetry == 0f) nextRetry = stageTime;
-                    if (taken.Contains("radio") && walk.Use(command!, found)) Enter(Stage.Off);
+                    if (arrived < 0f) arrived = stageTime;
+                    if (stageTime >= arrived + 1.5f && found.PoweredOn) Shot("radio");
+                    if (Taken.Contains("radio") && Use(command!, found)) Enter(Stage.Off);
                 }
                 break;
             case Stage.Off:
                 if (radio is { PoweredOn: false })
                 {
                     if (stageTime >= 0.8f) Shot("off");
-                    if (taken.Contains("off") && walk.Use(command!, radio)) Enter(Stage.On);
+                    if (Taken.Contains("off") && Use(command!, radio)) Enter(Stage.On);
                 }
                 break;
             case Stage.On:
                 if (radio is { PoweredOn: true } && stageTime >= 0.6f)
                 {
                     startTrack = radio.TrackIndex;
-                    if (walk.Use(command!, radio, secondary: true)) Enter(Stage.Skipped);
+                    if (Use(command!, radio, secondary: true)) Enter(Stage.Skipped);
                 }
                 break;
             case Stage.Skipped:
                 if (radio is not null && radio.TrackIndex != startTrack && stageTime >= 2f)
                 {
                     Shot(FinalShot);
-                    Enter(Stage.Done);
-                    finish();
+                    Finish();
                 }
                 break;
         }
-        if (walk.Problem is { } problem && stage is not (Stage.Done or Stage.Failed)) Fail(problem);
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
+        if (!Over && stageTime > StageTimeout)
             Fail($"the {stage} stage lasted more than {StageTimeout} s");
-    }
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        walk.LiftFinger();
-        FailureReason = reason;
-        Log.Error("Scripted courts walk failed: " + reason);
-        stage = Stage.Failed;
-        capture?.Invoke(FailedShot);
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (!taken.Add(name)) return;
-        capture?.Invoke(name);
     }
 }

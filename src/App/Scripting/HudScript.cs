@@ -15,63 +15,27 @@ namespace Handheld.App.Scripting;
 /// never to change it. A stage that does not come in time fails the script.
 /// </summary>
 [WindowScript("hud", "home, Play, exploring, the guide with its marker, the rival card, Fight, pause, resume, quit, back home")]
-internal sealed class HudScript : IWindowScript
+internal sealed class HudScript : ScriptBase<HudScript.Stage>
 {
     public enum Stage { Home, Entering, Exploring, Guiding, Card, Duel, Playing, Paused, Resumed, Quitting, Explored, Leaving, Done, Failed }
 
-    public static readonly string[] Shots = ["home", "explore", "guide", "card", "tutorial", "duel", "pause", "resume", "quit", "back-home"];
+    public static readonly string[] ShotList = ["home", "explore", "guide", "card", "tutorial", "duel", "pause", "resume", "quit", "back-home"];
 
     public const float StageTimeout = 25f;
-    public const int TapFrames = 3;
 
-    private readonly ScriptedInput input;
-    private readonly Action<string>? capture;
-    private readonly Action finish;
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
-    private Stage stage = Stage.Home;
-    private float stageTime;
-    private float nextRetry;
     private float nextEscape;
-    private int frame;
-    private int fingerUpAt = -1;
-    private int generation;
     private bool paused;
     private Challenger? target;
 
     public HudScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "HUD tour") { }
+
+    protected override IReadOnlyList<string> Shots => HudScript.ShotList;
+
+    protected override string Final => "back-home";
+
+    protected override void Step()
     {
-        this.input = input ?? throw new ArgumentNullException(nameof(input));
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
-    }
-
-    public IReadOnlyList<string> ShotNames => Shots;
-
-    public string FinalShot => "back-home";
-
-    public bool Succeeded => stage == Stage.Done;
-
-    public string? FailureReason { get; private set; }
-
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
-
-    public void Stopped(string why)
-    {
-        if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"{why}, at the {stage} stage");
-    }
-
-    private void Tick()
-    {
-        frame++;
-        if (stage is Stage.Done or Stage.Failed) return;
-        stageTime += Time.unscaledDeltaTime;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
         var game = OVBehaviour.GAME;
         var player = OVBehaviour.PLAYER;
         var character = player ? player.character : null;
@@ -212,11 +176,10 @@ internal sealed class HudScript : IWindowScript
             case Stage.Leaving:
                 if (game.state != Game.States.Home || stageTime < 1.2f) break;
                 Shot("back-home");
-                Enter(Stage.Done);
-                finish();
+                Finish();
                 break;
         }
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout) Fail($"the {stage} stage lasted more than {StageTimeout} s");
+        if (!Over && stageTime > StageTimeout) Fail($"the {stage} stage lasted more than {StageTimeout} s");
     }
 
     private static CasualRivalProfileView? CardView() => SceneObject.FindFirstObjectOfType<CasualRivalProfileView>(true);
@@ -226,14 +189,6 @@ internal sealed class HudScript : IWindowScript
         var result = SceneObject.FindFirstObjectOfType<CasualSecondaryResultView>(false);
         if (result is null) return false;
         return TapButton(result.defeatButton) || TapButton(result.victoryButton);
-    }
-
-    private bool TapButton(Button? button)
-    {
-        if (fingerUpAt >= 0 || !ScreenPoints.TryButton(button, out var at)) return false;
-        input.PointerDown(at);
-        fingerUpAt = frame + TapFrames;
-        return true;
     }
 
     // A sideways drag toward the rival: the avatar turns until it is in the sights.
@@ -266,28 +221,5 @@ internal sealed class HudScript : IWindowScript
         var at = new Vector2(Handheld.Engine.Hosting.Screen.width * 0.5f, Handheld.Engine.Hosting.Screen.height * 0.62f);
         input.Drag(at, at + new Vector2(6f, 0f), 3);
         fingerUpAt = frame + 6;
-    }
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        FailureReason = reason;
-        Log.Error("Scripted HUD tour failed: " + reason);
-        stage = Stage.Failed;
-        capture?.Invoke("failed");
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (taken.Add(name)) capture?.Invoke(name);
     }
 }

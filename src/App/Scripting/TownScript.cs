@@ -14,57 +14,28 @@ namespace Handheld.App.Scripting;
 /// the game to know where it is and where the buttons are, never to change it.
 /// </summary>
 [WindowScript("town", "home, Play, sit on the bench, get a soda, open the minimap, close it")]
-internal sealed class TownScript : IWindowScript
+internal sealed class TownScript : PropWalkScript<TownScript.Stage>
 {
     public enum Stage { Home, Entering, ToBench, Sitting, ToVending, Soda, Minimap, Closing, Done, Failed }
 
     public static readonly string[] ShotNames = ["town", "sit", "soda", "minimap", "closed"];
 
     public const string FinalShot = "closed";
-    public const string FailedShot = "failed";
     public const float StageTimeout = 25f;
-    public const int TapFrames = 3;
 
-    IReadOnlyList<string> IWindowScript.ShotNames => ShotNames;
-    string IWindowScript.FinalShot => FinalShot;
+    protected override IReadOnlyList<string> Shots => ShotNames;
+    protected override string Final => FinalShot;
 
-    private readonly ScriptedInput input;
-    private readonly Action<string>? capture;
-    private readonly Action finish;
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
     private readonly HomeToTown entry;
-    private Stage stage = Stage.Home;
-    private readonly PropWalk walk;
-    private float stageTime, nextRetry;
-    private int generation;
 
     public TownScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "town walk")
     {
-        this.input = input ?? throw new ArgumentNullException(nameof(input));
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
-        walk = new PropWalk(input, TapFrames);
-        entry = new HomeToTown(input, walk.Tap);
+        entry = new HomeToTown(input, Tap);
     }
 
-    public bool Succeeded => stage == Stage.Done;
-
-    public string? FailureReason { get; private set; }
-
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
-
-    public void Stopped(string why)
+    protected override void Step()
     {
-        if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"{why}, at the {stage} stage");
-    }
-
-    private void Tick()
-    {
-        walk.Tick();
-        if (stage is Stage.Done or Stage.Failed) return;
-        stageTime += Time.unscaledDeltaTime;
         var game = OVBehaviour.GAME;
         var player = OVBehaviour.PLAYER;
         var character = player ? player.character : null;
@@ -84,7 +55,7 @@ internal sealed class TownScript : IWindowScript
                 break;
             case Stage.ToBench:
                 if (stageTime >= 0.6f) Shot("town");
-                if (walk.WalkTo<NeighborhoodBenchInteraction>(command, player, character!) is { } seat && walk.Use(command!, seat))
+                if (WalkTo<NeighborhoodBenchInteraction>(command, player, character!) is { } seat && Use(command!, seat))
                     Enter(Stage.Sitting);
                 break;
             case Stage.Sitting:
@@ -92,19 +63,19 @@ internal sealed class TownScript : IWindowScript
                 var bench = command!.targets.OfType<NeighborhoodBenchInteraction>().FirstOrDefault();
                 if (bench is { IsSeated: true } && stageTime >= 1.2f) Shot("sit");
                 // Up again, for the walk on.
-                if (taken.Contains("sit") && stageTime >= 1.6f && bench is { IsSeated: true } && stageTime >= nextRetry && walk.Use(command, bench)) nextRetry = stageTime + 1f;
-                if (taken.Contains("sit") && bench is { IsSeated: false }) Enter(Stage.ToVending);
+                if (Taken.Contains("sit") && stageTime >= 1.6f && bench is { IsSeated: true } && stageTime >= nextRetry && Use(command, bench)) nextRetry = stageTime + 1f;
+                if (Taken.Contains("sit") && bench is { IsSeated: false }) Enter(Stage.ToVending);
                 break;
             }
             case Stage.ToVending:
                 if (stageTime < 0.5f) break;
-                if (walk.WalkTo<NeighborhoodVendingInteraction>(command, player, character!) is { } machine && walk.Use(command!, machine))
+                if (WalkTo<NeighborhoodVendingInteraction>(command, player, character!) is { } machine && Use(command!, machine))
                     Enter(Stage.Soda);
                 break;
             case Stage.Soda:
                 // The can has dropped and the camera looks down at it.
                 if (stageTime >= 0.9f) Shot("soda");
-                if (taken.Contains("soda") && stageTime >= 3.2f) Enter(Stage.Minimap);
+                if (Taken.Contains("soda") && stageTime >= 3.2f) Enter(Stage.Minimap);
                 break;
             case Stage.Minimap:
             {
@@ -113,9 +84,9 @@ internal sealed class TownScript : IWindowScript
                 if (map && map!.sceneObject.activeInHierarchy)
                 {
                     if (stageTime >= nextRetry + 1.5f) Shot("minimap");
-                    if (taken.Contains("minimap")) Enter(Stage.Closing);
+                    if (Taken.Contains("minimap")) Enter(Stage.Closing);
                 }
-                else if (stageTime >= nextRetry && hud && ScreenPoints.TryButton(hud!.bMinimap, out var at) && walk.Tap(at))
+                else if (stageTime >= nextRetry && hud && ScreenPoints.TryButton(hud!.bMinimap, out var at) && Tap(at))
                     nextRetry = stageTime + 1.5f;
                 break;
             }
@@ -127,42 +98,15 @@ internal sealed class TownScript : IWindowScript
                     if (stageTime >= nextRetry + 0.6f)
                     {
                         Shot(FinalShot);
-                        Enter(Stage.Done);
-                        finish();
+                        Finish();
                     }
                 }
-                else if (stageTime >= nextRetry && map && ScreenPoints.TryButton(map!.bClose, out var at) && walk.Tap(at))
+                else if (stageTime >= nextRetry && map && ScreenPoints.TryButton(map!.bClose, out var at) && Tap(at))
                     nextRetry = stageTime + 1.5f;
                 break;
             }
         }
-        if (walk.Problem is { } problem && stage is not (Stage.Done or Stage.Failed)) Fail(problem);
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
+        if (!Over && stageTime > StageTimeout)
             Fail($"the {stage} stage lasted more than {StageTimeout} s");
-    }
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        walk.LiftFinger();
-        FailureReason = reason;
-        Log.Error("Scripted town walk failed: " + reason);
-        stage = Stage.Failed;
-        capture?.Invoke(FailedShot);
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (!taken.Add(name)) return;
-        capture?.Invoke(name);
     }
 }

@@ -14,6 +14,7 @@ public static class ConsoleContent
     {
         ConsoleShaders.Register();
         ConsoleModels.Register();
+        ConsoleSkins.Register();
         var table = Resources.Exists(MiniGameTable.AssetPath) ? MiniGameTable.Load() : [];
         var keys = new string[table.Count];
         for (int i = 0; i < keys.Length; i++) keys[i] = table[i].key;

@@ -77,7 +77,8 @@ public static class ConsoleModels
         var frame = new SceneObject("Frame", root.transform).transform;
         var visual = new SceneObject("Visual", frame);
 
-        MeshPart(visual.transform, "Body", BodyMesh(), Plastic(look.body, 0.75f), Plastic(look.trim, 0.6f));
+        var trim = Plastic(look.trim, 0.6f);
+        MeshPart(visual.transform, "Body", BodyMesh(), trim, trim, Plastic(look.body, 0.75f));
         var cross = MeshPart(visual.transform, "Cross", CrossMesh(), Plastic(look.cross, 0.85f));
         cross.transform.localPosition = CrossPosition;
         var a = MeshPart(visual.transform, "Button1", CapMesh(), Plastic(look.action, 0.9f));
@@ -159,19 +160,21 @@ public static class ConsoleModels
 
     private static readonly Lazy<Mesh> body = new(() =>
     {
+        // Three material slots, as skins recolour them: 0 and 1 trim, 2 the shell.
         var m = new MeshBuilder();
-        using (m.Part(BodyCentre)) m.AddRoundedBox(BodySize, 0.28f, segments: 4);
-        m.subMesh = 1;
-        // A raised bezel around the screen, the speaker slots and the slot lip.
+        // A raised bezel around the screen, then the speaker slots and the slot lip.
         using (m.Part(ScreenCentre + new Vector3(0f, 0f, 0.03f))) m.AddRoundedBox(new Vector3(2.02f, 1.86f, 0.06f), 0.14f, segments: 3);
+        m.subMesh = 1;
         for (int i = 0; i < 4; i++)
             using (m.Part(new Vector3(0.55f + i * 0.13f, -1.55f + i * 0.06f, -0.255f), new Vector3(0f, 0f, 35f)))
                 m.AddRoundedBox(new Vector3(0.05f, 0.32f, 0.03f), 0.02f, segments: 2);
         using (m.Part(new Vector3(0f, BodyCentre.Y + BodySize.Y / 2f, 0.12f))) m.AddRoundedBox(new Vector3(1.4f, 0.08f, 0.36f), 0.03f, segments: 2);
+        m.subMesh = 2;
+        using (m.Part(BodyCentre)) m.AddRoundedBox(BodySize, 0.28f, segments: 4);
         return m.ToMesh("Console body");
     });
 
-    private static Mesh BodyMesh() => body.Value;
+    internal static Mesh BodyMesh() => body.Value;
 
     private static readonly Lazy<Mesh> crossMesh = new(() =>
     {
@@ -181,7 +184,7 @@ public static class ConsoleModels
         return m.ToMesh("Console cross");
     });
 
-    private static Mesh CrossMesh() => crossMesh.Value;
+    internal static Mesh CrossMesh() => crossMesh.Value;
 
     private static readonly Lazy<Mesh> capMesh = new(() =>
     {
@@ -190,7 +193,7 @@ public static class ConsoleModels
         return m.ToMesh("Console cap");
     });
 
-    private static Mesh CapMesh() => capMesh.Value;
+    internal static Mesh CapMesh() => capMesh.Value;
 
     private static readonly Lazy<Mesh> pillMesh = new(() =>
     {
@@ -210,7 +213,7 @@ public static class ConsoleModels
 
     private static Mesh RimMesh() => rimMesh.Value;
 
-    private static Material Plastic(Color c, float gloss)
+    internal static Material Plastic(Color c, float gloss)
     {
         var m = new Material(Shader.Find(ConsoleShaders.Plastic)) { name = "Console plastic", color = c };
         m.SetFloat("_Glossiness", gloss);
@@ -298,7 +301,7 @@ public static class ConsoleModels
         return ps;
     }
 
-    private static SceneObject MeshPart(Transform parent, string name, Mesh mesh, params Material[] materials)
+    internal static SceneObject MeshPart(Transform parent, string name, Mesh mesh, params Material[] materials)
     {
         var o = new SceneObject(name, parent, typeof(MeshFilter), typeof(MeshRenderer));
         o.GetComponent<MeshFilter>()!.sharedMesh = mesh;

@@ -26,6 +26,7 @@ public static class MiniGameTemplates
             [CowboyJump.Key] = CowboyJump.Build,
             [EmeraldCatch.Key] = EmeraldCatch.Build,
             [AlienInvasion.Key] = AlienInvasion.Build,
+            [ZombieGallery.Key] = ZombieGallery.Build,
             [SideShooter.Key] = SideShooter.Build,
             [MonsterShooter.Key] = MonsterShooter.Build,
             [LaneShooter.Key] = LaneShooter.Build,

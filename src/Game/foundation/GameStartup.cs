@@ -21,5 +21,6 @@ public static class GameStartup
         MiniGamePresentationCatalog.Reset();
         RealTimeManager.ResetSessionState();
         CasualUITheme.ResetCache();
+        ConsoleSkinCollection.ResetStaticState();
     }
 }

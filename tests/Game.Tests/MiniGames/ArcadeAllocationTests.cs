@@ -54,6 +54,7 @@ public sealed class ArcadeAllocationTests : ArcadeTest
     [InlineData(6, "UpArrow", 2, 10)]   // a shot every 21 frames by design
     [InlineData(13, "UpArrow", 2, 5)]   // eight shots a second by design
     [InlineData(25, "One", 2, 20)]
+    [InlineData(4, "RightArrow", 2, 20)]
     [InlineData(16, "RightArrow", 2, 20)]
     [InlineData(17, "RightArrow", 2, 20)]
     [InlineData(18, "LeftArrow", 2, 20)]

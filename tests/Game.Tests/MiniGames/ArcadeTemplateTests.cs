@@ -20,6 +20,7 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(1, typeof(Spaceship))]
     [InlineData(6, typeof(Ship))]
     [InlineData(13, typeof(Bulletman))]
+    [InlineData(4, typeof(MoveTarget))]
     public void A_starter_template_has_the_tables_descriptor_bindings_camera_and_art(int number, Type controller)
     {
         var entry = MiniGameTable.Load()[number];
@@ -66,6 +67,7 @@ public sealed class ArcadeTemplateTests : ArcadeTest
     [InlineData(6)]
     [InlineData(13)]
     [InlineData(25)]
+    [InlineData(4)]
     public void Plugging_a_starter_game_prepares_a_ready_frame_and_starts_without_errors(int number)
     {
         StartDuel(number);

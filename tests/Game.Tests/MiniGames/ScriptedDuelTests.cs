@@ -206,6 +206,22 @@ public sealed class ScriptedDuelTests : ArcadeTest
         else if (!gun._cantBePressed && frame % 20 == 0) Mini.One.Invoke();
     }
 
+    /// <summary>Puts the sight over the nearest zombie and fires once it is under it.</summary>
+    private void Sniper(int frame)
+    {
+        var sight = Part<MoveTarget>();
+        Zombie? near = null;
+        foreach (var z in Parts<Zombie>())
+            if (!z.shot && (near is null || z.transform.position.Z < near.transform.position.Z)) near = z;
+        if (near is null) return;
+        var d = near.transform.position - sight.transform.position;
+        if (d.X > 0.02f) Mini.RightArrow.Invoke();
+        else if (d.X < -0.02f) Mini.LeftArrow.Invoke();
+        if (d.Y > 0.02f) Mini.UpArrow.Invoke();
+        else if (d.Y < -0.02f) Mini.DownArrow.Invoke();
+        if (sight._zombie && frame % 10 == 0) Mini.One.Invoke();
+    }
+
     /// <summary>Answers the rival's shown hand with the symbol that beats it.</summary>
     private void Hands(int frame)
     {
@@ -547,6 +563,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
         6 => Pilot6,
         13 => Sprayer13,
         25 => Lanes,
+        4 => Sniper,
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
@@ -593,6 +610,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(6, 1)]
     [InlineData(13, 1)]
     [InlineData(25, 1)]
+    [InlineData(4, 1)]
     [InlineData(16, 1)]
     [InlineData(17, 1)]
     [InlineData(18, 1)]
@@ -641,6 +659,7 @@ public sealed class ScriptedDuelTests : ArcadeTest
     [InlineData(6)]
     [InlineData(13)]
     [InlineData(25)]
+    [InlineData(4)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]

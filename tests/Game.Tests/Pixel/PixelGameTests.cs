@@ -343,7 +343,7 @@ public class PixelGameTests : PlayTest
     [Fact]
     public void In_the_club_input_follows_its_playing_flag_and_nothing_is_bound()
     {
-        var club = new SceneObject("Club", typeof(PlayingClub)).GetComponent<PlayingClub>()!;
+        var club = new SceneObject("Club", typeof(TestClub)).GetComponent<TestClub>()!;
         character._challengerTargeted = rival;
         character.PlugCart(Sprint);
         SalonRoom.Active = club;
@@ -352,18 +352,12 @@ public class PixelGameTests : PlayTest
         Step();
         sprint.Press();
         Assert.Equal(0, sprint.State!.Taps);
-        club.playing = true;
+        club.CurrentPhase = SalonRoom.Phase.Playing;
         sprint.Press();
         Step();
         Assert.Equal(1, sprint.State.Taps);
         Assert.Null(sprint.ownTarget);
         SalonRoom.Active = null;
-    }
-
-    private sealed class PlayingClub : SalonRoom
-    {
-        public bool playing;
-        public override bool IsPlaying => playing;
     }
 
     [Theory]

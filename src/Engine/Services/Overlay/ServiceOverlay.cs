@@ -47,6 +47,10 @@ public static class ServiceOverlay
     /// <summary>True while a screen that takes all input is open.</summary>
     public static bool HasModalScreen => HasModal();
 
+    /// <summary>Whether <paramref name="canvas"/> is the screens' own canvas, which must stay on whatever else is hidden.</summary>
+    public static bool IsOverlayCanvas(UI.Canvas? canvas) =>
+        canvas is not null && uiPainter is { IsAlive: true } && ReferenceEquals(uiPainter.Canvas, canvas);
+
     internal static IReadOnlyList<OverlayView> Views => views;
 
     internal static bool IsShown(OverlayView view) => views.Contains(view);

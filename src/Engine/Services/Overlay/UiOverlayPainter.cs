@@ -35,6 +35,8 @@ internal sealed class UiOverlayPainter : IOverlayPainter
 
     public bool IsAlive => root.IsAlive;
 
+    internal Canvas Canvas => canvas;
+
     internal IReadOnlyList<UiImage> Images => images;
     internal IReadOnlyList<UiText> Texts => texts;
 

@@ -186,8 +186,7 @@ public abstract class PixelScreenGame : OVBehaviour, IPixelRound, IPixelCues
             if (!isActiveAndEnabled || !mini) return false;
             if (!GAME || !ReferenceEquals(GAME.miniGame, mini)) return false;
             if (!PLAYER) return false;
-            var club = SalonRoom.Active;
-            if (club) return club!.IsPlaying;
+            if (SalonRoom.Active) return SalonRoom.IsPlaying;
             return !PLAYER.consolebuttonLocked && PLAYER.character && PLAYER.character.isPlaying;
         }
     }

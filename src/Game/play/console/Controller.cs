@@ -30,6 +30,7 @@ public class Controller : OVBehaviour
     {
         var banner = sceneObject.GetComponent<ConsoleResultBanner>() ?? sceneObject.AddComponent<ConsoleResultBanner>();
         banner.Initialize(this);
+        if (!sceneObject.GetComponent<ConsoleSkinEquipment>()) sceneObject.AddComponent<ConsoleSkinEquipment>();
         var character = PLAYER ? PLAYER.character : null;
         if (character) character!.SetController(this);
         if (character && character!.plugCart) character.plugCart!.SetController(this);

@@ -50,7 +50,7 @@ public class MiniGame : OVBehaviour
         var character = PLAYER ? PLAYER.character : null;
         if (character && character!.isHighscoring) return;
         int rank;
-        if (SalonRoom.Active) rank = SalonRoom.Active!.InvitedRank;
+        if (SalonRoom.Active) rank = SalonRoom.InvitedRank;
         else if (character && character!.challengerTargeted) rank = character.challengerTargeted!.rank;
         else return;
         minTime = ScaleByRank(minTime, rank);

@@ -72,11 +72,12 @@ internal sealed class TestAds : AdsManager
 /// <summary>A club whose session state the tests set.</summary>
 internal sealed class TestClub : SalonRoom
 {
-    public int invitedRank = 2;
     public int points;
     public readonly List<bool> finishes = new();
 
-    public override int InvitedRank => invitedRank;
+    /// <summary>The rank of the rival this club invited.</summary>
+    public int invitedRank { set => invite = new SalonInvite { rank = value }; }
+
     public override void AddPoint() => points++;
     public override void Finish(bool won) => finishes.Add(won);
 }

@@ -8,36 +8,28 @@ using Orvane;
 namespace Handheld.App.Scripting;
 
 /// <summary>
-/// The town scripts' hands: one steering finger that walks the avatar up to a usable prop until the command offers
-/// it, and taps on the context buttons. Call <see cref="Tick"/> once a frame before using it.
+/// A town script's hands: one steering finger that walks the avatar up to a usable prop until the interaction
+/// command offers it, and taps on the context buttons.
 /// </summary>
-internal sealed class PropWalk(ScriptedInput input, int tapFrames)
+internal abstract class PropWalkScript<TStage>(ScriptedInput input, Action<string>? capture, Action finish, TStage first, TStage done, TStage failed, string title)
+    : ScriptBase<TStage>(input, capture, finish, first, done, failed, title) where TStage : struct, Enum
 {
-    private int frame, fingerUpAt = -1, steeringFrames;
+    private int steeringFrames;
     private bool steering;
     private Vector2 finger, fingerOrigin;
 
-    /// <summary>Why the last walk could not start, for the script's failure.</summary>
-    public string? Problem { get; private set; }
+    protected override bool FingerBusy => steering;
 
-    public void Tick()
-    {
-        frame++;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
-    }
+    protected override void LetGo() => LiftFinger();
 
-    /// <summary>Steers toward the prop of type T until the command offers it; then the finger is lifted and the prop returned.</summary>
-    public T? WalkTo<T>(NeighborhoodInteractionCommand? command, Player player, Character character) where T : NeighborhoodInteractionTarget
+    // Steers toward the prop of type T until the command offers it; then the finger is lifted and the prop returned.
+    protected T? WalkTo<T>(NeighborhoodInteractionCommand? command, Player player, Character character) where T : NeighborhoodInteractionTarget
     {
         if (!command) return null;
         var prop = command!.targets.OfType<T>().FirstOrDefault();
         if (prop is null)
         {
-            Problem = $"the town has no {typeof(T).Name}";
+            Fail($"the town has no {typeof(T).Name}");
             return null;
         }
         if (ReferenceEquals(command.SelectedTarget, prop))
@@ -49,8 +41,8 @@ internal sealed class PropWalk(ScriptedInput input, int tapFrames)
         return null;
     }
 
-    /// <summary>Taps the primary (or secondary) context button while the command offers the prop.</summary>
-    public bool Use(NeighborhoodInteractionCommand command, NeighborhoodInteractionTarget prop, bool secondary = false)
+    /// <summary>Taps the primary (or the secondary) context button while the command offers the prop.</summary>
+    protected bool Use(NeighborhoodInteractionCommand command, NeighborhoodInteractionTarget prop, bool secondary = false)
     {
         var button = secondary ? command.secondaryButton : command.primaryButton;
         if (!ReferenceEquals(command.SelectedTarget, prop) || !button || !button!.sceneObject.activeInHierarchy) return false;
@@ -59,7 +51,7 @@ internal sealed class PropWalk(ScriptedInput input, int tapFrames)
     }
 
     // One finger: sideways turns toward the point, up walks once it is roughly ahead.
-    public void Steer(Player player, Character character, Vector3 to)
+    protected void Steer(Player player, Character character, Vector3 to)
     {
         float w = Screen.width, h = Screen.height;
         if (!steering)
@@ -82,15 +74,7 @@ internal sealed class PropWalk(ScriptedInput input, int tapFrames)
         input.PointerMove(finger);
     }
 
-    public bool Tap(Vector2 topLeft)
-    {
-        if (fingerUpAt >= 0 || steering) return false;
-        input.PointerDown(topLeft);
-        fingerUpAt = frame + tapFrames;
-        return true;
-    }
-
-    public void LiftFinger()
+    protected void LiftFinger()
     {
         if (!steering) return;
         steering = false;
