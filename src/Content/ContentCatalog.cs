@@ -26,6 +26,7 @@ public static class ContentCatalog
         PickupsContent.Register();
         RecordsViews.Register();
         Interface.CasualThemeContent.Register();
+        Interface.SkinShopViews.Register();
         Publisher.PublisherContent.Register();
         // Over the foundation's placeholder map: the real neighbourhood, its rivals and the avatar.
         TownContent.Register();

@@ -21,7 +21,7 @@ internal sealed class ArcadeScript : IWindowScript
     public enum Stage { Home, Entering, Next, Raising, Playing, Leaving, Done, Failed }
 
     /// <summary>Seconds of play before each game's picture.</summary>
-    public const float PlaySeconds = 2.5f;
+    public const float PlaySeconds = 1.5f;
 
     /// <summary>Seconds the console takes to come up before the first game.</summary>
     public const float RaiseSeconds = 0.7f;
@@ -127,7 +127,7 @@ internal sealed class ArcadeScript : IWindowScript
     // The next game: a record run plugged the way the record screen's start ends.
     private void Next(Game game, Player player, Character character)
     {
-        if (stageTime < 0.3f || game.miniGame || character.isPlaying || !MenuHighscore.CanStartSession()) return;
+        if (stageTime < 0.15f || game.miniGame || character.isPlaying || !MenuHighscore.CanStartSession()) return;
         if (++index >= Games.Count)
         {
             Enter(Stage.Done);

@@ -82,7 +82,8 @@ public static class ConsoleSkins
         var b = ConsoleModels.MeshPart(root.transform, "Button2", ConsoleModels.CapMesh(), capMaterial);
         b.transform.localPosition = ConsoleModels.BPosition;
         var glass = ConsoleModels.MeshPart(root.transform, "Ecran", GlassMesh(), ConsoleModels.Plastic(Color.FromBytes(40, 44, 70), 0.95f));
-        glass.transform.localPosition = ConsoleModels.ScreenCentre + new Vector3(0f, 0f, 0.02f);
+        // Just in front of the bezel and just behind the held console's screen canvas, which covers it there.
+        glass.transform.localPosition = ConsoleModels.ScreenCentre - new Vector3(0f, 0f, 0.0012f);
         return root;
     }
 
@@ -103,7 +104,7 @@ public static class ConsoleSkins
         using (m.Part(c + new Vector3(0f, 1.04f, 0.01f))) m.AddRoundedBox(new Vector3(2.1f, 0.06f, 0.05f), 0.02f, segments: 1);
         using (m.Part(new Vector3(0f, -1.75f, -0.24f))) m.AddRoundedBox(new Vector3(1.4f, 0.12f, 0.04f), 0.03f, segments: 1);
         m.subMesh = 2;
-        using (m.Part(ConsoleModels.BodyCentre)) m.AddRoundedBox(ConsoleModels.BodySize + new Vector3(0.1f, 0.1f, 0.05f), 0.08f, segments: 2);
+        using (m.Part(ConsoleModels.BodyCentre)) m.AddRoundedBox(ConsoleModels.BodySize + new Vector3(0.1f, 0.1f, 0f), 0.08f, segments: 2);
         return m.ToMesh("Brick console body");
     });
 
@@ -124,7 +125,7 @@ public static class ConsoleSkins
     private static readonly Lazy<Mesh> glass = new(() =>
     {
         var m = new MeshBuilder();
-        m.AddRoundedBox(new Vector3(1.88f, 1.62f, 0.02f), 0.08f, segments: 2);
+        m.AddRoundedBox(new Vector3(1.88f, 1.62f, 0.0006f), 0.0002f, segments: 1);
         return m.ToMesh("Console glass");
     });
 

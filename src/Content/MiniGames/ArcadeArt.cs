@@ -114,6 +114,36 @@ public static class ArcadeArt
         }
         """;
 
+    public const string VignetteShader = "Arcade/Vignette";
+
+    /// <summary>A full-screen pass that darkens the picture's corners, for a night scene's backdrop pass.</summary>
+    public static Material VignetteMaterial()
+    {
+        lock (gate)
+        {
+            if (Shader.Find(VignetteShader) is null)
+                Shader.Register(VignetteShader,
+                    [new ShaderPass(null, VignetteFragment) { zWrite = false, zTest = ZTest.Always, cull = CullMode.Off }],
+                    [ShaderProperty.Texture("_MainTex"), ShaderProperty.Float("_Strength", 0.45f)], RenderQueue.Overlay);
+        }
+        return new Material(Shader.Find(VignetteShader)) { name = "Arcade vignette" };
+    }
+
+    private const string VignetteFragment = """
+        #version 330
+        in vec2 vUv;
+        uniform sampler2D _MainTex;
+        uniform float _Strength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(_MainTex, vUv);
+            vec2 d = vUv - vec2(0.5);
+            float v = 1.0 - _Strength * smoothstep(0.25, 0.75, length(d * vec2(1.2, 1.0)));
+            finalColor = vec4(c.rgb * v, c.a);
+        }
+        """;
+
     // ---- pictures ----
 
     /// <summary>Paints a sprite of <paramref name="width"/> × <paramref name="height"/> pixels (y up) with its pivot given in 0..1.</summary>

@@ -72,6 +72,7 @@ public static class Map0
             foreach (var spot in TownLayout.Rivals) TownRivals.Build(spot, rivals.transform);
         TownPickups.AddTo(root);
         Publisher.TownAds.AddTo(root);
+        Interface.SkinCounter.AddTo(root);
         return root;
     }
 

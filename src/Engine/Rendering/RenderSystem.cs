@@ -362,13 +362,16 @@ public static class RenderSystem
         backend.BeginShadowMap(size, lightView);
         RenderMath.FrustumPlanes(lightView.viewProjection, planes);
         int mask = light.cullingMask;
+        float minCaster = QualitySettings.shadowCasterMinSize;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.shadowCastingMode == ShadowCastingMode.Off || ((mask >> r.sceneObject.layer) & 1) == 0) continue;
             var mesh = r.GetMesh();
             if (mesh is null || mesh.vertexCount == 0) continue;
-            if (!RenderMath.Intersects(planes, r.bounds)) continue;
+            var b = r.bounds;
+            if (MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < minCaster) continue;
+            if (!RenderMath.Intersects(planes, b)) continue;
             current.shadowCasters++;
             var matrix = r.GetRenderMatrix();
             var mats = r.MaterialsInternal;
@@ -467,6 +470,7 @@ public static class RenderSystem
             view.forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, c2w));
             BindView(view);
             BindTarget(drawTarget, drawViewport);
+            if (drawTarget is not null) current.targetPasses++;
 
             switch (cam.clearFlags)
             {

@@ -367,6 +367,31 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.All(backend.Draws, d => Assert.False(d.shadowsOn));
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.1f, false)]
+    [InlineData(0.2f, 0.24f, 0.2f, false)]
+    [InlineData(0.05f, 0.05f, 0.3f, true)]
+    [InlineData(1f, 1f, 1f, true)]
+    public void Only_casters_bigger_than_the_least_size_on_some_side_draw_into_the_shadow_map(float x, float y, float z, bool casts)
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var prop = MakeRenderer("prop", Vector3.Zero);
+        prop.transform.localScale = new Vector3(x, y, z);
+        Step();
+        Assert.Equal(casts, backend.Records.Any(r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == prop));
+        // Left out of the shadow map only: it is still drawn, and still receives the sun's shadows.
+        Assert.True(backend.Draws.Single(d => d.renderer == prop).shadowsOn);
+        Assert.Equal(casts ? 1 : 0, RenderSystem.stats.shadowDrawCalls);
+
+        QualitySettings.shadowCasterMinSize = 0f;
+        Step();
+        Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == prop);
+    }
+
     [Fact]
     public void Lights_light_only_the_layers_of_their_culling_mask()
     {

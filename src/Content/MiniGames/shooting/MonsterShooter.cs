@@ -47,6 +47,11 @@ public static class MonsterShooter
             m.poses.Add(spot);
         }
 
+        // The skin layer gives the monster the feedback material, so its squash and flash shader draws it.
+        var skin = root.AddComponent<ApprovedSkin>();
+        skin.specializedRenderers.Add(monster);
+        skin.specializedMaterials.Add(ArcadeArt.FeedbackMaterial());
+
         var popAnchor = new SceneObject("PopAnchor", monster.transform);
         popAnchor.transform.localPosition = new Vector3(0f, 0.3f, 0f);
         ArcadeArt.ScorePops(root.transform, ArcadeArt.PlusOne(), 6, popAnchor.transform);

@@ -26,6 +26,8 @@ public static class ZombieGallery
         var root = MiniGameTemplates.NewRoot(entry, out var mini);
         var cam = ArcadeArt.GameCamera(root.transform, ArcadeArt.Hex("#2B2260"), 0.55f);
         cam.farClipPlane = 30f;
+        // Night at the fair: the picture's corners fall into shadow.
+        cam.sceneObject.AddComponent<FiveBackdrop>().material = ArcadeArt.VignetteMaterial();
         ArcadeArt.SpriteObject(root.transform, "Gallery", Background(), new Vector3(0f, 0f, 14f), 0);
 
         var crosshair = new SceneObject("Crosshair", root.transform, typeof(BoxCollider), typeof(MoveTarget));

@@ -39,6 +39,12 @@ public static class DinoSprint
         follow.tiles = tiles;
         follow.tileWidth = tile;
 
+        // The sun hangs in the sky as the camera runs along: a panel locked to it.
+        var sun = ArcadeArt.SpriteObject(root.transform, "Sun", SunSprite(), new Vector3(0.75f, 0.45f, 0f), 1);
+        var sky = root.AddComponent<ApprovedBackdrop>();
+        sky.gameCamera = cam;
+        sky.panels.Add(sun.sceneObject);
+
         var finish = new SceneObject("Finish", root.transform, typeof(SpriteRenderer), typeof(BoxCollider2D), typeof(End));
         finish.transform.localPosition = new Vector3(FinishX, -0.45f, 0f);
         finish.GetComponent<SpriteRenderer>()!.sprite = FinishSprite();
@@ -88,7 +94,6 @@ public static class DinoSprint
     private static Sprite Background() => ArcadeArt.Backdrop("Prehistoric track", 124f, ArcadeArt.ViewHalfSize, 0f, 256, (p, w, o) =>
     {
         p.FillRect(0, 100, w, 156, Brush.Linear(new Vector2(0, 256), new Vector2(0, 100), ArcadeArt.Hex("#FFB38A"), ArcadeArt.Hex("#FFE9C2")));
-        p.FillCircle(w * 0.7f, 190, 26, Palette.Apricot);
         // A volcano and palm trees, painted so the tile joins its neighbours.
         p.FillPolygon([new(w * 0.15f, 100), new(w * 0.3f, 180), new(w * 0.36f, 180), new(w * 0.52f, 100)], ArcadeArt.Hex("#B07A52"));
         p.FillPolygon([new(w * 0.3f, 180), new(w * 0.33f, 172), new(w * 0.36f, 180)], ArcadeArt.Hex("#FF6F3D"));
@@ -105,6 +110,12 @@ public static class DinoSprint
         p.FillRect(0, 46, w, 30, ArcadeArt.Hex("#E8B57E"));
         p.FillRect(0, 74, w, 3, ArcadeArt.Hex("#D9A06A"));
         for (int i = 0; i * 32 < w; i++) p.FillEllipse(i * 32 + 12, 60, 4, 2, ArcadeArt.Hex("#D9A06A"));
+    });
+
+    private static Sprite SunSprite() => ArcadeArt.Paint("Sun", 64, 64, 124f, ArcadeArt.Centre, p =>
+    {
+        p.FillCircle(32, 32, 30, Brush.Radial(new Vector2(32, 32), 30, new Color(1f, 0.9f, 0.5f, 0.6f), new Color(1f, 0.9f, 0.5f, 0f)));
+        p.FillCircle(32, 32, 20, Palette.Apricot);
     });
 
     private static Sprite FinishSprite() => ArcadeArt.Paint("Finish line", 24, 96, 128f, new Vector2(0.5f, 0.15f), p =>

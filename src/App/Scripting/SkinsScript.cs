@@ -1,0 +1,212 @@
+using System.Numerics;
+using Handheld.Engine;
+using Handheld.Engine.Hosting;
+using Handheld.Engine.Input;
+using Handheld.Engine.Services;
+using Orvane;
+
+namespace Handheld.App.Scripting;
+
+/// <summary>
+/// A scripted player at the skin counter, through the host's scripted input only: into the town, a walk to the
+/// counter until its prompt shows, the shop, a rewarded house ad watched to its end, the skin won, equipped, and
+/// the re-skinned console back in the town. It reads the game to know where it is, never to change it.
+/// </summary>
+[WindowScript("skins", "the skin counter, its shop, a rewarded house ad, the skin won and equipped, the re-skinned console in town")]
+internal sealed class SkinsScript : IWindowScript
+{
+    public enum Stage { Home, Entering, ToCounter, Prompt, Shop, Ad, Won, Equipped, Closing, Done, Failed }
+
+    public static readonly string[] ShotNames = ["counter", "shop", "ad", "won", "equipped", "town-skin"];
+    public const string FinalShot = "town-skin";
+    public const string FailedShot = "failed";
+    public const float StageTimeout = 30f;
+    public const int TapFrames = 3;
+
+    IReadOnlyList<string> IWindowScript.ShotNames => ShotNames;
+    string IWindowScript.FinalShot => FinalShot;
+
+    private readonly ScriptedInput input;
+    private readonly Action<string>? capture;
+    private readonly Action finish;
+    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
+    private readonly HomeToTown entry;
+    private Stage stage = Stage.Home;
+    private float stageTime, nextRetry;
+    private int frame, fingerUpAt = -1, generation, steeringFrames;
+    private bool steering;
+    private Vector2 finger, fingerOrigin;
+
+    public SkinsScript(ScriptedInput input, Action<string>? capture, Action finish)
+    {
+        this.input = input ?? throw new ArgumentNullException(nameof(input));
+        this.capture = capture;
+        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
+        entry = new HomeToTown(input, Tap);
+    }
+
+    public bool Succeeded => stage == Stage.Done;
+    public string? FailureReason { get; private set; }
+
+    public void Attach() =>
+        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
+
+    public void Stopped(string why)
+    {
+        if (stage is Stage.Done or Stage.Failed) return;
+        Fail($"{why}, at the {stage} stage");
+    }
+
+    private void Tick()
+    {
+        frame++;
+        if (stage is Stage.Done or Stage.Failed) return;
+        stageTime += Time.unscaledDeltaTime;
+        if (fingerUpAt >= 0 && frame >= fingerUpAt)
+        {
+            input.PointerUp();
+            fingerUpAt = -1;
+        }
+        var game = OVBehaviour.GAME;
+        var player = OVBehaviour.PLAYER;
+        var character = player ? player.character : null;
+        if (!game || !player || !character)
+        {
+            if (stageTime > StageTimeout) Fail("the game scene never came up");
+            return;
+        }
+        var shop = game.map ? game.map!.GetComponentInChildren<ConsoleSkinShop>() : null;
+        var view = shop ? shop!.view : null;
+        switch (stage)
+        {
+            case Stage.Home:
+                if (entry.PressPlay(game, stageTime)) Enter(Stage.Entering);
+                break;
+            case Stage.Entering:
+                if (entry.Entered(game, player, stageTime)) Enter(Stage.ToCounter);
+                break;
+            case Stage.ToCounter:
+                if (!shop || !view)
+                {
+                    Fail("the town has no skin counter");
+                    return;
+                }
+                if (view!.prompt && view.prompt!.sceneObject.activeInHierarchy)
+                {
+                    LiftFinger();
+                    if (fingerUpAt < 0) Enter(Stage.Prompt);
+                    break;
+                }
+                // Toward the counter itself: the avatar stops facing it when the prompt shows.
+                Steer(player, character!, shop!.transform.position);
+                break;
+            case Stage.Prompt:
+                if (stageTime < 1f) break;
+                Shot("counter");
+                if (shop!.IsOpen) Enter(Stage.Shop);
+                else if (stageTime >= nextRetry && ScreenPoints.TryButton(view!.prompt, out var at) && Tap(at)) nextRetry = stageTime + 1.5f;
+                break;
+            case Stage.Shop:
+                if (stageTime < 1.5f) break;
+                Shot("shop");
+                if (ServiceOverlay.HasModalScreen) Enter(Stage.Ad);
+                else if (stageTime >= nextRetry && ScreenPoints.TryButton(view!.unlock, out var at) && Tap(at)) nextRetry = stageTime + 2f;
+                break;
+            case Stage.Ad:
+                if (stageTime >= 2f) Shot("ad");
+                // The house ad earns its reward at the end of its countdown; the back key then closes it.
+                if (ServiceOverlay.HasModalScreen)
+                {
+                    if (stageTime >= 11f && stageTime >= nextRetry)
+                    {
+                        input.Tap(Key.Escape);
+                        nextRetry = stageTime + 1f;
+                    }
+                }
+                else if (!shop!.RewardPending) Enter(Stage.Won);
+                break;
+            case Stage.Won:
+                if (stageTime < 1.2f) break;
+                Shot("won");
+                if (shop!.Selected != ConsoleSkinCatalog.Original && ConsoleSkinCollection.Read().equipped == shop.Selected) Enter(Stage.Equipped);
+                else if (stageTime >= nextRetry && ScreenPoints.TryButton(view!.equip, out var at) && Tap(at)) nextRetry = stageTime + 1.5f;
+                break;
+            case Stage.Equipped:
+                if (stageTime < 1.2f) break;
+                Shot("equipped");
+                if (!shop!.IsOpen) Enter(Stage.Closing);
+                else if (stageTime >= nextRetry && ScreenPoints.TryButton(view!.close, out var at) && Tap(at)) nextRetry = stageTime + 1.5f;
+                break;
+            case Stage.Closing:
+                if (stageTime < 1.5f) break;
+                Shot(FinalShot);
+                stage = Stage.Done;
+                finish();
+                return;
+        }
+        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
+            Fail($"the {stage} stage lasted more than {StageTimeout} s");
+    }
+
+    private void Steer(Player player, Character character, Vector3 to)
+    {
+        float w = Screen.width, h = Screen.height;
+        if (!steering)
+        {
+            if (fingerUpAt >= 0) return;
+            fingerOrigin = finger = new Vector2(w * 0.5f, h * 0.6f);
+            input.PointerDown(finger);
+            steering = true;
+            steeringFrames = 0;
+            return;
+        }
+        var (error, distance) = FingerSteer.Aim(character, to);
+        float pace = MathF.Abs(error) < 20f && distance > 0.4f ? (distance > 3f ? 1f : 0.4f) : 0f;
+        if (!FingerSteer.Move(player, ref finger, fingerOrigin, ref steeringFrames, error, pace))
+        {
+            LiftFinger();
+            return;
+        }
+        input.PointerMove(finger);
+    }
+
+    private void Enter(Stage next)
+    {
+        if (next == stage) return;
+        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
+        stage = next;
+        stageTime = 0f;
+        nextRetry = 0f;
+    }
+
+    private void Fail(string reason)
+    {
+        LiftFinger();
+        FailureReason = reason;
+        Log.Error("Scripted skin counter failed: " + reason);
+        stage = Stage.Failed;
+        capture?.Invoke(FailedShot);
+        finish();
+    }
+
+    private void Shot(string name)
+    {
+        if (taken.Add(name)) capture?.Invoke(name);
+    }
+
+    private bool Tap(Vector2 topLeft)
+    {
+        if (fingerUpAt >= 0 || steering) return false;
+        input.PointerDown(topLeft);
+        fingerUpAt = frame + TapFrames;
+        return true;
+    }
+
+    private void LiftFinger()
+    {
+        if (!steering) return;
+        steering = false;
+        input.PointerUp();
+        fingerUpAt = frame + 1;
+    }
+}
