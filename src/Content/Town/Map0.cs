@@ -52,6 +52,7 @@ public static class Map0
         var map = root.GetComponent<Map>()!;
         TownProps.AddTo(root, map);
         TownScenery.AddTo(root, map);
+        TownClub.AddTo(root.transform);
         var anchor = new SceneObject("MiniGamePos", root.transform);
         anchor.transform.localPosition = TownLayout.MiniGameAnchor;
         map.miniGamePos = anchor.transform;

@@ -19,6 +19,12 @@ public static class QualitySettings
     /// <summary>Width of the shadowed area around the focus point, in world units.</summary>
     public static float shadowDistance { get; set; }
 
+    /// <summary>
+    /// Casters whose bounds are smaller than this on every side stay out of the shadow map: a toe, a hand or a
+    /// sweet throws a few texels of shadow, mostly under a bigger caster, for a whole draw each.
+    /// </summary>
+    public static float shadowCasterMinSize { get; set; }
+
     /// <summary>Kept for settings code; the engine renders one shadow map.</summary>
     public static int shadowCascades { get; set; }
 
@@ -41,6 +47,7 @@ public static class QualitySettings
         shadows = ShadowQuality.All;
         shadowResolution = ShadowResolution.High;
         shadowDistance = 60f;
+        shadowCasterMinSize = 0.25f;
         shadowCascades = 1;
         antiAliasing = 0;
         realtimeReflectionProbes = false;

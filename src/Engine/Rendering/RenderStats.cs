@@ -14,7 +14,9 @@ public struct RenderStats
     public int shadowCasters;
     public int shadowDrawCalls;
     public int blits;
+    /// <summary>Camera renders into a texture (its own target or the buffer its post passes read).</summary>
+    public int targetPasses;
 
     public override readonly string ToString() =>
-        $"cameras {cameras}, draws {drawCalls}, batches {batches}, tris {triangles}, visible {visibleRenderers}, culled {culledRenderers}, shadow draws {shadowDrawCalls}, blits {blits}";
+        $"cameras {cameras}, draws {drawCalls}, batches {batches}, tris {triangles}, visible {visibleRenderers}, culled {culledRenderers}, shadow draws {shadowDrawCalls}, blits {blits}, texture passes {targetPasses}";
 }

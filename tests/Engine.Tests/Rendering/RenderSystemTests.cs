@@ -367,6 +367,60 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.All(backend.Draws, d => Assert.False(d.shadowsOn));
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.1f, false)]
+    [InlineData(0.2f, 0.24f, 0.2f, false)]
+    [InlineData(0.05f, 0.05f, 0.3f, true)]
+    [InlineData(1f, 1f, 1f, true)]
+    public void Only_casters_bigger_than_the_least_size_on_some_side_draw_into_the_shadow_map(float x, float y, float z, bool casts)
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var prop = MakeRenderer("prop", Vector3.Zero);
+        prop.transform.localScale = new Vector3(x, y, z);
+        Step();
+        Assert.Equal(casts, backend.Records.Any(r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == prop));
+        // Left out of the shadow map only: it is still drawn, and still receives the sun's shadows.
+        Assert.True(backend.Draws.Single(d => d.renderer == prop).shadowsOn);
+        Assert.Equal(casts ? 1 : 0, RenderSystem.stats.shadowDrawCalls);
+
+        QualitySettings.shadowCasterMinSize = 0f;
+        Step();
+        Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == prop);
+    }
+
+    [Fact]
+    public void Casters_whose_shadow_cannot_reach_a_view_stay_out_of_the_shadow_map()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        // A low sun shining toward +x: long shadows.
+        sun.transform.rotation = Rotation.LookRotation(new Vector3(MathF.Cos(0.52f), -MathF.Sin(0.52f), 0f), Vector3.UnitY);
+        sun.shadowFocus = Vector3.Zero;
+        var cam = MakeCamera("cam", new Vector3(0, 3, -6), Vector3.Zero);
+        var seen = MakeRenderer("seen", Vector3.Zero);
+        // Out of sight up-sun, but tall: its shadow falls across the view.
+        var tower = MakeRenderer("tower", new Vector3(-16, 5, 0));
+        tower.transform.localScale = new Vector3(1, 10, 1);
+        // Out of sight down-sun: its shadow falls further away still.
+        var behind = MakeRenderer("behind", new Vector3(16, 0.5f, 0));
+        Step();
+        Assert.DoesNotContain(DrawsOf(cam), d => d.renderer == tower || d.renderer == behind);
+        string[] casters = backend.Records.Where(r => r.kind == RenderRecordKind.ShadowCaster).Select(r => r.renderer!.name).Order().ToArray();
+        Assert.Equal(["seen", "tower"], casters);
+
+        // A second view that sees it brings it back; an inactive camera's view does not count.
+        var other = MakeCamera("other", new Vector3(16, 3, -6), new Vector3(16, 0, 0));
+        Step();
+        Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == behind);
+        other.sceneObject.SetActive(false);
+        Step();
+        Assert.DoesNotContain(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == behind);
+    }
+
     [Fact]
     public void Lights_light_only_the_layers_of_their_culling_mask()
     {

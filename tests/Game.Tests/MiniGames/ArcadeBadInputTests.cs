@@ -42,4 +42,32 @@ public sealed class ArcadeBadInputTests : ArcadeTest
         Assert.InRange(spawner.SpawnedCount, 2, 3); // at 0, 1 and 2 s
         Assert.True(character.isPlaying);
     }
+
+    [Fact]
+    public void Without_their_overlays_the_slot_and_board_games_play_on_silently()
+    {
+        Duel(22);
+        var helmet = Part<HelmetCharacter>();
+        helmet.StopAllRoutines();
+        helmet.presentation = null;
+        for (int i = 0; i < helmet.characterList.Count - 1; i++)
+        {
+            Mini.RightArrow.Invoke();
+            Mini.ArrowRelease.Invoke();
+            StepSeconds(0.12f);
+        }
+        StepSeconds(0.5f);
+        Assert.Equal(1, player.score);
+
+        StartDuel(29);
+        Step();
+        var cube = Part<CubeCharacter>();
+        cube.feedback = null;
+        cube.presentation = null;
+        Part<CubeTargetSpawner>().feedback = null;
+        Mini.RightArrow.Invoke();
+        StepSeconds(0.3f);
+        Assert.Equal(new CubeLocation(1, 0), cube.currentLocation);
+        Assert.True(character.isPlaying);
+    }
 }

@@ -28,7 +28,7 @@ public static class CarFighter
         }), Vector3.Zero, 0);
 
         var material = ArcadeArt.FeedbackMaterial();
-        var fighterRenderer = ArcadeArt.SpriteObject(root.transform, "Fighter", FighterSprite(), new Vector3(-0.55f, GroundY, 0f), 12);
+        var fighterRenderer = ArcadeArt.SpriteObject(root.transform, "Fighter", FighterSprite(), new Vector3(-0.32f, GroundY, 0f), 12);
         ArcadeKit.Animate(fighterRenderer, ArcadeKit.Controller("Fighter", 1, 1f, triggers: ["Kick", "Punch", "HitDown"], floats: ["IdleIndex", "KickIndex", "PunchIndex", "HitDownIndex"]));
         var fighter = fighterRenderer.sceneObject.AddComponent<Fighter>();
 

@@ -75,9 +75,12 @@ public static class CubeRoll
         var presentation = controller.GetComponent<CubePresentation>()!;
         presentation.character = cube;
         presentation.visual = visual.sceneObject;
-        var face = ArcadeArt.SpriteObject(controller.transform, "Face", FaceSprite(), new Vector3(0f, 0.5f, -0.43f), 25);
-        face.transform.localRotation = Handheld.Engine.Mathematics.Rotation.Euler(40f, 0f, 0f);
-        presentation.face = face.sceneObject;
+        // The overlay moves the face's holder onto the cube; the picture sits on the cube's camera side.
+        var face = new SceneObject("Face", controller.transform);
+        face.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        var picture = ArcadeArt.SpriteObject(face.transform, "Picture", FaceSprite(), new Vector3(0f, 0.12f, -0.46f), 25);
+        picture.transform.localRotation = Handheld.Engine.Mathematics.Rotation.Euler(40f, 0f, 0f);
+        presentation.face = face;
         var shadow = ArcadeArt.SpriteObject(controller.transform, "Shadow", ArcadeArt.GroundShadow(), Vector3.Zero, 2);
         shadow.transform.localRotation = Handheld.Engine.Mathematics.Rotation.Euler(90f, 0f, 0f);
         shadow.transform.localScale = new Vector3(2.2f, 6f, 1f);

@@ -13,14 +13,14 @@ namespace Handheld.Content.MiniGames;
 public static class StarChase
 {
     public const string Key = "StarChase";
-    public const float RingRadius = 1.2f;
+    public const float RingRadius = 1.6f;
     public const float SpawnZ = 100f;
-    public static readonly Vector3 CameraPosition = new(0f, 1.2f, -3f);
+    public static readonly Vector3 CameraPosition = new(0f, 1.75f, -3f);
 
     public static SceneObject Build(MiniGameTable.Entry entry)
     {
         var root = MiniGameTemplates.NewRoot(entry, out var mini);
-        var cam = ArcadeKit.PerspectiveCamera(root.transform, ArcadeArt.Hex("#1B1646"), CameraPosition, new Vector3(0f, 1.2f, 30f), 50f);
+        var cam = ArcadeKit.PerspectiveCamera(root.transform, ArcadeArt.Hex("#1B1646"), CameraPosition, new Vector3(0f, 1.75f, 30f), 50f);
         cam.farClipPlane = 140f;
         Stars(root.transform);
 
@@ -31,6 +31,7 @@ public static class StarChase
         ArcadeKit.Box3D(shipObject, new Vector3(0.9f, 0.5f, 1.2f));
         var ship = shipObject.GetComponent<Starship>()!;
         var mesh = ArcadeKit.MeshObject(shipObject.transform, "Rocket", Rocket(), Vector3.Zero);
+        mesh.transform.localScale = new Vector3(2.2f, 2.2f, 2.2f); // read from 15 units away
         ship.shipMesh = mesh.transform;
         var overlay = shipObject.GetComponent<StarChasePresentation>()!;
         overlay.ship = ship;
@@ -84,7 +85,7 @@ public static class StarChase
         }), Vector3.Zero);
         var ring = ArcadeKit.MeshObject(o.transform, "Ring", ArcadeKit.Build("Star ring", ArcadeArt.Hex("#FFD645"), b =>
         {
-            using (b.Part(Vector3.Zero, new Vector3(90f, 0f, 0f))) b.AddTorus(RingRadius, 0.12f, 24, 6);
+            using (b.Part(Vector3.Zero, new Vector3(90f, 0f, 0f))) b.AddTorus(RingRadius, 0.2f, 24, 6);
         }), Vector3.Zero).sceneObject;
         ring.tag = Starship.RingTag;
         ArcadeKit.Sphere3D(ring, RingRadius * 0.85f, trigger: true);
@@ -104,7 +105,7 @@ public static class StarChase
 
     private static void Stars(Transform root)
     {
-        var sky = ArcadeArt.Paint("Deep space", 512, 320, 4f, ArcadeArt.Centre, p =>
+        var sky = ArcadeArt.Paint("Deep space", 512, 320, 1.6f, ArcadeArt.Centre, p =>
         {
             p.FillRect(0, 0, 512, 320, Brush.Linear(new Vector2(0, 320), new Vector2(0, 0), ArcadeArt.Hex("#1B1646"), ArcadeArt.Hex("#4A2E7A")));
             var rng = new System.Random(13);
@@ -112,7 +113,7 @@ public static class StarChase
             p.FillCircle(400, 240, 30, ArcadeArt.Hex("#FF8FB1"));
             p.FillEllipse(400, 240, 50, 8, new Color(1f, 0.9f, 0.6f, 0.6f));
         });
-        ArcadeArt.SpriteObject(root, "Deep space", sky, new Vector3(0f, 1.2f, 130f), 0);
+        ArcadeArt.SpriteObject(root, "Deep space", sky, new Vector3(0f, 1.75f, 130f), 0);
     }
 
     private static Sprite ReticleSprite() => ArcadeArt.Paint("Reticle", 64, 64, 200f, ArcadeArt.Centre, p =>

@@ -283,8 +283,7 @@ public class FriendBookEffects : OVBehaviour
         if (prismQuad is not null && prismQuad) return prismQuad;
         var s = authoredWaveSprite;
         if (s is null || s.texture is null) return null;
-        var pivot = new Vector2(s.pivot.X / MathF.Max(1f, s.rect.width), s.pivot.Y / MathF.Max(1f, s.rect.height));
-        prismQuad = Sprite.Create(s.texture, s.rect, pivot, s.pixelsPerUnit);
+        prismQuad = Sprite.Create(s.texture, s.rect, s.pivot, s.pixelsPerUnit);
         return prismQuad;
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Handheld.Engine.Tweening;
 
 namespace Orvane;
 
@@ -19,23 +18,5 @@ public class HammerBackground : OVBehaviour
         StartRoutine(BackgroundScroll());
     }
 
-    public IEnumerator BackgroundScroll()
-    {
-        var wait = new WaitForSeconds(SCROLL_SPEED);
-        while (true)
-        {
-            for (int i = 0; i < jetpackBackgroundObj.Count; i++)
-            {
-                var tile = jetpackBackgroundObj[i];
-                if (tile) tile!.TweenLocalMoveX(10f * i - 10f, SCROLL_SPEED).From(10f * i).SetEase(Ease.Linear).SetLink(tile.sceneObject);
-            }
-            yield return wait;
-            if (jetpackBackgroundObj.Count > 1)
-            {
-                var first = jetpackBackgroundObj[0];
-                jetpackBackgroundObj.RemoveAt(0);
-                jetpackBackgroundObj.Add(first);
-            }
-        }
-    }
+    public IEnumerator BackgroundScroll() => ScrollingTiles.Loop(jetpackBackgroundObj, SCROLL_SPEED);
 }

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Numerics;
+using Handheld.App.Scripting;
+using Handheld.Engine;
+using Handheld.Engine.Hosting;
+using Handheld.Engine.Rendering;
+using Handheld.Engine.Storage;
+using Raylib_cs;
+
+namespace Handheld.Bench.Window;
+
+/// <summary>
+/// The real game in the window (540x1170, uncapped): the loading screen, Home, the walk through the town and a
+/// scripted duel, with per stage frame ms (min/median/p95), draw calls, batches, triangles, shadow-pass draws and
+/// render-texture passes; then, in the same window and run, a bare Raylib frame drawing the same triangles in the
+/// same number of draws for each stage, and the ratio. Wall-clock figures move with the machine's load: compare
+/// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window; "--no-shadows"
+/// and "--no-msaa" run without the sun's shadow map or the window's multisampling, to see what each costs.
+/// </summary>
+public static class WindowFrameBench
+{
+    private sealed class StageFigures
+    {
+        public readonly List<double> ms = new();
+        public RenderStats sum;
+        public int frames;
+        public long uiDraws, uiVertices;
+    }
+
+    [Harness("window-frame")]
+    public static int Run(string[] args)
+    {
+        var size = (540, 1170);
+        int at = Array.IndexOf(args, "--size");
+        if (at >= 0 && at + 1 < args.Length && args[at + 1].Split('x') is [var w, var h]) size = (int.Parse(w), int.Parse(h));
+        float play = 4f;
+        at = Array.IndexOf(args, "--play");
+        if (at >= 0 && at + 1 < args.Length) play = float.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture);
+
+        string data = Path.Combine(Path.GetTempPath(), "handheld-window-frame-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        Log.EchoToConsole = false;
+        using var host = new WindowHost(new WindowOptions
+        {
+            Size = size, QuitAfterFrames = 60 * 120, FixedFrameDelta = HeadlessHost.DefaultFrameDelta,
+            LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = !args.Contains("--no-msaa"),
+        });
+        bool noShadows = args.Contains("--no-shadows");
+        if (!host.Open(out string? error)) { Console.Error.WriteLine("window-frame: " + error); return 1; }
+        // Uncapped: the frame's own cost, not the display's pace.
+        Raylib.SetTargetFPS(0);
+        Engine.Random.InitState(1);
+        Preferences.Open(data);
+        var start = Stopwatch.StartNew();
+        Handheld.Content.GameLaunch.StartWithLoadingScreen();
+        var script = new DuelScript(host.Script, null, host.RequestQuit) { playSeconds = play };
+        script.Attach();
+
+        var figures = new Dictionary<string, StageFigures>();
+        var order = new List<string>();
+        var clock = Stopwatch.StartNew();
+        double last = -1, homeAt = -1;
+        string? previousStage = null;
+        int generation = 0;
+        // Frame N's input phase closes frame N-1: its wall time (swap included) and its render counters.
+        Runtime.EnsureSystem(ref generation, () =>
+        {
+            Runtime.AddPhaseHandler(FramePhase.Input, -1_000_000, () =>
+            {
+                if (noShadows) QualitySettings.shadows = ShadowQuality.Disable;
+                double now = clock.Elapsed.TotalMilliseconds;
+                if (last >= 0 && previousStage is not null)
+                {
+                    if (!figures.TryGetValue(previousStage, out var f)) { figures[previousStage] = f = new StageFigures(); order.Add(previousStage); }
+                    f.ms.Add(now - last);
+                    var s = RenderSystem.stats;
+                    f.sum.drawCalls += s.drawCalls; f.sum.batches += s.batches; f.sum.triangles += s.triangles;
+                    f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
+                    f.uiDraws += Handheld.Engine.UI.UiSystem.stats.drawCalls;
+                    f.uiVertices += Handheld.Engine.UI.UiSystem.stats.vertices;
+                    f.frames++;
+                }
+                last = now;
+            });
+            Runtime.AddPhaseHandler(FramePhase.EndOfFrame, 1_000_000, () =>
+            {
+                bool loading = Handheld.Engine.SceneObject.Find(Handheld.Content.Foundation.GameLoader.ObjectName) is not null;
+                previousStage = loading ? "loading" : script.Current.ToString();
+                if (!loading && homeAt < 0) homeAt = start.Elapsed.TotalMilliseconds;
+            });
+        });
+        host.Run();
+
+        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(args.Contains("--no-msaa") ? ", no msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
+        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
+        var model = Raylib.LoadMaterialDefault();
+        foreach (var name in order)
+        {
+            var f = figures[name];
+            if (f.frames < 2) continue;
+            f.ms.Sort();
+            int n = f.frames;
+            int draws = (f.sum.drawCalls + f.sum.shadowDrawCalls) / n, tris = f.sum.triangles / n;
+            double bare = Bare(draws, tris, model);
+            double median = f.ms[n / 2];
+            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
+        }
+        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return script.Succeeded ? 0 : 1;
+    }
+
+    // A bare Raylib frame: one grid mesh drawn `draws` times, `tris` triangles in all; the median of 40 frames.
+    private static double Bare(int draws, int tris, Raylib_cs.Material material)
+    {
+        draws = Math.Max(1, draws);
+        int per = Math.Max(2, tris / draws);
+        int res = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(per / 2f)));
+        var mesh = Raylib.GenMeshPlane(1f, 1f, res, Math.Max(1, per / (2 * res)));
+        var camera = new Camera3D(new Vector3(0f, 12f, 14f), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        for (int frame = 0; frame < 45; frame++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.BeginMode3D(camera);
+            for (int i = 0; i < draws; i++)
+            {
+                float x = i % 20 - 10f, z = i / 20 % 20 - 10f;
+                Raylib.DrawMesh(mesh, material, Raymath.MatrixTranslate(x, 0f, z));
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (frame >= 5) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Raylib.UnloadMesh(mesh);
+        times.Sort();
+        return times[times.Count / 2];
+    }
+}
