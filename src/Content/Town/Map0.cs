@@ -53,6 +53,7 @@ public static class Map0
         var command = TownProps.AddTo(root, map);
         TownRadios.AddTo(root, command);
         TownScenery.AddTo(root, map);
+        TownClub.AddTo(root.transform);
         var anchor = new SceneObject("MiniGamePos", root.transform);
         anchor.transform.localPosition = TownLayout.MiniGameAnchor;
         map.miniGamePos = anchor.transform;
