@@ -100,5 +100,21 @@ public static class SalonProgress
     }
 
     /// <summary>The club opens past level 5, or with five beaten rivals.</summary>
-    public static bool IsUnlocked(int level) => level > 5 || Read().Count > RequiredWins - 1;
+    public static bool IsUnlocked(int level) => level > 5 || Count() > RequiredWins - 1;
+
+    private static string? countedText;
+    private static int counted = -1;
+
+    /// <summary>
+    /// The number of records. The club's door asks twice a second: the stored text is parsed again only when it is
+    /// another text than the one last counted, so steady frames allocate nothing.
+    /// </summary>
+    public static int Count()
+    {
+        var text = RivalSaveText.Read(Key);
+        if (counted >= 0 && ReferenceEquals(text, countedText)) return counted;
+        counted = Read().Count;
+        countedText = text;
+        return counted;
+    }
 }

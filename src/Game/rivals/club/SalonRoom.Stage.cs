@@ -40,7 +40,6 @@ public partial class SalonRoom
     }
 
     // The views; the screens fill these in.
-    internal virtual void BuildPicker() { }
     internal virtual void BuildIntro() { }
     internal virtual void BuildGameplay() { }
     internal virtual void BuildResult(bool won) { }
@@ -51,13 +50,6 @@ public partial class SalonRoom
     internal virtual void RefreshScoreboard(bool pulsePlayer) { }
     internal virtual void ReleaseControls() { }
     internal virtual void ShowCountdown(int value) => countdownValue = value;
-
-    // The entrance.
-    internal virtual void BuildEntrance() { }
-    internal virtual void RefreshEntrance() { }
-    internal virtual void UpdateEntrance() { }
-    internal virtual void HideEntrancePrompt() { }
-    internal virtual void DestroyEntrance() { }
 
     internal void SetCaption(string key) => caption = key;
     internal void ClearCaption() => caption = null;

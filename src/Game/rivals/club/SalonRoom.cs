@@ -541,10 +541,10 @@ public partial class SalonRoom : OVBehaviour
         return cam ? cam!.aspect : 9f / 19.5f;
     }
 
-    internal void PlaySound(string name)
+    internal void PlaySound(string name, float volume = 0.7f)
     {
         var sound = OVMANAGER ? OVMANAGER.soundManager : null;
-        sound?.PlayEffect(name, 0.7f, "", SoundInterval);
+        sound?.PlayEffect(name, volume, "", SoundInterval);
     }
 
     private static void Analytics(int key)
