@@ -71,6 +71,9 @@ public static class PuppyCatcher
             feedback.landingMarkers.Add(m);
         }
 
+        // The dotted path to the watched puppy's next landing and its arrow head (the overlay places the points).
+        for (int i = 0; i < 6; i++) presentation.dots.Add(PathLine(root.transform, "Path dot " + i, 0.03f));
+        presentation.arrow = PathLine(root.transform, "Path arrow", 0.025f);
         var status = ArcadeKit.Label(root.transform, "Status", new Vector3(0f, 0.7f, -0.1f), 0.05f, feedback.accent);
         status.sceneObject.AddComponent<GameLocalizedLabel>();
         feedback.status = status;
@@ -118,6 +121,15 @@ public static class PuppyCatcher
             puppy.fallList.Add(r.sceneObject);
         }
         return o;
+    }
+
+    private static LineRenderer PathLine(Transform parent, string name, float width)
+    {
+        var line = new SceneObject(name, parent, typeof(LineRenderer)).GetComponent<LineRenderer>()!;
+        line.startWidth = line.endWidth = width;
+        line.startColor = line.endColor = new Color(1f, 0.68f, 0.12f, 0.9f);
+        line.enabled = false;
+        return line;
     }
 
     private static Sprite PuppySprite(bool peeking) => ArcadeArt.Paint(peeking ? "Puppy peeking" : "Puppy", 64, 56, 300f, ArcadeArt.Centre, p =>

@@ -42,6 +42,26 @@ public static class StarChase
             f.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
             overlay.flames.Add(f.sceneObject);
         }
+        // Gate squares rushing past (the overlay moves and brightens them) and two aim lines from the nose.
+        for (int i = 0; i < 6; i++)
+        {
+            var gate = Square(root.transform, "Gate " + i, 9f, 0.12f);
+            gate.transform.localPosition = new Vector3(0f, 1.75f, StarChasePresentation.GateNear + i * StarChasePresentation.GateSpan / 6f);
+            overlay.gates.Add(gate.sceneObject);
+        }
+        overlay.normalMaterial = new Material(Shader.Find("Sprites/Default")) { name = "Aim", color = new Color(0.6f, 1f, 0.9f, 0.35f) };
+        overlay.alignedMaterial = new Material(Shader.Find("Sprites/Default")) { name = "Aim lined up", color = ArcadeArt.Hex("#FFD645") };
+        foreach (var x in new[] { -0.35f, 0.35f })
+        {
+            var aim = new SceneObject("Aim", shipObject.transform, typeof(LineRenderer)).GetComponent<LineRenderer>()!;
+            aim.useWorldSpace = false;
+            aim.positionCount = 2;
+            aim.SetPositions(new[] { new Vector3(x, 0f, 1f), new Vector3(0f, 0f, 6f) });
+            aim.startWidth = 0.05f;
+            aim.endWidth = 0.01f;
+            aim.sharedMaterial = overlay.normalMaterial;
+            overlay.aim.Add(aim);
+        }
         var reticle = ArcadeArt.SpriteObject(shipObject.transform, "Reticle", ReticleSprite(), new Vector3(0f, 0f, 6f), 30);
         reticle.transform.localScale = new Vector3(3f, 3f, 1f);
         ship.reticle = reticle.transform;
@@ -95,6 +115,19 @@ public static class StarChase
         o.GetComponent<WallStarship>()!.shipCircle = ring;
         ArcadeKit.OnArcadeLayer(o);
         return o;
+    }
+
+    /// <summary>A closed square line of side <paramref name="size"/> in the local XY plane.</summary>
+    private static LineRenderer Square(Transform parent, string name, float size, float width)
+    {
+        var line = new SceneObject(name, parent, typeof(LineRenderer)).GetComponent<LineRenderer>()!;
+        line.useWorldSpace = false;
+        line.loop = true;
+        float h = size / 2f;
+        line.positionCount = 4;
+        line.SetPositions(new[] { new Vector3(-h, -h, 0f), new Vector3(h, -h, 0f), new Vector3(h, h, 0f), new Vector3(-h, h, 0f) });
+        line.startWidth = line.endWidth = width;
+        return line;
     }
 
     private static Mesh Rocket() => ArcadeKit.Build("Rocket", Palette.Cream, b =>
