@@ -15,6 +15,8 @@ public sealed class ClubRoom : SalonRoom
     [NonSerialized] private SceneObject? prompt;
     [NonSerialized] private Text? progress, hint, enterLabel;
     [NonSerialized] private Button? enter;
+    [NonSerialized] private int shownCount = -1;
+    [NonSerialized] private bool shownUnlocked;
     [NonSerialized] private SceneObject? views;
     [NonSerialized] private SceneObject? pauseView;
     [NonSerialized] private Text? countdown, scoreboard;
@@ -27,8 +29,8 @@ public sealed class ClubRoom : SalonRoom
         entryCanvas = HudKit.OverlayCanvas("Club entrance", 30);
         prompt = HudKit.Rect("Prompt", entryCanvas.transform, Bottom, new Vector2(0f, 330f), new Vector2(560f, 250f)).sceneObject;
         HudKit.PanelImage((RectTransform)prompt.transform, HudKit.ButtonLook(Palette.Cream, new Vector2(560f, 250f)));
-        progress = HudKit.Text("Progress", prompt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(520f, 52f), 34);
-        hint = HudKit.Text("Hint", prompt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -94f), new Vector2(520f, 44f), 26, FontStyle.Normal);
+        progress = HudKit.Label("Progress", prompt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(520f, 52f), 34, ProgressKey);
+        hint = HudKit.Label("Hint", prompt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -94f), new Vector2(520f, 44f), 26, HintKey, FontStyle.Normal);
         enter = HudKit.Button("Enter", prompt.transform, new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(300f, 88f), Palette.Mint, "Club.Enter");
         enterLabel = enter.GetComponentInChildren<Text>(true);
         enter.onClick.AddListener(OpenInvitations);
@@ -36,9 +38,12 @@ public sealed class ClubRoom : SalonRoom
 
     protected override void RefreshEntryView()
     {
-        if (progress is null) return;
-        progress.text = GameLocalization.Get(ProgressKey, EntranceCount, SalonProgress.RequiredWins);
-        hint!.text = GameLocalization.Get(HintKey, Remaining);
+        // The door refreshes twice a second: the labels are bound again only when what they say changes.
+        if (progress is null || (EntranceCount == shownCount && EntranceUnlocked == shownUnlocked)) return;
+        shownCount = EntranceCount;
+        shownUnlocked = EntranceUnlocked;
+        progress.GetComponent<GameLocalizedLabel>()!.Bind(ProgressKey, EntranceCount, SalonProgress.RequiredWins);
+        hint!.GetComponent<GameLocalizedLabel>()!.Bind(HintKey, Remaining);
     }
 
     protected override void ShowEntryView(bool visible)
