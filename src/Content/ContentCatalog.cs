@@ -27,6 +27,7 @@ public static class ContentCatalog
         RecordsViews.Register();
         Interface.CasualThemeContent.Register();
         Interface.SkinShopViews.Register();
+        Interface.CartridgeShopViews.Register();
         Publisher.PublisherContent.Register();
         // Over the foundation's placeholder map: the real neighbourhood, its rivals and the avatar.
         TownContent.Register();

@@ -15,9 +15,11 @@ namespace Handheld.App.Scripting;
 [WindowScript("skins", "the skin counter, its shop, a rewarded house ad, the skin won and equipped, the re-skinned console in town")]
 internal sealed class SkinsScript : IWindowScript
 {
-    public enum Stage { Home, Entering, ToCounter, Prompt, Shop, Ad, Won, Equipped, Closing, Done, Failed }
+    public enum Stage { Home, Entering, ToCounter, Prompt, Shop, Ad, Won, Equipped, Closing, Cartridges, Bought, Trial, Done, Failed }
 
-    public static readonly string[] ShotNames = ["counter", "shop", "ad", "won", "equipped", "town-skin"];
+    public static readonly string[] ShotNames = ["counter", "shop", "ad", "won", "equipped", "cartridges", "bought", "town-skin"];
+    /// <summary>The free offer bought in the cartridge shop (a fresh save has no candy).</summary>
+    public const int FreeGame = 1;
     public const string FinalShot = "town-skin";
     public const string FailedShot = "failed";
     public const float StageTimeout = 30f;
@@ -75,6 +77,7 @@ internal sealed class SkinsScript : IWindowScript
             if (stageTime > StageTimeout) Fail("the game scene never came up");
             return;
         }
+        var data = OVBehaviour.DATAMANAGER;
         var shop = game.map ? game.map!.GetComponentInChildren<ConsoleSkinShop>() : null;
         var view = shop ? shop!.view : null;
         switch (stage)
@@ -138,7 +141,35 @@ internal sealed class SkinsScript : IWindowScript
                 else if (stageTime >= nextRetry && ScreenPoints.TryButton(view!.close, out var at) && Tap(at)) nextRetry = stageTime + 1.5f;
                 break;
             case Stage.Closing:
-                if (stageTime < 1.5f) break;
+            {
+                // The dock's Shop button opens the cartridge shop.
+                var cartridges = game.menuGame ? game.menuGame!.menuShop : null;
+                if (cartridges && cartridges!.sceneObject.activeInHierarchy) Enter(Stage.Cartridges);
+                else if (stageTime >= 1f && stageTime >= nextRetry && game.menuGame && ScreenPoints.TryButton(game.menuGame!.bShopRaccourci, out var at) && Tap(at))
+                    nextRetry = stageTime + 1.5f;
+                break;
+            }
+            case Stage.Cartridges:
+            {
+                if (stageTime < 1.2f) break;
+                Shot("cartridges");
+                var free = Card(game, FreeGame);
+                if (data.HasGame(FreeGame)) Enter(Stage.Bought);
+                else if (stageTime >= nextRetry && free && ScreenPoints.TryButton(free!._bBuy, out var at) && Tap(at)) nextRetry = stageTime + 1.5f;
+                break;
+            }
+            case Stage.Bought:
+            {
+                if (stageTime < 1f) break;
+                Shot("bought");
+                // A trial run raises the console: the skin shows on it in the town.
+                if (character!.isHighscoring) Enter(Stage.Trial);
+                else if (stageTime >= nextRetry && FirstTrial(game) is { } trial && ScreenPoints.TryButton(trial.bTestGame, out var at) && Tap(at))
+                    nextRetry = stageTime + 1.5f;
+                break;
+            }
+            case Stage.Trial:
+                if (stageTime < 3.5f) break;
                 Shot(FinalShot);
                 stage = Stage.Done;
                 finish();
@@ -146,6 +177,24 @@ internal sealed class SkinsScript : IWindowScript
         }
         if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
             Fail($"the {stage} stage lasted more than {StageTimeout} s");
+    }
+
+    private static CartContainer? Card(Game game, int number)
+    {
+        var menu = game.menuGame ? game.menuGame!.menuShop : null;
+        if (!menu) return null;
+        foreach (var c in menu!._cartContainer)
+            if (c && c.sceneObject.activeInHierarchy && c._gameCart?.nbGame == number) return c;
+        return null;
+    }
+
+    private static CartContainer? FirstTrial(Game game)
+    {
+        var menu = game.menuGame ? game.menuGame!.menuShop : null;
+        if (!menu) return null;
+        foreach (var c in menu!._cartContainer)
+            if (c && c.sceneObject.activeInHierarchy && c.bTestGame && c.bTestGame!.sceneObject.activeInHierarchy) return c;
+        return null;
     }
 
     private void Steer(Player player, Character character, Vector3 to)

@@ -14,7 +14,7 @@ namespace Handheld.App.Scripting;
 /// the game to know where it is and where the buttons are, never to change it.
 /// </summary>
 [WindowScript("town", "home, Play, sit on the bench, get a soda, open the minimap, close it")]
-internal sealed class TownScript : ScriptBase<TownScript.Stage>
+internal sealed class TownScript : PropWalkScript<TownScript.Stage>
 {
     public enum Stage { Home, Entering, ToBench, Sitting, ToVending, Soda, Minimap, Closing, Done, Failed }
 
@@ -27,19 +27,12 @@ internal sealed class TownScript : ScriptBase<TownScript.Stage>
     protected override string Final => FinalShot;
 
     private readonly HomeToTown entry;
-    private int steeringFrames;
-    private bool steering;
-    private Vector2 finger, fingerOrigin;
 
     public TownScript(ScriptedInput input, Action<string>? capture, Action finish)
         : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "town walk")
     {
         entry = new HomeToTown(input, Tap);
     }
-
-    protected override bool FingerBusy => steering;
-
-    protected override void LetGo() => LiftFinger();
 
     protected override void Step()
     {
@@ -115,63 +108,5 @@ internal sealed class TownScript : ScriptBase<TownScript.Stage>
         }
         if (!Over && stageTime > StageTimeout)
             Fail($"the {stage} stage lasted more than {StageTimeout} s");
-    }
-
-    // Steers toward the prop of type T until the command offers it; then the finger is lifted and the prop returned.
-    private T? WalkTo<T>(NeighborhoodInteractionCommand? command, Player player, Character character) where T : NeighborhoodInteractionTarget
-    {
-        if (!command) return null;
-        var prop = command!.targets.OfType<T>().FirstOrDefault();
-        if (prop is null)
-        {
-            Fail($"the town has no {typeof(T).Name}");
-            return null;
-        }
-        if (ReferenceEquals(command.SelectedTarget, prop))
-        {
-            LiftFinger();
-            return fingerUpAt < 0 ? prop : null;
-        }
-        Steer(player, character, prop.transform.position);
-        return null;
-    }
-
-    private bool Use(NeighborhoodInteractionCommand command, NeighborhoodInteractionTarget prop)
-    {
-        if (!ReferenceEquals(command.SelectedTarget, prop) || !command.primaryButton) return false;
-        if (!ScreenPoints.TryButton(command.primaryButton, out var at)) return false;
-        return Tap(at);
-    }
-
-    // One finger: sideways turns toward the point, up walks once it is roughly ahead.
-    private void Steer(Player player, Character character, Vector3 to)
-    {
-        float w = Screen.width, h = Screen.height;
-        if (!steering)
-        {
-            if (fingerUpAt >= 0) return;
-            fingerOrigin = finger = new Vector2(w * 0.5f, h * 0.6f);
-            input.PointerDown(finger);
-            steering = true;
-            steeringFrames = 0;
-            return;
-        }
-        var (error, distance) = FingerSteer.Aim(character, to);
-        // Stop a couple of metres short, facing it: the prop then sits well inside the view.
-        float pace = MathF.Abs(error) < 20f && distance > 2.4f ? (distance > 5f ? 1f : 0.5f) : 0f;
-        if (!FingerSteer.Move(player, ref finger, fingerOrigin, ref steeringFrames, error, pace))
-        {
-            LiftFinger();
-            return;
-        }
-        input.PointerMove(finger);
-    }
-
-    private void LiftFinger()
-    {
-        if (!steering) return;
-        steering = false;
-        input.PointerUp();
-        fingerUpAt = frame + 1;
     }
 }

@@ -57,6 +57,7 @@ public static class HudViews
         BuildCountdown(screen, hud);
         HudSpells.AddTo(screen, hud);
         Records.RecordsViews.AddTo(screen, hud);
+        Interface.CartridgeShopViews.AddTo(screen, hud);
         hud.menuPopup = BuildTutorialCard(screen);
         return hud;
     }

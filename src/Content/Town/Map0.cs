@@ -50,7 +50,8 @@ public static class Map0
         Rivals.TutorialContent.AddHint(root.transform);
 
         var map = root.GetComponent<Map>()!;
-        TownProps.AddTo(root, map);
+        var command = TownProps.AddTo(root, map);
+        TownRadios.AddTo(root, command);
         TownScenery.AddTo(root, map);
         TownClub.AddTo(root.transform);
         var anchor = new SceneObject("MiniGamePos", root.transform);

@@ -16,6 +16,7 @@ public static class TownContent
     public static void Register()
     {
         Resources.Register(MapPath, () => map.Value);
+        TownRadios.Register();
         Avatar.AvatarContent.Register();
     }
 
@@ -32,6 +33,7 @@ public static class TownContent
         if (Interlocked.Exchange(ref prewarmed, 1) != 0) return;
         Task.Run(() => _ = Play.MiniGameMusicContent.Clips);
         Task.Run(() => _ = TownSolids.NavData);
+        TownSounds.Prewarm();
         Task.Run(() =>
         {
             _ = TownGeometry.Ground;

@@ -60,7 +60,7 @@ public static class TownProps
         command.viewport = controls.sceneObject.AddComponent<CasualViewport>();
         command.viewport.target = controls;
         var corner = new Vector2(1f, 0f);
-        var primary = HudKit.Button("Primary", controls, corner, new Vector2(-118f, 540f), new Vector2(200f, 120f), Palette.Cream, NeighborhoodInteractionTarget.DefaultLabelKey, Icon.Target, 28);
+        var primary = HudKit.Button("Primary", controls, corner, new Vector2(-136f, 540f), new Vector2(236f, 120f), Palette.Cream, NeighborhoodInteractionTarget.DefaultLabelKey, Icon.Target, 28);
         var secondary = HudKit.Button("Secondary", controls, corner, new Vector2(-70f, 676f), new Vector2(104f, 104f), Palette.Mint, null, Icon.Star);
         command.primaryButton = primary;
         command.secondaryButton = secondary;

@@ -363,6 +363,9 @@ public static class RenderSystem
         RenderMath.FrustumPlanes(lightView.viewProjection, planes);
         int mask = light.cullingMask;
         float minCaster = QualitySettings.shadowCasterMinSize;
+        int views = CollectShadowViews();
+        var sweep = light.transform.forward;
+        float down = MathF.Max(0.2f, -sweep.Y);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -372,6 +375,7 @@ public static class RenderSystem
             var b = r.bounds;
             if (MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < minCaster) continue;
             if (!RenderMath.Intersects(planes, b)) continue;
+            if (views > 0 && !ShadowReachesAView(b, sweep, down, views)) continue;
             current.shadowCasters++;
             var matrix = r.GetRenderMatrix();
             var mats = r.MaterialsInternal;
@@ -413,6 +417,44 @@ public static class RenderSystem
         shadowLight = light;
         shadowValid = true;
     }
+
+    /// <summary>
+    /// The view frustums a shadow can be seen in: every camera whose object is active (enabled ones, and those a
+    /// script renders by hand). 0 when there are too many to check, and then no caster is left out for the views.
+    /// </summary>
+    private static int CollectShadowViews()
+    {
+        int n = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsAlive || !c.sceneObject.activeInHierarchy) continue;
+            if (n == MaxShadowViews) return 0;
+            var vp = c.worldToCameraMatrix * c.projectionMatrix;
+            RenderMath.FrustumPlanes(vp, viewPlanes.AsSpan(n * 6, 6));
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Whether a caster's shadow can fall inside a view: its bounds swept along the light far enough to reach the
+    /// ground under its base (with a margin), so a caster out of sight still darkens what is in sight.
+    /// </summary>
+    private static bool ShadowReachesAView(in Bounds b, Vector3 sweep, float down, int views)
+    {
+        float reach = (b.size.Y + ShadowGroundMargin) / down;
+        var swept = b;
+        swept.Encapsulate(new Bounds(b.center + sweep * reach, b.size));
+        for (int v = 0; v < views; v++)
+            if (RenderMath.Intersects(viewPlanes.AsSpan(v * 6, 6), swept)) return true;
+        return false;
+    }
+
+    private const int MaxShadowViews = 8;
+    // How far below a caster's base its shadow may still land (kerbs, steps, a dip in the ground).
+    private const float ShadowGroundMargin = 3f;
+    private static readonly Vector4[] viewPlanes = new Vector4[MaxShadowViews * 6];
 
     private static Vector3 ShadowFocus(Light light, float radius)
     {

@@ -393,6 +393,35 @@ public sealed class RenderSystemTests : RenderingTest
     }
 
     [Fact]
+    public void Casters_whose_shadow_cannot_reach_a_view_stay_out_of_the_shadow_map()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        // A low sun shining toward +x: long shadows.
+        sun.transform.rotation = Rotation.LookRotation(new Vector3(MathF.Cos(0.52f), -MathF.Sin(0.52f), 0f), Vector3.UnitY);
+        sun.shadowFocus = Vector3.Zero;
+        var cam = MakeCamera("cam", new Vector3(0, 3, -6), Vector3.Zero);
+        var seen = MakeRenderer("seen", Vector3.Zero);
+        // Out of sight up-sun, but tall: its shadow falls across the view.
+        var tower = MakeRenderer("tower", new Vector3(-16, 5, 0));
+        tower.transform.localScale = new Vector3(1, 10, 1);
+        // Out of sight down-sun: its shadow falls further away still.
+        var behind = MakeRenderer("behind", new Vector3(16, 0.5f, 0));
+        Step();
+        Assert.DoesNotContain(DrawsOf(cam), d => d.renderer == tower || d.renderer == behind);
+        string[] casters = backend.Records.Where(r => r.kind == RenderRecordKind.ShadowCaster).Select(r => r.renderer!.name).Order().ToArray();
+        Assert.Equal(["seen", "tower"], casters);
+
+        // A second view that sees it brings it back; an inactive camera's view does not count.
+        var other = MakeCamera("other", new Vector3(16, 3, -6), new Vector3(16, 0, 0));
+        Step();
+        Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == behind);
+        other.sceneObject.SetActive(false);
+        Step();
+        Assert.DoesNotContain(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == behind);
+    }
+
+    [Fact]
     public void Lights_light_only_the_layers_of_their_culling_mask()
     {
         var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;

@@ -62,7 +62,7 @@ public sealed class TownMapTests : GameTest
     [Fact]
     public void Every_usable_prop_is_offered_from_its_front_and_used_by_its_button()
     {
-        Assert.Equal(TownLayout.Usables.Length, Command.targets.Length);
+        Assert.Equal(TownLayout.Usables.Length + 1, Command.targets.Length); // and the street radio
         foreach (var prop in Command.targets)
         {
             StandBefore(prop!, 2.4f);
