@@ -104,6 +104,30 @@ public static class ArcadeKit
         return o;
     }
 
+    /// <summary>
+    /// An expanding ring (<see cref="ArcadePulse"/>): a closed line of <paramref name="radius"/> in the local XY plane
+    /// that doubles in size and thins away in <paramref name="seconds"/>, then removes itself.
+    /// </summary>
+    public static SceneObject Pulse(string name, float radius, float width, Color colour, float seconds = 0.35f)
+    {
+        var o = new SceneObject(name, typeof(LineRenderer), typeof(ArcadePulse));
+        var line = o.GetComponent<LineRenderer>()!;
+        line.useWorldSpace = false;
+        line.loop = true;
+        var points = new Vector3[24];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float a = i * MathF.Tau / points.Length;
+            points[i] = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+        }
+        line.positionCount = points.Length;
+        line.SetPositions(points);
+        line.startWidth = line.endWidth = width;
+        line.startColor = line.endColor = colour;
+        o.GetComponent<ArcadePulse>()!.duration = seconds;
+        return o;
+    }
+
     /// <summary>A soft starburst: the splash, poof and spark of the effects.</summary>
     public static Sprite Burst(string name, Color colour, int points = 8) => ArcadeArt.Paint(name, 96, 96, 320f, ArcadeArt.Centre, p =>
     {

@@ -138,6 +138,12 @@ public sealed class ArcadeValueTests : EngineTest
     }
 
     [Theory]
+    [InlineData(28)]
+    [InlineData(29)]
+    public void Collected_rings_and_reached_targets_send_out_a_pulse(int number) =>
+        Assert.NotEmpty(Find(Template(number), typeof(ArcadePulse)));
+
+    [Theory]
     [InlineData(21, "Collectible")]
     [InlineData(24, "SwordCollider")]
     [InlineData(24, "Destroyer")]

@@ -37,6 +37,9 @@ public static class CubeRoll
         spawner.highlightedMat = new Material(ArcadeKit.Toon) { name = "Target tile", color = ArcadeArt.Hex("#FFD645") };
         spawner.completePrefab = ArcadeKit.Effect("Target spark", ArcadeKit.Burst("Target spark", Palette.Apricot), 0.4f, 1.2f);
         spawner.completePrefab.transform.localScale = new Vector3(4f, 4f, 1f);
+        var pulse = ArcadeKit.Pulse("Target pulse", 0.15f, 0.02f, Palette.Apricot);
+        pulse.transform.SetParent(spawner.completePrefab.transform, false);
+        pulse.transform.localRotation = Handheld.Engine.Mathematics.Rotation.Euler(90f, 0f, 0f); // flat on the tile
         var marker = ArcadeArt.SpriteObject(root.transform, "Target marker", MarkerSprite(), Vector3.Zero, 20);
         marker.transform.localScale = new Vector3(2.5f, 2.5f, 1f);
         marker.sceneObject.SetActive(false);

@@ -45,8 +45,11 @@ public static class StarChase
         var reticle = ArcadeArt.SpriteObject(shipObject.transform, "Reticle", ReticleSprite(), new Vector3(0f, 0f, 6f), 30);
         reticle.transform.localScale = new Vector3(3f, 3f, 1f);
         ship.reticle = reticle.transform;
+        // A collected ring bursts and sends out a pulse of its own size.
         ship.explosionPrefab = ArcadeKit.Effect("Ring burst", ArcadeKit.Burst("Ring burst", ArcadeArt.Hex("#5FD3BE")), 0.4f, 1f);
         ship.explosionPrefab.transform.localScale = new Vector3(6f, 6f, 1f);
+        var pulse = ArcadeKit.Pulse("Ring pulse", RingRadius / 6f, 0.04f, ArcadeArt.Hex("#FFD645"));
+        pulse.transform.SetParent(ship.explosionPrefab.transform, false);
 
         var feedback = shipObject.GetComponent<MinigameFeedback>()!;
         var status = ArcadeKit.Label(cam.transform, "Status", new Vector3(0f, 3.2f, 10f), 0.16f, feedback.accent);
