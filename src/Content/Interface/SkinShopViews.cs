@@ -61,28 +61,13 @@ public static class SkinShopViews
         card.offsetMin = new Vector2(-330f, 40f);
         card.offsetMax = new Vector2(330f, -860f);
         HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 40f, 12f));
-        var scrollRect = HudKit.Stretch("Scroll View", card, typeof(Image), typeof(ScrollRect));
-        scrollRect.offsetMin = new Vector2(20f, 20f);
-        scrollRect.offsetMax = new Vector2(-20f, -20f);
-        scrollRect.sceneObject.GetComponent<Image>()!.color = Color.white.WithAlpha(0f);
-        var viewport = HudKit.Stretch("Viewport", scrollRect, typeof(RectMask2D));
-        var content = HudKit.Rect("Content", viewport, Top, Vector2.Zero, Vector2.Zero, typeof(ContentSizeFitter), typeof(GridLayoutGroup));
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.offsetMin = content.offsetMax = Vector2.Zero;
-        content.sceneObject.GetComponent<ContentSizeFitter>()!.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var (scroll, viewport, content) = ScrollArea(card, 20f, typeof(GridLayoutGroup));
         var grid = content.sceneObject.GetComponent<GridLayoutGroup>()!;
         grid.cellSize = new Vector2(300f, 225f);
         grid.spacing = new Vector2(20f, 20f);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 2;
         grid.childAlignment = TextAnchor.UpperCenter;
-        var scroll = scrollRect.sceneObject.GetComponent<ScrollRect>()!;
-        scroll.content = content;
-        scroll.viewport = viewport;
-        scroll.horizontal = false;
-        scroll.vertical = true;
         scroll.movementType = ScrollRect.MovementType.Elastic;
         view.scroll = scroll;
         view.grid = grid;
@@ -91,6 +76,29 @@ public static class SkinShopViews
         view.cardTemplate = Card(content);
         panel.sceneObject.SetActive(false);
         return root;
+    }
+
+    /// <summary>A clipped vertical scroll view inset in <paramref name="card"/>, its content growing downward with its layout.</summary>
+    internal static (ScrollRect scroll, RectTransform viewport, RectTransform content) ScrollArea(RectTransform card, float inset, Type layout)
+    {
+        var scrollRect = HudKit.Stretch("Scroll View", card, typeof(Image), typeof(ScrollRect));
+        scrollRect.offsetMin = new Vector2(inset, inset);
+        scrollRect.offsetMax = new Vector2(-inset, -inset);
+        // An invisible graphic so a drag anywhere in the list scrolls it.
+        scrollRect.sceneObject.GetComponent<Image>()!.color = Color.white.WithAlpha(0f);
+        var viewport = HudKit.Stretch("Viewport", scrollRect, typeof(RectMask2D));
+        var content = HudKit.Rect("Content", viewport, Top, Vector2.Zero, Vector2.Zero, typeof(ContentSizeFitter), layout);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.offsetMin = content.offsetMax = Vector2.Zero;
+        content.sceneObject.GetComponent<ContentSizeFitter>()!.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = scrollRect.sceneObject.GetComponent<ScrollRect>()!;
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        return (scroll, viewport, content);
     }
 
     private static CasualSecondarySkinCardView Card(Transform parent)

@@ -26,7 +26,7 @@ public static class TownClub
         var o = new SceneObject("Club", parent);
         o.SetActive(false);
         o.transform.localPosition = DoorPosition;
-        var room = o.AddComponent<SalonRoom>();
+        var room = o.AddComponent<Handheld.Content.Rivals.Club.ClubRoom>();
 
         // Inside: floor, back and side walls and the big screen stay while the shell hides.
         var inside = new SceneObject("Interior", o.transform);

@@ -217,6 +217,43 @@ public sealed class AmbienceTests : AmbienceFixture
     }
 
     [Fact]
+    public void The_voices_reach_the_software_mixer_and_leave_it_when_a_duel_starts()
+    {
+        var tone = AudioClip.Create("StreetBounce", 16000, 1, 8000);
+        var wave = new float[16000];
+        for (int i = 0; i < wave.Length; i++) wave[i] = 0.8f * MathF.Sin(i * 0.2f);
+        tone.SetData(wave);
+        Resources.RegisterValue(NeighborhoodAmbience.ClipFolder + "StreetBounce", tone);
+        var listener = new SceneObject("Ears").AddComponent<AudioListener>();
+        var mixer = Mixer();
+        Listen(24f, 39.6f);
+        listener.transform.position = character.transform.position;
+        StepSeconds(2f);
+        var block = new float[2048];
+        AudioMixer.Mix(block);
+        Assert.True(block.Max(MathF.Abs) > 0.05f);
+
+        character.isPlaying = true;
+        Step();
+        AudioMixer.Mix(block);
+        Assert.All(block, v => Assert.Equal(0f, v));
+        Assert.Equal(0, mixer.PlayingCount);
+    }
+
+    [Fact]
+    public void Steady_mixing_allocates_nothing()
+    {
+        var mixer = Mixer();
+        Listen(24f, 39.6f);
+        StepSeconds(2f);
+        Assert.True(mixer.PlayingCount > 0);
+        Assert.Equal(0, FewestAllocatedBytes(() =>
+        {
+            for (int i = 0; i < 30; i++) { mixer.tick = 0f; mixer.Update(); }
+        }));
+    }
+
+    [Fact]
     public void A_missing_clip_is_reported_and_only_its_row_is_left_out()
     {
         Resources.Register(NeighborhoodAmbience.ClipFolder + "Fountain", () => null);

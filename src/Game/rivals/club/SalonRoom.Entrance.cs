@@ -27,7 +27,7 @@ public partial class SalonRoom
     public int Remaining => SalonProgress.RequiredWins - EntranceCount;
 
     /// <summary>The rivals the picker offers, in stored order.</summary>
-    [NonSerialized] internal readonly List<SalonInvite> pickerEntries = new();
+    [NonSerialized] protected internal readonly List<SalonInvite> pickerEntries = new();
 
     internal void BuildEntrance()
     {
@@ -80,11 +80,11 @@ public partial class SalonRoom
     internal void HideEntrancePrompt() => SetEntryVisible(false);
 
     // The door's view; the screens fill these in.
-    internal virtual void BuildEntryView() { }
-    internal virtual void RefreshEntryView() { }
-    internal virtual void ShowEntryView(bool visible) { }
-    internal virtual void DestroyEntrance() { }
-    internal virtual void Puff(Vector3 at, Color color) { }
+    protected internal virtual void BuildEntryView() { }
+    protected internal virtual void RefreshEntryView() { }
+    protected internal virtual void ShowEntryView(bool visible) { }
+    protected internal virtual void DestroyEntrance() { }
+    protected internal virtual void Puff(Vector3 at, Color color) { }
 
     /// <summary>The rivals on record whose look and game exist; the highlight stays on the same rival.</summary>
     internal void BuildPicker()
@@ -141,6 +141,6 @@ public partial class SalonRoom
         if (selectedInvite is not null) SelectInvite(selectedInvite);
     }
 
-    internal virtual void BuildPickerView() { }
-    internal virtual void RefreshPickerView() { }
+    protected internal virtual void BuildPickerView() { }
+    protected internal virtual void RefreshPickerView() { }
 }

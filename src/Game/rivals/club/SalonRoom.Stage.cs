@@ -12,7 +12,7 @@ public partial class SalonRoom
     public const float CountdownStep = 0.33f;
     public const float QuickCountdownStep = 0.18f;
 
-    [NonSerialized] internal SceneObject? canvasObject;
+    [NonSerialized] protected internal SceneObject? canvasObject;
     [NonSerialized] internal Canvas? clubCanvas;
     [NonSerialized] internal string? caption;
     [NonSerialized] internal int countdownValue;
@@ -21,7 +21,7 @@ public partial class SalonRoom
     internal bool HasCanvas => canvasObject is not null && canvasObject;
 
     /// <summary>The club's own canvas; it lives under the room so the session never switches it off.</summary>
-    internal virtual void BuildCanvas()
+    protected internal virtual void BuildCanvas()
     {
         if (HasCanvas) return;
         canvasObject = new SceneObject("Club canvas", transform, typeof(RectTransform), typeof(Canvas));
@@ -40,16 +40,16 @@ public partial class SalonRoom
     }
 
     // The views; the screens fill these in.
-    internal virtual void BuildIntro() { }
-    internal virtual void BuildGameplay() { }
-    internal virtual void BuildResult(bool won) { }
-    internal virtual void BuildPause() { }
-    internal virtual void DestroyPause() { }
-    internal virtual void ClearViews() { }
-    internal virtual void RelayoutViews() { }
-    internal virtual void RefreshScoreboard(bool pulsePlayer) { }
-    internal virtual void ReleaseControls() { }
-    internal virtual void ShowCountdown(int value) => countdownValue = value;
+    protected internal virtual void BuildIntro() { }
+    protected internal virtual void BuildGameplay() { }
+    protected internal virtual void BuildResult(bool won) { }
+    protected internal virtual void BuildPause() { }
+    protected internal virtual void DestroyPause() { }
+    protected internal virtual void ClearViews() { }
+    protected internal virtual void RelayoutViews() { }
+    protected internal virtual void RefreshScoreboard(bool pulsePlayer) { }
+    protected internal virtual void ReleaseControls() { }
+    protected internal virtual void ShowCountdown(int value) => countdownValue = value;
 
     internal void SetCaption(string key) => caption = key;
     internal void ClearCaption() => caption = null;

@@ -247,4 +247,28 @@ public class ConsoleSkinShopTests : PlayTest
         shop.UpdateLayout();
         Assert.Equal(new Vector2(cell, 0.75f * cell), View.grid.cellSize);
     }
+
+    private long SteadyFrameBytes()
+    {
+        Step(20);
+        long fewest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(20);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
+
+    [Fact]
+    public void The_open_shop_with_its_turning_preview_allocates_nothing_a_closed_one_does_not()
+    {
+        long closed = SteadyFrameBytes();
+        shop.Open();
+        Assert.True(shop.Preview!.Model);
+        long open = SteadyFrameBytes();
+        Assert.True(open <= closed, $"open {open} bytes over 20 frames, closed {closed}");
+        Assert.Equal(0, open);
+    }
 }

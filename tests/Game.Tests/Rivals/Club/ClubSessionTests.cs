@@ -15,7 +15,9 @@ public abstract class ClubTest : PlayTest
     internal readonly Rigidbody body;
     internal readonly Animator animator;
 
-    protected ClubTest()
+    protected ClubTest() : this(typeof(SalonRoom)) { }
+
+    protected ClubTest(Type roomType)
     {
         Template(4, 0.02f, 0.05f, 5, WithCamera);
         for (int i = 0; i < SalonProgress.RequiredWins; i++)
@@ -28,7 +30,7 @@ public abstract class ClubTest : PlayTest
         animator = character.sceneObject.AddComponent<Animator>();
         otherCanvas = new SceneObject("Other canvas", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!;
         var building = new SceneObject("Club");
-        room = building.AddComponent<SalonRoom>();
+        room = (SalonRoom)building.AddComponent(roomType)!;
         room.entrance = new SceneObject("Entrance", building.transform).transform;
         room.screenView = new SceneObject("ScreenView", building.transform).transform;
         room.facade = new SceneObject("Facade", building.transform);
