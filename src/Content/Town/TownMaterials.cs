@@ -15,7 +15,7 @@ public static class TownMaterials
         Lawn, Paving, PavingLight, Asphalt, Stone, StoneAlt, Coral, White, Cream, Gold, Glass, Leaf, LeafShade, Wood, Bark, Water, Court, Turf, Ink,
     }
 
-    private static readonly (string name, Color? own)[] Specs =
+    private static readonly (string name, Color? own)[] Entries =
     [
         ("NeighborhoodLawn", null), ("Paving", null), ("PavingLight", null), ("Asphalt", TownGeometry.Asphalt),
         ("NeighborhoodStone", null), ("NeighborhoodStoneAlt", null), ("Coral", null), ("NeighborhoodWhite", null),
@@ -34,11 +34,11 @@ public static class TownMaterials
             if (all is { } a && a[0].IsAlive) return a;
             TownShaders.Register();
             var shader = Shader.Find(TownShaders.Surface);
-            a = new Material[Specs.Length];
+            a = new Material[Entries.Length];
             for (int i = 0; i < a.Length; i++)
             {
-                var m = new Material(shader) { name = Specs[i].name };
-                m.SetColor("_Color", Specs[i].own ?? Color.white);
+                var m = new Material(shader) { name = Entries[i].name };
+                m.SetColor("_Color", Entries[i].own ?? Color.white);
                 a[i] = m;
             }
             a[(int)Slot.Glass].SetFloat("_GlazingStyle", 1f);
@@ -52,6 +52,6 @@ public static class TownMaterials
     public static void Paint(this MeshBuilder b, Slot slot, Color tint)
     {
         b.subMesh = (int)slot;
-        b.color = Specs[(int)slot].own is null ? tint : Color.white;
+        b.color = Entries[(int)slot].own is null ? tint : Color.white;
     }
 }
