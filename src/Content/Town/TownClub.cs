@@ -121,7 +121,7 @@ public static class TownClub
     {
         var text = new SceneObject("Lettering", facade, typeof(TextMeshRenderer));
         text.transform.localPosition = new Vector3(0f, Height + 0.75f, -0.2f);
-        text.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        text.transform.localEulerAngles = Vector3.Zero;
         var renderer = text.GetComponent<TextMeshRenderer>()!;
         renderer.characterSize = 0.06f;
         renderer.fontSize = 80;
