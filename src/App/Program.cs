@@ -79,9 +79,14 @@ public static class Program
         try
         {
             Preferences.Use(PreferencesStore.Open(folderLock));
+            if (scripted)
+            {
+                script = CreateScript(host, options);
+                script.PrepareSave();
+            }
             if (options.Demo) DemoScene.Build();
             else Handheld.Content.GameLaunch.StartWithLoadingScreen();
-            if (scripted) script = StartScript(host, options);
+            script?.Attach();
             host.Run();
             script?.Stopped(host.QuitAfterFrames > 0 && host.FrameCount >= host.QuitAfterFrames
                 ? "the frame limit came first" : "the window was closed");
@@ -100,7 +105,7 @@ public static class Program
     }
 
     // The scripted player drives the window through the host's scripted input; its pictures go where the options say.
-    private static IWindowScript StartScript(WindowHost host, AppOptions options)
+    private static IWindowScript CreateScript(WindowHost host, AppOptions options)
     {
         string? final = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot);
         string? folder = options.ShotsFolder is null ? null : Path.GetFullPath(options.ShotsFolder);
@@ -110,7 +115,6 @@ public static class Program
             if (folder is not null) host.RequestScreenshot(Path.Combine(folder, ShotFileName(script!.ShotNames, name)));
             if (final is not null && name == script!.FinalShot) host.RequestScreenshot(final);
         }, host.RequestQuit) ?? throw new InvalidOperationException("unknown script " + options.Script);
-        script.Attach();
         return script;
     }
 

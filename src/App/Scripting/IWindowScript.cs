@@ -18,6 +18,12 @@ internal interface IWindowScript
 
     string? FailureReason { get; }
 
+    /// <summary>
+    /// The saved game the script plays from, written before the game starts and only where the data folder holds
+    /// nothing of its own yet (a script whose flow needs a player further along than a new one).
+    /// </summary>
+    void PrepareSave() { }
+
     /// <summary>Runs the script every frame from now on. Attach after the runtime is reset and before the first frame.</summary>
     void Attach();
 

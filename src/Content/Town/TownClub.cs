@@ -15,10 +15,21 @@ namespace Handheld.Content.Town;
 /// </summary>
 public static class TownClub
 {
-    public static readonly Vector3 DoorPosition = new(0f, 0f, 27f);
-    public const float Width = 9f;
-    public const float Depth = 7f;
-    public const float Height = 4.2f;
+    /// <summary>The door, its floor just above the square's paving.</summary>
+    public static readonly Vector3 DoorPosition = new(0f, 0.06f, 27f);
+
+    /// <summary>The room is laid out in room units; the building stands at this scale in the town.</summary>
+    public const float RoomScale = 0.6f;
+    public const float Width = 13f;
+    public const float Depth = 14f;
+    public const float Height = 7.5f;
+    public const float DoorWidth = 3.2f;
+    public const float DoorHeight = 5f;
+    public const float ScreenWidth = 8f;
+    public const float ScreenHeight = 4.8f;
+    public static readonly Vector3 ScreenCentre = new(0f, 3.9f, Depth - 0.35f);
+    public static readonly Vector3 SlotPosition = new(2.9f, 2f, 11.6f);
+    public static readonly Vector3 SeatPosition = new(2.6f, 0f, 9.6f);
     public const string LetteringKey = "Neighborhood.Sign.Club";
 
     public static SalonRoom AddTo(Transform parent)
@@ -26,39 +37,29 @@ public static class TownClub
         var o = new SceneObject("Club", parent);
         o.SetActive(false);
         o.transform.localPosition = DoorPosition;
+        o.transform.localScale = new Vector3(RoomScale, RoomScale, RoomScale);
         var room = o.AddComponent<Handheld.Content.Rivals.Club.ClubRoom>();
 
-        // Inside: floor, back and side walls and the big screen stay while the shell hides.
+        // Inside: floor, back and side walls, the screen, the slot's stand and the guest's stool stay while the shell hides.
         var inside = new SceneObject("Interior", o.transform);
-        Model("Room", inside.transform, b =>
-        {
-            b.color = Color.FromBytes(64, 56, 92);
-            using (b.Part(new Vector3(0f, 0.02f, Depth * 0.5f))) b.AddBox(new Vector3(Width, 0.04f, Depth));
-            b.color = Color.FromBytes(96, 84, 140);
-            using (b.Part(new Vector3(0f, Height * 0.5f, Depth))) b.AddBox(new Vector3(Width, Height, 0.2f));
-            foreach (float x in new[] { -Width * 0.5f, Width * 0.5f })
-                using (b.Part(new Vector3(x, Height * 0.5f, Depth * 0.5f))) b.AddBox(new Vector3(0.2f, Height, Depth));
-            b.color = Palette.Ink;
-            using (b.Part(new Vector3(0f, 2.3f, Depth - 0.14f))) b.AddRoundedBox(new Vector3(4.4f, 2.7f, 0.12f), 0.1f, 1);
-            b.color = Palette.Rose;
-            using (b.Part(new Vector3(1.2f, 0.25f, 4.3f))) b.AddRoundedBox(new Vector3(0.8f, 0.5f, 0.8f), 0.1f, 1);
-            b.color = Palette.Mint;
-            using (b.Part(new Vector3(2.6f, 0.5f, Depth - 0.5f))) b.AddRoundedBox(new Vector3(0.8f, 1f, 0.6f), 0.08f, 1);
-        });
+        Model("Room", inside.transform, Interior);
         var screen = new SceneObject("Big screen", inside.transform, typeof(MeshFilter), typeof(MeshRenderer));
-        screen.transform.localPosition = new Vector3(0f, 2.3f, Depth - 0.22f);
+        screen.transform.localPosition = ScreenCentre;
         screen.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        // A unit quad scaled to the screen's size: the play framing reads the width from the scale.
+        screen.transform.localScale = new Vector3(ScreenWidth, ScreenHeight, 1f);
         var quad = new MeshBuilder();
-        quad.AddBox(new Vector3(4f, 2.4f, 0.01f));
+        quad.AddBox(new Vector3(1f, 1f, 0.01f));
         screen.GetComponent<MeshFilter>()!.sharedMesh = quad.ToMesh("Big screen");
-        var screenMaterial = new Material(TownMaterials.Get(TownMaterials.Slot.White)) { name = "Club screen" };
+        // Unlit, so the live game and the pictures show at their own colours whatever the daylight.
+        var screenMaterial = new Material(Shader.Find("Unlit/Texture")) { name = "Club screen", mainTexture = IdleScreen() };
         screen.GetComponent<MeshRenderer>()!.sharedMaterial = screenMaterial;
         room.screen = screen.GetComponent<MeshRenderer>();
 
         room.entrance = Spot("Entrance", o.transform, new Vector3(0f, 0f, 0.6f), 0f);
-        room.cartridgeSlot = Spot("Cartridge slot", inside.transform, new Vector3(2.6f, 1.05f, Depth - 0.5f), 0f);
-        room.guestSeat = Spot("Guest seat", inside.transform, new Vector3(1.2f, 0.5f, 4.3f), 0f);
-        room.screenView = Spot("Screen view", inside.transform, new Vector3(0f, 2.3f, 2.2f), 0f);
+        room.cartridgeSlot = Spot("Cartridge slot", inside.transform, SlotPosition, 0f);
+        room.guestSeat = Spot("Guest seat", inside.transform, SeatPosition, 0f);
+        room.screenView = Spot("Screen view", inside.transform, new Vector3(0f, 3.6f, 4.2f), 0f);
         room.smokeMaterial = new Material(TownMaterials.Get(TownMaterials.Slot.White)) { name = "Club smoke" };
 
         // The quiz reads its unchanged picture from an image of this name inside the room.
@@ -72,25 +73,26 @@ public static class TownClub
         Model("Shell", facade.transform, b =>
         {
             b.color = Palette.Cream;
-            float side = (Width - 2f) * 0.5f;
-            foreach (float x in new[] { -1f - side * 0.5f, 1f + side * 0.5f })
-                using (b.Part(new Vector3(x, Height * 0.5f, 0f))) b.AddBox(new Vector3(side, Height, 0.3f));
-            using (b.Part(new Vector3(0f, Height - 0.6f, 0f))) b.AddBox(new Vector3(2f, 1.2f, 0.3f));
+            float side = (Width - DoorWidth) * 0.5f;
+            foreach (float x in new[] { -(DoorWidth + side) * 0.5f, (DoorWidth + side) * 0.5f })
+                using (b.Part(new Vector3(x, Height * 0.5f, 0f))) b.AddBox(new Vector3(side, Height, 0.5f));
+            using (b.Part(new Vector3(0f, (Height + DoorHeight) * 0.5f, 0f))) b.AddBox(new Vector3(DoorWidth, Height - DoorHeight, 0.5f));
             b.color = Palette.Rose;
-            using (b.Part(new Vector3(0f, Height + 0.1f, Depth * 0.5f))) b.AddRoundedBox(new Vector3(Width + 0.6f, 0.3f, Depth + 0.6f), 0.12f, 1);
+            using (b.Part(new Vector3(0f, Height + 0.2f, Depth * 0.5f))) b.AddRoundedBox(new Vector3(Width + 1f, 0.5f, Depth + 1f), 0.2f, 1);
             b.color = Palette.Ink;
-            using (b.Part(new Vector3(0f, Height + 0.75f, -0.1f))) b.AddRoundedBox(new Vector3(3.6f, 0.9f, 0.14f), 0.12f, 1);
+            using (b.Part(new Vector3(0f, Height + 1.25f, -0.15f))) b.AddRoundedBox(new Vector3(6f, 1.5f, 0.24f), 0.2f, 1);
             b.color = Palette.Apricot;
-            using (b.Part(new Vector3(2.2f, 1.7f, -0.18f))) b.AddRoundedBox(new Vector3(0.9f, 0.6f, 0.05f), 0.06f, 1);
+            using (b.Part(new Vector3(3.7f, 2.8f, -0.3f))) b.AddRoundedBox(new Vector3(1.5f, 1f, 0.08f), 0.1f, 1);
         });
         Lettering(facade.transform);
+        float wall = (Width - DoorWidth) * 0.5f;
         foreach (var (centre, size) in new[]
         {
-            (new Vector3(-2.75f, Height * 0.5f, 0f), new Vector3(Width * 0.5f - 1f, Height, 0.3f)),
-            (new Vector3(2.75f, Height * 0.5f, 0f), new Vector3(Width * 0.5f - 1f, Height, 0.3f)),
-            (new Vector3(-Width * 0.5f, Height * 0.5f, Depth * 0.5f), new Vector3(0.2f, Height, Depth)),
-            (new Vector3(Width * 0.5f, Height * 0.5f, Depth * 0.5f), new Vector3(0.2f, Height, Depth)),
-            (new Vector3(0f, Height * 0.5f, Depth), new Vector3(Width, Height, 0.2f)),
+            (new Vector3(-(DoorWidth + wall) * 0.5f, Height * 0.5f, 0f), new Vector3(wall, Height, 0.5f)),
+            (new Vector3((DoorWidth + wall) * 0.5f, Height * 0.5f, 0f), new Vector3(wall, Height, 0.5f)),
+            (new Vector3(-Width * 0.5f, Height * 0.5f, Depth * 0.5f), new Vector3(0.3f, Height, Depth)),
+            (new Vector3(Width * 0.5f, Height * 0.5f, Depth * 0.5f), new Vector3(0.3f, Height, Depth)),
+            (new Vector3(0f, Height * 0.5f, Depth), new Vector3(Width, Height, 0.3f)),
         })
         {
             var box = o.AddComponent<BoxCollider>();
@@ -103,13 +105,13 @@ public static class TownClub
         Model("Door", door.transform, b =>
         {
             b.color = Color.FromBytes(120, 96, 170);
-            using (b.Part(new Vector3(0f, 1.5f, 0f))) b.AddRoundedBox(new Vector3(1.9f, 3f, 0.16f), 0.06f, 1);
+            using (b.Part(new Vector3(0f, DoorHeight * 0.5f, 0f))) b.AddRoundedBox(new Vector3(DoorWidth - 0.1f, DoorHeight, 0.26f), 0.1f, 1);
             b.color = Palette.Apricot;
-            using (b.Part(new Vector3(0.6f, 1.4f, -0.12f))) b.AddIcoSphere(0.09f, 1);
+            using (b.Part(new Vector3(1f, 2.3f, -0.2f))) b.AddIcoSphere(0.15f, 1);
         });
         var doorBox = door.AddComponent<BoxCollider>();
-        doorBox.center = new Vector3(0f, 1.5f, 0f);
-        doorBox.size = new Vector3(2f, 3f, 0.3f);
+        doorBox.center = new Vector3(0f, DoorHeight * 0.5f, 0f);
+        doorBox.size = new Vector3(DoorWidth, DoorHeight, 0.5f);
         room.lockedDoor = door;
 
         room.catalog = Handheld.Engine.Assets.Resources.Load<SalonCatalog>(SalonCatalog.ResourcePath);
@@ -117,13 +119,78 @@ public static class TownClub
         return room;
     }
 
+    // The room seen from the door: a dark violet hall, posters and a neon stripe, arcade cabinets down the left,
+    // the big screen in its frame on the back wall, the slot's stand to its right and the guest's stool before it.
+    private static void Interior(MeshBuilder b)
+    {
+        b.color = Color.FromBytes(64, 56, 92);
+        using (b.Part(new Vector3(0f, -0.05f, Depth * 0.5f))) b.AddBox(new Vector3(Width, 0.14f, Depth));
+        b.color = Color.FromBytes(120, 104, 170);
+        using (b.Part(new Vector3(0f, 0.04f, 6.3f))) b.AddRoundedBox(new Vector3(5f, 0.05f, 3.2f), 0.2f, 1);
+        b.color = Color.FromBytes(96, 84, 140);
+        using (b.Part(new Vector3(0f, Height * 0.5f, Depth))) b.AddBox(new Vector3(Width, Height, 0.3f));
+        foreach (float x in new[] { -Width * 0.5f, Width * 0.5f })
+            using (b.Part(new Vector3(x, Height * 0.5f, Depth * 0.5f))) b.AddBox(new Vector3(0.3f, Height, Depth));
+        // Neon stripe round the hall and posters on the side walls.
+        b.color = Palette.Mint;
+        using (b.Part(new Vector3(0f, Height - 0.6f, Depth - 0.2f))) b.AddBox(new Vector3(Width - 0.4f, 0.12f, 0.06f));
+        foreach (float x in new[] { -Width * 0.5f + 0.2f, Width * 0.5f - 0.2f })
+            using (b.Part(new Vector3(x, Height - 0.6f, Depth * 0.5f))) b.AddBox(new Vector3(0.06f, 0.12f, Depth));
+        Color[] posters = [Palette.Rose, Palette.Apricot, Color.FromBytes(150, 206, 255)];
+        for (int i = 0; i < 3; i++)
+        {
+            b.color = posters[i];
+            using (b.Part(new Vector3(Width * 0.5f - 0.2f, 4.3f, 3f + i * 2.6f))) b.AddRoundedBox(new Vector3(0.06f, 2f, 1.6f), 0.1f, 1);
+        }
+        // Arcade cabinets down the left wall, facing across the hall.
+        Color[] bodies = [Palette.Rose, Color.FromBytes(150, 206, 255), Palette.Mint];
+        for (int i = 0; i < 3; i++)
+            using (b.Part(new Vector3(-Width * 0.5f + 1f, 0f, 3.5f + i * 2.4f), new Vector3(0f, 90f, 0f)))
+            {
+                b.color = bodies[i];
+                using (b.Part(new Vector3(0f, 1.6f, 0f))) b.AddRoundedBox(new Vector3(1.8f, 3.2f, 1.4f), 0.12f, 1);
+                b.color = Palette.Ink;
+                using (b.Part(new Vector3(0f, 2.3f, 0.72f), new Vector3(-12f, 0f, 0f))) b.AddBox(new Vector3(1.3f, 1f, 0.05f));
+                b.color = Palette.Apricot;
+                using (b.Part(new Vector3(0f, 3.3f, 0.4f))) b.AddRoundedBox(new Vector3(1.8f, 0.42f, 0.6f), 0.1f, 1);
+            }
+        // The screen's frame and the speaker bar under it.
+        b.color = Palette.Ink;
+        using (b.Part(new Vector3(ScreenCentre.X, ScreenCentre.Y, Depth - 0.2f))) b.AddRoundedBox(new Vector3(ScreenWidth + 0.7f, ScreenHeight + 0.7f, 0.2f), 0.2f, 1);
+        b.color = Color.FromBytes(44, 40, 80);
+        using (b.Part(new Vector3(ScreenCentre.X, ScreenCentre.Y - ScreenHeight * 0.5f - 0.7f, Depth - 0.4f))) b.AddRoundedBox(new Vector3(5f, 0.4f, 0.4f), 0.15f, 1);
+        // The slot's stand: the cartridge goes in at its top.
+        b.color = Palette.Mint;
+        using (b.Part(new Vector3(SlotPosition.X, SlotPosition.Y * 0.5f - 0.05f, SlotPosition.Z))) b.AddRoundedBox(new Vector3(1.3f, SlotPosition.Y - 0.1f, 1f), 0.12f, 1);
+        b.color = Palette.Ink;
+        using (b.Part(new Vector3(SlotPosition.X, SlotPosition.Y - 0.08f, SlotPosition.Z))) b.AddBox(new Vector3(0.7f, 0.06f, 0.2f));
+        // The stool: the seated guest's hips sit on it.
+        b.color = Palette.Rose;
+        using (b.Part(new Vector3(SeatPosition.X, 0.38f, SeatPosition.Z - 0.25f))) b.AddRoundedBox(new Vector3(0.9f, 0.76f, 0.8f), 0.12f, 1);
+    }
+
+    /// <summary>What the big screen shows between rounds: the club's colours and a big play sign.</summary>
+    private static Texture2D IdleScreen()
+    {
+        var p = new TexturePainter(320, 192, PaintOrigin.TopLeft, "Club idle screen");
+        p.Clear(Palette.Ink);
+        p.FillRoundedRect(10f, 10f, 300f, 172f, 18f, Color.FromBytes(72, 64, 130));
+        p.StrokeRoundedRect(10f, 10f, 300f, 172f, 18f, 4f, Palette.Mint);
+        p.FillPolygon([new Vector2(136f, 60f), new Vector2(136f, 132f), new Vector2(196f, 96f)], Palette.Apricot);
+        for (int i = 0; i < 5; i++) p.FillCircle(40f + i * 60f, 164f, 5f, i % 2 == 0 ? Palette.Rose : Palette.Mint);
+        var texture = p.Apply()!;
+        texture.filterMode = FilterMode.Bilinear;
+        texture.wrapMode = TextureWrapMode.Clamp;
+        return texture;
+    }
+
     private static void Lettering(Transform facade)
     {
         var text = new SceneObject("Lettering", facade, typeof(TextMeshRenderer));
-        text.transform.localPosition = new Vector3(0f, Height + 0.75f, -0.2f);
+        text.transform.localPosition = new Vector3(0f, Height + 1.25f, -0.3f);
         text.transform.localEulerAngles = Vector3.Zero;
         var renderer = text.GetComponent<TextMeshRenderer>()!;
-        renderer.characterSize = 0.06f;
+        renderer.characterSize = 0.1f;
         renderer.fontSize = 80;
         renderer.anchor = TextAnchor.MiddleCenter;
         renderer.alignment = TextAlignment.Center;
@@ -131,7 +198,7 @@ public static class TownClub
         var label = text.AddComponent<ArcadeDistrictLabel>();
         label.key = LetteringKey;
         label.previewText = "CLUB";
-        label.maxWidth = 3.2f;
+        label.maxWidth = 5.3f;
         label.latinFont = Font.Default;
     }
 

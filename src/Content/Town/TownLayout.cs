@@ -68,7 +68,6 @@ public sealed class TownLayout
         (new Vector3(-40f, 0f, 8.4f), new Vector3(14f, 21f, 14f), 90f, Kind.Apartment),
         (new Vector3(33.1f, 0f, 8.4f), new Vector3(13f, 19f, 14f), 270f, Kind.Apartment),
         (new Vector3(-29f, 0f, 113f), new Vector3(36f, 9f, 12f), 180f, Kind.Apartment),
-        (new Vector3(0f, 0f, 31f), new Vector3(14f, 7f, 7f), 180f, Kind.Shop),
     ];
 
     /// <summary>The road pieces between crossings with the zones cut out: centre, length and direction.</summary>

@@ -20,6 +20,7 @@ public sealed class ClubRoom : SalonRoom
     [NonSerialized] private SceneObject? views;
     [NonSerialized] private SceneObject? pauseView;
     [NonSerialized] private Text? countdown, scoreboard;
+    [NonSerialized] private Button? skip;
     [NonSerialized] private readonly List<(SalonInvite entry, Image background)> rows = new();
 
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -128,8 +129,23 @@ public sealed class ClubRoom : SalonRoom
 
     protected override void BuildIntro()
     {
-        var skip = HudKit.Button("Skip", Views(), Bottom, new Vector2(0f, 200f), new Vector2(240f, 84f), Palette.Cream, "Club.Skip");
+        skip = HudKit.Button("Skip", Views(), Bottom, new Vector2(0f, 200f), new Vector2(240f, 84f), Palette.Cream, "Club.Skip");
         skip.onClick.AddListener(SkipIntro);
+    }
+
+    protected override bool HasIntro => skip;
+
+    protected override void HideIntroSkip()
+    {
+        if (skip) skip!.sceneObject.SetActive(false);
+    }
+
+    protected override void DestroyIntro()
+    {
+        if (skip) Destroy(skip!.sceneObject);
+        if (countdown) Destroy(countdown!.sceneObject);
+        skip = null;
+        countdown = null;
     }
 
     protected override void ShowCountdown(int value)

@@ -102,6 +102,7 @@ public partial class SalonRoom
             foreach (var e in pickerEntries)
                 if (string.Equals(e.identity, previous.identity, StringComparison.Ordinal)) { selectedInvite = e; break; }
         if (selectedInvite is null && pickerEntries.Count > 0) selectedInvite = pickerEntries[0];
+        ShowPickerView(Handheld.Engine.Hosting.Screen.width > Handheld.Engine.Hosting.Screen.height);
         BuildPickerView();
     }
 

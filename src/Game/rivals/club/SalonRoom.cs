@@ -85,6 +85,7 @@ public partial class SalonRoom : OVBehaviour
     [NonSerialized] internal SceneObject? cartridge;
     [NonSerialized] internal readonly List<Canvas> suspendedCanvases = new();
     [NonSerialized] internal readonly List<SceneObject> transientFx = new();
+    [NonSerialized] internal readonly List<Renderer> hiddenRenderers = new();
     [NonSerialized] internal bool saved;
     [NonSerialized] private bool started;
 
@@ -150,7 +151,7 @@ public partial class SalonRoom : OVBehaviour
         if (!Guarded(BuildCanvas, "build the club canvas")) return;
         HideEntrancePrompt();
         if (facade) facade!.SetActive(false);
-        ClubCamera();
+        ShowClubView();
         if (!Guarded(BuildPicker, "build the invitation picker")) return;
         PlaySound("SelectShop");
         Analytics(CustomEvents.SalonOpened);
@@ -209,9 +210,25 @@ public partial class SalonRoom : OVBehaviour
             oldAnimatorEnabled = characterAnimator && characterAnimator!.enabled;
             if (characterAnimator) characterAnimator!.enabled = false;
             if (GAME && GAME.menuGame) GAME.menuGame.sceneObject.SetActive(false);
+            HideAvatar(character);
             saved = true;
         }
         SuspendCanvases();
+    }
+
+    /// <summary>
+    /// The avatar waits at the door, between the club's cameras and the room: its shown renderers go dark for the
+    /// session and come back with the rest of the player.
+    /// </summary>
+    private void HideAvatar(Character character)
+    {
+        hiddenRenderers.Clear();
+        character.GetComponentsInChildren(hiddenRenderers, false);
+        for (int i = hiddenRenderers.Count - 1; i >= 0; i--)
+        {
+            if (hiddenRenderers[i].enabled) hiddenRenderers[i].enabled = false;
+            else hiddenRenderers.RemoveAt(i);
+        }
     }
 
     /// <summary>Switches off every other enabled canvas; the service overlay (ads, checkout, toasts) stays on.</summary>
@@ -239,14 +256,15 @@ public partial class SalonRoom : OVBehaviour
         PlaySound("SelectChallenge");
         ClearViews();
         if (!Guarded(BuildIntro, "build the intro view")) return;
-        if (!Guarded(CreateGuest, "create the guest")) return;
         // Without a guest to walk in, the round starts as after a skip.
-        sequence = StartRoutine(guest ? Arrival() : QuickStart());
+        bool walksIn = catalog?.Find(chosen.visualKey)?.visual is { } look && look;
+        if (!walksIn) DestroyGuest();
+        sequence = StartRoutine(walksIn ? Arrival() : QuickStart());
     }
 
     internal void StartMiniGame()
     {
-        ClearCaption();
+        ClearScreenCaption();
         if (invite is null) { CancelSession(); return; }
         var template = RESOURCESMANAGER ? RESOURCESMANAGER.GetMiniGame(invite.gameId) : null;
         if (!template)
@@ -316,9 +334,9 @@ public partial class SalonRoom : OVBehaviour
         if (PLAYER && PLAYER.character) PLAYER.character.isPlaying = false;
         if (sessionGame) sessionGame!.sceneObject.SetActive(false);
         ClearViews();
-        ClubCamera();
+        ShowClubView();
         PlaySound(won ? "8bit_Win" : "8bit_Lose");
-        SetCaption(won ? "Salon.Victory" : "Salon.WellPlayed");
+        ShowScreenCaption(won ? "Salon.Victory" : "Salon.WellPlayed");
         reaction = StartRoutine(ReactToResult(won));
         Guarded(() => BuildResult(won), "build the result view");
     }
@@ -356,7 +374,7 @@ public partial class SalonRoom : OVBehaviour
         if (CurrentPhase != Phase.Reaction) return;
         if (GAME.miniGameMusic) GAME.miniGameMusic!.Select();
         StopRoutineSafe(ref reaction);
-        ClearCaption();
+        ClearScreenCaption();
         DisposeMiniGame();
         DestroyGuest();
         if (!Guarded(() => { CreateGuest(); SeatGuest(); }, "seat the guest")) return;
@@ -367,12 +385,12 @@ public partial class SalonRoom : OVBehaviour
     {
         if (CurrentPhase != Phase.Reaction) return;
         StopRoutineSafe(ref reaction);
-        ClearCaption();
+        ClearScreenCaption();
         DisposeMiniGame();
         DestroyGuest();
         ClearViews();
         CurrentPhase = Phase.Choosing;
-        ClubCamera();
+        ShowClubView();
         Guarded(BuildPicker, "build the invitation picker");
     }
 
@@ -439,7 +457,7 @@ public partial class SalonRoom : OVBehaviour
         ResumeSession();
         StopAllRoutines();
         sequence = reaction = null;
-        Quietly(ClearCaption);
+        Quietly(ClearScreenCaption);
         Quietly(ClearViews);
         Quietly(DisposeMiniGame);
         Quietly(DestroyGuest);
@@ -473,6 +491,8 @@ public partial class SalonRoom : OVBehaviour
             GAME.challengerScore = oldEnemyScore;
             if (GAME.state == Game.States.Playing && GAME.menuGame) GAME.menuGame.sceneObject.SetActive(oldMenu);
         }
+        foreach (var r in hiddenRenderers) if (r) r.enabled = true;
+        hiddenRenderers.Clear();
         if (body) body!.constraints = oldConstraints;
         if (characterAnimator) characterAnimator!.enabled = oldAnimatorEnabled;
         if (cameraTransform)
