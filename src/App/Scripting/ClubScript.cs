@@ -73,14 +73,7 @@ internal sealed class ClubScript : PropWalkScript<ClubScript.Stage>, IWindowScri
 
     protected override void Step()
     {
-        var game = OVBehaviour.GAME;
-        var player = OVBehaviour.PLAYER;
-        var character = player ? player.character : null;
-        if (!game || !player || !character)
-        {
-            if (stageTime > StageTimeout) Fail("the game scene never came up");
-            return;
-        }
+        if (!SceneReady(StageTimeout, out var game, out var player, out var character)) return;
         var room = game.map ? game.map!.GetComponentInChildren<SalonRoom>() : null;
         if (stage > Stage.Entering && !room)
         {
@@ -102,8 +95,8 @@ internal sealed class ClubScript : PropWalkScript<ClubScript.Stage>, IWindowScri
                     // Up the west side of the avenue, clear of the starter rival's patch, then a little inside the
                     // door: the walk stops short of it, on the square before the door.
                     var door = room.entrance!.position + room.transform.forward * 1f;
-                    while (waypoint < Route.Length && Flat(character!.transform.position - Route[waypoint]) < 3f) waypoint++;
-                    Steer(player, character!, waypoint < Route.Length ? Route[waypoint] : door);
+                    while (waypoint < Route.Length && Flat(character.transform.position - Route[waypoint]) < 3f) waypoint++;
+                    Steer(player, character, waypoint < Route.Length ? Route[waypoint] : door);
                     break;
                 }
                 LiftFinger();
@@ -167,7 +160,7 @@ internal sealed class ClubScript : PropWalkScript<ClubScript.Stage>, IWindowScri
                 break;
         }
         if (!Over && stageTime > StageTimeout)
-            Fail($"the {stage} stage lasted more than {StageTimeout} s (the avatar at {character!.transform.position}, controllable {player.IsControllable}, locked {player.movementLocked}, state {game.state}, modal {ServiceOverlay.HasModalScreen}, prompt {room?.PromptVisible})");
+            Fail($"the {stage} stage lasted more than {StageTimeout} s (the avatar at {character.transform.position}, controllable {player.IsControllable}, locked {player.movementLocked}, state {game.state}, modal {ServiceOverlay.HasModalScreen}, prompt {room?.PromptVisible})");
     }
 
     private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
