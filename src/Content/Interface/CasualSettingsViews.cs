@@ -35,7 +35,7 @@ public static class CasualSettingsViews
         shade.sceneObject.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.55f);
         var safe = HudKit.Stretch("SafeArea", screen, typeof(CasualViewport));
 
-        var card = HudKit.Rect("Card", safe, Middle, new Vector2(0f, -10f), new Vector2(660f, 1240f), typeof(Image));
+        var card = HudKit.Rect("Card", safe, Middle, new Vector2(0f, -10f), new Vector2(660f, 1180f), typeof(Image));
         HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 48f, 20f));
         var badge = HudKit.Rect("Badge", card, Top, new Vector2(0f, -6f), new Vector2(120f, 120f), typeof(Image));
         HudKit.PanelImage(badge, HudKit.Panel(Palette.Apricot, 60f, 8f, 4f));
@@ -65,9 +65,15 @@ public static class CasualSettingsViews
         shieldImage.sprite = PublisherPictures.Get(PublisherPictures.Picture.Privacy);
         shieldImage.preserveAspect = true;
         shieldImage.raycastTarget = false;
+        // The label keeps clear of the shield, however long the language makes it.
+        if (window.privacy.transform.Find("Face/FaceContent/Label") is RectTransform privacyLabel)
+        {
+            privacyLabel.anchoredPosition = new Vector2(30f, 0f);
+            privacyLabel.sizeDelta = new Vector2(200f, 46f);
+        }
         window.credits = HudKit.Button("Credits", card, Top, new Vector2(150f, -1010f), new Vector2(280f, 96f), Palette.Apricot, "Settings.Credits", Icon.MusicNote, 30);
 
-        var versionRect = HudKit.Rect("Version", card, Bottom, new Vector2(0f, 70f), new Vector2(600f, 70f), typeof(Image), typeof(Button));
+        var versionRect = HudKit.Rect("Version", card, Bottom, new Vector2(0f, 58f), new Vector2(600f, 70f), typeof(Image), typeof(Button));
         versionRect.sceneObject.GetComponent<Image>()!.color = Color.white.WithAlpha(0f);
         window.versionButton = versionRect.sceneObject.GetComponent<Button>();
         window.versionButton!.transition = Selectable.Transition.None;
@@ -125,16 +131,17 @@ public static class CasualSettingsViews
     private static void CreditsPanel(RectTransform card, CasualSettingsWindow window)
     {
         var panel = HudKit.Stretch("CreditsPanel", card, typeof(Image));
-        HudKit.PanelImage(panel, HudKit.Panel(Palette.Cream, 48f, 0f));
+        HudKit.PanelImage(panel, HudKit.Panel(Palette.Cream, 48f, 20f));
         var music = HudKit.Rect("Note", panel, Top, new Vector2(0f, -6f), new Vector2(120f, 120f), typeof(Image));
         HudKit.PanelImage(music, HudKit.Panel(Palette.Apricot, 60f, 8f, 4f));
         var note = HudKit.Rect("Icon", music, Middle, Vector2.Zero, new Vector2(70f, 70f), typeof(Image));
         HudKit.SetIcon(note.sceneObject.GetComponent<Image>()!, Icon.MusicNote, Palette.Ink);
         HudKit.Label("Title", panel, Top, new Vector2(0f, -120f), new Vector2(480f, 80f), 52, "Settings.Credits");
-        var sheet = HudKit.Rect("Sheet", panel, Top, new Vector2(0f, -640f), new Vector2(600f, 900f), typeof(Image));
+        var sheet = HudKit.Rect("Sheet", panel, Top, new Vector2(0f, -640f), new Vector2(600f, 880f), typeof(Image));
         HudKit.PanelImage(sheet, HudKit.Panel(Palette.Mint.WithAlpha(0.35f), 36f, 0f));
-        var text = HudKit.Text("Text", sheet, Middle, Vector2.Zero, new Vector2(560f, 860f), 30, FontStyle.Normal);
+        var text = HudKit.Text("Text", sheet, Middle, Vector2.Zero, new Vector2(568f, 840f), 25, FontStyle.Normal);
         text.resizeTextMinSize = 16;
+        text.lineSpacing = 1.2f;
         text.text = NeighborhoodAudioCredits.Credits;
         window.closeCredits = HudKit.Button("Close", panel, new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(88f, 88f), Palette.Rose, null, Icon.Cross);
         window.creditsPanel = panel.sceneObject;
