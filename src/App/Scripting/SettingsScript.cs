@@ -1,7 +1,6 @@
 using System.Numerics;
 using Handheld.Engine;
 using Handheld.Engine.Input;
-using Handheld.Engine.Services;
 using Handheld.Engine.UI;
 using Orvane;
 using Orvane.Hearthkit;
@@ -25,7 +24,6 @@ internal sealed class SettingsScript : ScriptBase<SettingsScript.Stage>
     public const float MusicTarget = 0.3f;
     public const string PickedLanguage = "FR";
 
-    private float nextEscape;
 
     public SettingsScript(ScriptedInput input, Action<string>? capture, Action finish)
         : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "settings tour") { }
@@ -47,16 +45,8 @@ internal sealed class SettingsScript : ScriptBase<SettingsScript.Stage>
             if (stageTime > StageTimeout) Fail("the home screen, its casual interface or the casual settings window never came up");
             return;
         }
-        if (ServiceOverlay.HasModalScreen)
-        {
-            // An interstitial: the back key closes it once its countdown allows.
-            if (stageTime >= nextEscape)
-            {
-                input.Tap(Key.Escape);
-                nextEscape = stageTime + 1f;
-            }
-            return;
-        }
+        // An interstitial first goes with the back key.
+        if (ClosingAd()) return;
         if (stageTime > StageTimeout)
         {
             Fail("the stage did not come in time");

@@ -37,12 +37,7 @@ public static class CasualSettingsViews
 
         var card = HudKit.Rect("Card", safe, Middle, new Vector2(0f, -10f), new Vector2(660f, 1180f), typeof(Image));
         HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 48f, 20f));
-        var badge = HudKit.Rect("Badge", card, Top, new Vector2(0f, -6f), new Vector2(120f, 120f), typeof(Image));
-        HudKit.PanelImage(badge, HudKit.Panel(Palette.Apricot, 60f, 8f, 4f));
-        var gear = HudKit.Rect("Gear", badge, Middle, Vector2.Zero, new Vector2(74f, 74f), typeof(Image));
-        HudKit.SetIcon(gear.sceneObject.GetComponent<Image>()!, Icon.Gear, Palette.Ink);
-        HudKit.Label("Title", card, Top, new Vector2(0f, -120f), new Vector2(480f, 80f), 56, "Settings.Title");
-        window.close = HudKit.Button("Close", card, new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(88f, 88f), Palette.Rose, null, Icon.Cross);
+        window.close = Header(card, Icon.Gear, "Settings.Title");
 
         var rows = HudKit.Rect("Rows", card, Top, new Vector2(0f, -390f), new Vector2(600f, 410f), typeof(Image));
         HudKit.PanelImage(rows, HudKit.Panel(Palette.Mint.WithAlpha(0.35f), 36f, 0f));
@@ -84,6 +79,17 @@ public static class CasualSettingsViews
         // Code that still reaches the window through the platform's fields finds the same music switch.
         window.bSoundMusic = window.music;
         return root;
+    }
+
+    // A card's top: the round badge with its icon astride the edge, the title under it and the close button; returns the close.
+    private static Button Header(RectTransform card, Icon icon, string title)
+    {
+        var badge = HudKit.Rect("Badge", card, Top, new Vector2(0f, -6f), new Vector2(120f, 120f), typeof(Image));
+        HudKit.PanelImage(badge, HudKit.Panel(Palette.Apricot, 60f, 8f, 4f));
+        var picture = HudKit.Rect("Icon", badge, Middle, Vector2.Zero, new Vector2(74f, 74f), typeof(Image));
+        HudKit.SetIcon(picture.sceneObject.GetComponent<Image>()!, icon, Palette.Ink);
+        HudKit.Label("Title", card, Top, new Vector2(0f, -120f), new Vector2(480f, 80f), 56, title);
+        return HudKit.Button("Close", card, new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(88f, 88f), Palette.Rose, null, Icon.Cross);
     }
 
     // The casual sliders store what they show: 0 to 1, smooth.
@@ -132,18 +138,13 @@ public static class CasualSettingsViews
     {
         var panel = HudKit.Stretch("CreditsPanel", card, typeof(Image));
         HudKit.PanelImage(panel, HudKit.Panel(Palette.Cream, 48f, 20f));
-        var music = HudKit.Rect("Note", panel, Top, new Vector2(0f, -6f), new Vector2(120f, 120f), typeof(Image));
-        HudKit.PanelImage(music, HudKit.Panel(Palette.Apricot, 60f, 8f, 4f));
-        var note = HudKit.Rect("Icon", music, Middle, Vector2.Zero, new Vector2(70f, 70f), typeof(Image));
-        HudKit.SetIcon(note.sceneObject.GetComponent<Image>()!, Icon.MusicNote, Palette.Ink);
-        HudKit.Label("Title", panel, Top, new Vector2(0f, -120f), new Vector2(480f, 80f), 52, "Settings.Credits");
+        window.closeCredits = Header(panel, Icon.MusicNote, "Settings.Credits");
         var sheet = HudKit.Rect("Sheet", panel, Top, new Vector2(0f, -640f), new Vector2(600f, 880f), typeof(Image));
         HudKit.PanelImage(sheet, HudKit.Panel(Palette.Mint.WithAlpha(0.35f), 36f, 0f));
         var text = HudKit.Text("Text", sheet, Middle, Vector2.Zero, new Vector2(568f, 840f), 25, FontStyle.Normal);
         text.resizeTextMinSize = 16;
         text.lineSpacing = 1.2f;
         text.text = NeighborhoodAudioCredits.Credits;
-        window.closeCredits = HudKit.Button("Close", panel, new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(88f, 88f), Palette.Rose, null, Icon.Cross);
         window.creditsPanel = panel.sceneObject;
         panel.sceneObject.SetActive(false);
     }
