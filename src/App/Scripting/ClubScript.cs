@@ -47,7 +47,6 @@ internal sealed class ClubScript : PropWalkScript<ClubScript.Stage>, IWindowScri
 
     /// <summary>The walk from the start to the club square.</summary>
     private static readonly System.Numerics.Vector3[] Route = [new(-2.5f, 0f, -38f), new(-2.5f, 0f, 14f)];
-    private float nextEscape;
 
     public ClubScript(ScriptedInput input, Action<string>? capture, Action finish)
         : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "club visit")
@@ -147,15 +146,7 @@ internal sealed class ClubScript : PropWalkScript<ClubScript.Stage>, IWindowScri
                 if (TapButton(Find("Dismiss") ?? Find("Exit"))) Enter(Stage.Leaving);
                 break;
             case Stage.Leaving:
-                if (ServiceOverlay.HasModalScreen)
-                {
-                    if (stageTime >= nextEscape)
-                    {
-                        input.Tap(Key.Escape);
-                        nextEscape = stageTime + 1f;
-                    }
-                    break;
-                }
+                if (ClosingAd()) break;
                 if (SalonRoom.Active is null && player.IsControllable && stageTime >= 1f) Finish();
                 break;
         }
