@@ -59,7 +59,7 @@ public static class TownClub
         room.entrance = Spot("Entrance", o.transform, new Vector3(0f, 0f, 0.6f), 0f);
         room.cartridgeSlot = Spot("Cartridge slot", inside.transform, SlotPosition, 0f);
         room.guestSeat = Spot("Guest seat", inside.transform, SeatPosition, 0f);
-        room.screenView = Spot("Screen view", inside.transform, new Vector3(0f, 3.6f, 4.2f), 0f);
+        room.screenView = Spot("Screen view", inside.transform, new Vector3(0f, 3.5f, 1.5f), 0f);
         room.smokeMaterial = new Material(TownMaterials.Get(TownMaterials.Slot.White)) { name = "Club smoke" };
 
         // The quiz reads its unchanged picture from an image of this name inside the room.
@@ -83,6 +83,30 @@ public static class TownClub
             using (b.Part(new Vector3(0f, Height + 1.25f, -0.15f))) b.AddRoundedBox(new Vector3(6f, 1.5f, 0.24f), 0.2f, 1);
             b.color = Palette.Apricot;
             using (b.Part(new Vector3(3.7f, 2.8f, -0.3f))) b.AddRoundedBox(new Vector3(1.5f, 1f, 0.08f), 0.1f, 1);
+            // Round windows with mint frames either side, a striped awning over the door and a neon line under the roof.
+            foreach (float x in new[] { -4.3f, 4.3f })
+            {
+                b.color = Palette.Mint;
+                using (b.Part(new Vector3(x, 5.2f, -0.34f), new Vector3(90f, 0f, 0f))) b.AddTorus(0.75f, 0.14f, 20, 8);
+                b.color = Color.FromBytes(150, 206, 255);
+                using (b.Part(new Vector3(x, 5.2f, -0.29f), new Vector3(90f, 0f, 0f))) b.AddCylinder(0.72f, 0.05f, 20);
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                b.color = i % 2 == 0 ? Palette.Rose : Palette.Cream;
+                using (b.Part(new Vector3(-DoorWidth * 0.5f - 0.3f + (i + 0.5f) * (DoorWidth + 0.6f) / 6f, DoorHeight + 0.25f, -0.7f), new Vector3(-25f, 0f, 0f)))
+                    b.AddRoundedBox(new Vector3((DoorWidth + 0.6f) / 6f, 0.12f, 1.3f), 0.05f, 1);
+            }
+            b.color = Palette.Mint;
+            using (b.Part(new Vector3(0f, Height - 0.35f, -0.28f))) b.AddBox(new Vector3(Width - 0.4f, 0.14f, 0.06f));
+            // Two potted shrubs by the door.
+            foreach (float x in new[] { -DoorWidth * 0.5f - 0.9f, DoorWidth * 0.5f + 0.9f })
+            {
+                b.color = Palette.Apricot;
+                using (b.Part(new Vector3(x, 0.45f, -0.8f))) b.AddFrustum(0.45f, 0.55f, 0.9f, 12);
+                b.color = Color.FromBytes(116, 172, 64);
+                using (b.Part(new Vector3(x, 1.35f, -0.8f))) b.AddIcoSphere(0.7f, 1);
+            }
         });
         Lettering(facade.transform);
         float wall = (Width - DoorWidth) * 0.5f;

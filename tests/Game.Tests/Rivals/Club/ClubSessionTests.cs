@@ -268,19 +268,29 @@ public sealed class ClubSessionTests : ClubTest
     [Theory]
     [InlineData(SalonRoom.Phase.Choosing)]
     [InlineData(SalonRoom.Phase.Arrival)]
+    [InlineData(SalonRoom.Phase.Inserting)]
+    [InlineData(SalonRoom.Phase.Seating)]
     [InlineData(SalonRoom.Phase.Playing)]
     [InlineData(SalonRoom.Phase.Reaction)]
     public void Going_home_in_any_phase_ends_the_session_next_frame(SalonRoom.Phase phase)
     {
         room.OpenInvitations();
         if (phase != SalonRoom.Phase.Choosing) room.SelectInvite(Invite());
-        if (phase >= SalonRoom.Phase.Playing) { room.SkipIntro(); StepSeconds(0.7f); }
+        if (phase == SalonRoom.Phase.Inserting)
+            for (float t = 0f; room.CurrentPhase != phase && t < 5f; t += Frame) Step();
+        if (phase == SalonRoom.Phase.Seating || phase >= SalonRoom.Phase.Playing) room.SkipIntro();
+        if (phase >= SalonRoom.Phase.Playing) StepSeconds(0.7f);
         if (phase == SalonRoom.Phase.Reaction) room.Finish(true);
         Assert.Equal(phase, room.CurrentPhase);
         game.state = Game.States.Home;
         Step();
         Assert.Null(SalonRoom.Active);
         Assert.Equal(SalonRoom.Phase.Idle, room.CurrentPhase);
+        Assert.Null(room.guest);
+        Assert.Null(room.cartridge);
+        Assert.Null(room.sessionGame);
+        Step();
+        Assert.Equal(SalonRoom.Phase.Idle, room.CurrentPhase); // no routine of the session runs on
     }
 
     [Fact]
