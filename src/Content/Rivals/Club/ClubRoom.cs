@@ -273,7 +273,7 @@ public sealed class ClubRoom : SalonRoom
             bool landscape = size.X > size.Y;
             invitationPanel!.anchorMin = landscape ? new Vector2(0.52f, 0.025f) : new Vector2(0.025f, 0.02f);
             invitationPanel.anchorMax = landscape ? new Vector2(0.975f, 0.89f) : new Vector2(0.975f, 0.46f);
-            PickerCamera(landscape);
+            ShowPickerView(landscape);
             Canvas.ForceUpdateCanvases();
         }
         if (!invitationViewport) return;

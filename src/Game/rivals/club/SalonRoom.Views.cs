@@ -106,7 +106,7 @@ public partial class SalonRoom
     public float RoomScale => transform.lossyScale.X;
 
     /// <summary>The picker's framing: the room seen over the list, the rival off to the left in landscape.</summary>
-    public void PickerCamera(bool landscape)
+    public void ShowPickerView(bool landscape)
     {
         if (!cameraTransform) return;
         var from = RoomPoint(new Vector3(0f, 3f, -9f));
@@ -140,12 +140,12 @@ public partial class SalonRoom
             guest.SetActive(true);
             guestAnimator = guest.GetComponentInChildren<Animator>(false);
             SetGuestBool("seat", false);
-            PlayGuestState("Idle");
+            PlayGuest("Idle");
         }
         SetPreviewScreen(entry.gameId);
     }
 
-    internal void PlayGuestState(string state)
+    internal void PlayGuest(string state)
     {
         if (!guestAnimator || !guestAnimator!.HasState(0, Animator.StringToHash(state))) return;
         guestAnimator.Play(state, 0, 0f);

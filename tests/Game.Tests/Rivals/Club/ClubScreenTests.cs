@@ -147,11 +147,9 @@ public sealed class ClubScreenTests : ClubScreenTest
         var sprite = OVBehaviour.RESOURCESMANAGER.GetGameSprite(4);
         Assert.NotNull(room.guest);
         Assert.Equal(room.transform.TransformPoint(SalonRoom.PreviewPoint), room.guest!.transform.position);
-        if (sprite is not null)
-        {
-            Assert.Same(sprite.texture, material.mainTexture);
-            Assert.Equal(SalonRoom.PreviewTiling(sprite.rect, sprite.texture.width, sprite.texture.height).tiling, material.mainTextureScale);
-        }
+        Assert.NotNull(sprite);
+        Assert.Same(sprite!.texture, material.mainTexture);
+        Assert.Equal(SalonRoom.PreviewTiling(sprite.rect, sprite.texture.width, sprite.texture.height).tiling, material.mainTextureScale);
         room.SelectInvite(Invite());
         room.SkipIntro();
         StepSeconds(0.7f);
