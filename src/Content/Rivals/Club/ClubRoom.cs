@@ -16,6 +16,7 @@ public sealed class ClubRoom : SalonRoom
     public const float ScoreFeedbackInterval = 0.2f;
     public const float PauseCardHeight = 390f;
     public static readonly Vector3 ScorePunch = new(0.12f);
+    public const float CaptionLift = 0.06f;
 
     // The door.
     [NonSerialized] private CasualClubEntryView? entryView;
@@ -356,6 +357,15 @@ public sealed class ClubRoom : SalonRoom
         if (key is null) return;
         captionView = CreateClubView<CasualClubCaptionView>(transform);
         captionView.sceneObject.name = CasualClubCaptionView.ObjectName;
+        // Laid on the big screen wherever the building puts it, facing into the room like the screen's picture.
+        if (screen)
+        {
+            captionView.transform.position = screen!.bounds.center - transform.forward * CaptionLift;
+            captionView.transform.rotation = transform.rotation;
+        }
+        // A world-space card is drawn through the camera that looks at it.
+        var canvas = captionView.GetComponent<Canvas>();
+        if (canvas && CAM && CAM.ovCamera) canvas!.worldCamera = CAM.ovCamera;
         Translate(captionView.title, key);
     }
 

@@ -62,8 +62,9 @@ public static class ClubViews
         var safe = HudKit.Stretch("SafeArea", canvas.transform, typeof(CasualViewport));
         view.viewport = safe.sceneObject.GetComponent<CasualViewport>();
         view.viewport!.target = safe;
-        var prompt = HudKit.Rect("Prompt", safe, Bottom, new Vector2(0f, 330f), new Vector2(560f, 250f), typeof(Image));
-        HudKit.PanelImage(prompt, HudKit.ButtonLook(Palette.Cream, new Vector2(560f, 250f)));
+        // Above the exploring dock, which stays on under the prompt.
+        var prompt = HudKit.Rect("Prompt", safe, Bottom, new Vector2(0f, 440f), new Vector2(560f, 260f), typeof(Image));
+        HudKit.PanelImage(prompt, HudKit.Panel(Palette.Cream, 60f, 0f));
         view.prompt = prompt.sceneObject;
         view.progress = HudKit.Label("Progress", prompt, Top, new Vector2(0f, -44f), new Vector2(500f, 52f), 34, "Salon.Progress");
         view.hint = HudKit.Label("Hint", prompt, Top, new Vector2(0f, -94f), new Vector2(500f, 44f), 26, "Salon.Remaining", FontStyle.Normal);
@@ -72,7 +73,7 @@ public static class ClubViews
         var lockIcon = HudKit.Rect("Icon", plaque, Middle, Vector2.Zero, new Vector2(44f, 44f), typeof(Image));
         HudKit.SetIcon(lockIcon.sceneObject.GetComponent<Image>()!, Icon.Lock, Palette.Ink);
         view.plaque = plaque.sceneObject;
-        view.enter = ClubButton("Enter", prompt, Bottom, new Vector2(0f, 64f), new Vector2(300f, 88f), Palette.Mint, "Club.Enter");
+        view.enter = ClubButton("Enter", prompt, Bottom, new Vector2(0f, 72f), new Vector2(300f, 88f), Palette.Mint, "Club.Enter");
         view.enterLabel = view.enter.GetComponentInChildren<Text>(true);
         prompt.sceneObject.SetActive(false);
         return root;
@@ -87,7 +88,7 @@ public static class ClubViews
         var panel = HudKit.Stretch("Panel", root.transform, typeof(Image));
         panel.anchorMin = new Vector2(0.025f, 0.02f);
         panel.anchorMax = new Vector2(0.975f, 0.46f);
-        HudKit.PanelImage(panel, HudKit.Panel(Palette.Cream, 44f, 16f));
+        HudKit.PanelImage(panel, HudKit.Panel(Palette.Cream, 44f, 0f));
         view.panel = panel;
         HudKit.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(-30f, -48f), new Vector2(520f, 60f), 40, "Club.Title");
         view.close = ClubButton("Close", panel, new Vector2(1f, 1f), new Vector2(-52f, -48f), new Vector2(76f, 76f), Palette.Rose, null, Icon.Cross);
@@ -211,20 +212,20 @@ public static class ClubViews
         view.pause = ClubButton("Pause", root.transform, new Vector2(1f, 1f), new Vector2(-62f, -58f), new Vector2(88f, 88f), Palette.Cream, null, Icon.Pause);
 
         var board = HudKit.Stretch("Scoreboard", root.transform, typeof(Image));
-        HudKit.PanelImage(board, HudKit.Panel(Palette.Cream, 30f, 10f));
+        HudKit.PanelImage(board, HudKit.Panel(Palette.Cream, 30f, 0f));
         view.scoreboard = board;
         (view.playerScore, view.playerFill) = Side(board, "Player", 0f, Palette.Mint);
         (view.rivalScore, view.rivalFill) = Side(board, "Rival", 0.58f, Palette.Rose);
-        var goal = Anchored("Goal", board, new Vector2(0.42f, 0f), new Vector2(0.58f, 1f), Vector2.Zero, Vector2.Zero, typeof(Image));
+        var goal = Anchored("Goal", board, new Vector2(0.42f, 0f), new Vector2(0.58f, 1f), new Vector2(0f, 8f), new Vector2(0f, -8f), typeof(Image));
         HudKit.PanelImage(goal, HudKit.Panel(Palette.Apricot, 24f, 0f));
-        var target = HudKit.Rect("Icon", goal, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(30f, 30f), typeof(Image));
+        var target = HudKit.Rect("Icon", goal, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(28f, 28f), typeof(Image));
         HudKit.SetIcon(target.sceneObject.GetComponent<Image>()!, Icon.Target, Palette.Ink);
-        var goalText = HudKit.Text("Value", goal, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(100f, 40f), 34);
+        var goalText = HudKit.Text("Value", goal, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(100f, 40f), 34);
         goalText.text = "0";
         view.goal = goalText;
 
         var frame = HudKit.Stretch("Picture", root.transform, typeof(Image));
-        HudKit.PanelImage(frame, HudKit.Panel(Palette.Ink, 22f, 10f));
+        HudKit.PanelImage(frame, HudKit.Panel(Palette.Ink, 22f, 0f));
         view.viewport = frame;
         var surface = HudKit.Stretch("Surface", frame, typeof(RawImage), typeof(AspectRatioFitter));
         surface.offsetMin = new Vector2(6f, 6f);
@@ -235,7 +236,7 @@ public static class ClubViews
         view.screenAspect!.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
 
         var footer = HudKit.Stretch("Controls panel", root.transform, typeof(Image));
-        HudKit.PanelImage(footer, HudKit.Panel(Palette.Cream, 36f, 12f));
+        HudKit.PanelImage(footer, HudKit.Panel(Palette.Cream, 36f, 0f));
         view.footer = footer;
         var hint = HudKit.Label("Hint", footer, Top, Vector2.Zero, Vector2.Zero, 26, "Club.Title", FontStyle.Normal);
         view.hint = hint;
@@ -301,7 +302,7 @@ public static class ClubViews
         root.GetComponent<Image>()!.color = Palette.Shadow.WithAlpha(0.45f);
         var view = root.AddComponent<CasualClubPauseView>();
         var card = HudKit.Rect("Card", root.transform, Middle, Vector2.Zero, new Vector2(600f, 390f), typeof(Image));
-        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 44f, 16f));
+        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 44f, 0f));
         view.card = card;
         var normal = HudKit.Stretch("Normal", card);
         HudKit.Label("Title", normal, Top, new Vector2(0f, -80f), new Vector2(520f, 80f), 52, "Club.Paused");
@@ -321,17 +322,17 @@ public static class ClubViews
     {
         var root = StretchRoot(nameof(CasualClubResultView));
         var view = root.AddComponent<CasualClubResultView>();
-        var card = HudKit.Rect("Card", root.transform, Bottom, new Vector2(0f, 290f), new Vector2(660f, 470f), typeof(Image));
-        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 44f, 16f));
+        var card = HudKit.Rect("Card", root.transform, Bottom, new Vector2(0f, 300f), new Vector2(660f, 500f), typeof(Image));
+        HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 44f, 0f));
         view.title = HudKit.Label("Title", card, Top, new Vector2(0f, -64f), new Vector2(600f, 84f), 60, "Salon.Victory");
         (view.playerPortrait, view.playerScore) = Portrait(card, "Player", -170f, Palette.Mint);
         (view.rivalPortrait, view.rivalScore) = Portrait(card, "Rival", 170f, Palette.Rose);
         var versus = HudKit.Text("Versus", card, Top, new Vector2(0f, -220f), new Vector2(120f, 60f), 40, FontStyle.Bold, Palette.Ink.WithAlpha(0.6f));
         versus.text = "VS";
-        view.replay = ClubButton("Replay", card, Bottom, new Vector2(-210f, 72f), new Vector2(196f, 92f), Palette.Mint, "Club.Replay", fontSize: 26);
-        view.change = ClubButton("Change rival", card, Bottom, new Vector2(0f, 72f), new Vector2(196f, 92f), Palette.Apricot, "Club.ChangeRival", fontSize: 26);
-        view.exit = ClubButton("Exit", card, Bottom, new Vector2(210f, 72f), new Vector2(196f, 92f), Palette.Rose, "Club.Exit", fontSize: 26);
-        view.dismiss = ClubButton("Dismiss", card, Bottom, new Vector2(0f, 72f), new Vector2(300f, 92f), Palette.Mint, "Club.Dismiss", Icon.Check);
+        view.replay = ClubButton("Replay", card, Bottom, new Vector2(-210f, 80f), new Vector2(196f, 92f), Palette.Mint, "Club.Replay", fontSize: 26);
+        view.change = ClubButton("Change rival", card, Bottom, new Vector2(0f, 80f), new Vector2(196f, 92f), Palette.Apricot, "Club.ChangeRival", fontSize: 26);
+        view.exit = ClubButton("Exit", card, Bottom, new Vector2(210f, 80f), new Vector2(196f, 92f), Palette.Rose, "Club.Exit", fontSize: 26);
+        view.dismiss = ClubButton("Dismiss", card, Bottom, new Vector2(0f, 80f), new Vector2(300f, 92f), Palette.Mint, "Club.Dismiss", Icon.Check);
         return root;
     }
 
