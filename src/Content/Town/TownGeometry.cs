@@ -30,18 +30,18 @@ public static class TownGeometry
     /// <summary>One merged piece: the cell it covers and its mesh.</summary>
     public readonly record struct Piece(string name, Mesh mesh);
 
-    private static readonly Lazy<IReadOnlyList<Piece>> pieces = new(Build);
-    private static readonly Lazy<Mesh> ground = new(BuildGround);
+    // From the bake cache when it holds this layout's geometry, else built once per process.
+    private static readonly Lazy<(Mesh ground, IReadOnlyList<Piece> pieces)> baked = new(() => TownBakes.Geometry(BuildGround, Build));
     private static Material? material;
 
     /// <summary>The toon material every piece of the town shares.</summary>
     public static Material SharedMaterial =>
         material is { IsAlive: true } m ? m : material = new Material(Shader.Find(BuiltinShaders.ToonLitName)) { name = "Town" };
 
-    public static IReadOnlyList<Piece> Pieces => pieces.Value;
+    public static IReadOnlyList<Piece> Pieces => baked.Value.pieces;
 
     /// <summary>The lawn under the whole town and the wood around it.</summary>
-    public static Mesh Ground => ground.Value;
+    public static Mesh Ground => baked.Value.ground;
 
     private static Mesh BuildGround()
     {
