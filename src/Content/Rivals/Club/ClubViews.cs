@@ -62,8 +62,8 @@ public static class ClubViews
         var safe = HudKit.Stretch("SafeArea", canvas.transform, typeof(CasualViewport));
         view.viewport = safe.sceneObject.GetComponent<CasualViewport>();
         view.viewport!.target = safe;
-        // Above the exploring dock, which stays on under the prompt.
-        var prompt = HudKit.Rect("Prompt", safe, Bottom, new Vector2(0f, 440f), new Vector2(560f, 260f), typeof(Image));
+        // Above the exploring dock and the rival guide, which stay on under the prompt.
+        var prompt = HudKit.Rect("Prompt", safe, Bottom, new Vector2(0f, 600f), new Vector2(560f, 260f), typeof(Image));
         HudKit.PanelImage(prompt, HudKit.Panel(Palette.Cream, 60f, 0f));
         view.prompt = prompt.sceneObject;
         view.progress = HudKit.Label("Progress", prompt, Top, new Vector2(0f, -44f), new Vector2(500f, 52f), 34, "Salon.Progress");
@@ -238,7 +238,7 @@ public static class ClubViews
         var footer = HudKit.Stretch("Controls panel", root.transform, typeof(Image));
         HudKit.PanelImage(footer, HudKit.Panel(Palette.Cream, 36f, 0f));
         view.footer = footer;
-        var hint = HudKit.Label("Hint", footer, Top, Vector2.Zero, Vector2.Zero, 26, "Club.Title", FontStyle.Normal);
+        var hint = HudKit.Label("Hint", footer, Top, Vector2.Zero, Vector2.Zero, 22, "Club.Title", FontStyle.Normal);
         view.hint = hint;
         var grid = HudKit.Stretch("Controls", footer, typeof(GridLayoutGroup));
         var layout = grid.sceneObject.GetComponent<GridLayoutGroup>()!;
