@@ -1,5 +1,6 @@
 using Handheld.Content.Rivals.Club;
 using Handheld.Engine.Assets;
+using Handheld.Engine.Input;
 using Handheld.Engine.UI;
 
 namespace Orvane.Tests.Rivals.Club;
@@ -115,6 +116,21 @@ public sealed class ClubControlTests : ClubScreenTest
         Step(5);
         Assert.Equal(1, probe.arrowReleases);
         Assert.Equal(fired, probe.fired[3]);
+    }
+
+    [Fact]
+    public void The_console_keys_press_the_controls_on_the_desktop()
+    {
+        BindGame(Everything);
+        StartRound();
+        var keys = new ScriptedInput();
+        keys.Press(Key.A).Press(Key.J);
+        Step(5);
+        keys.Release(Key.A).Release(Key.J);
+        Step(2);
+        Assert.Equal(1, Probe.fired[4]);
+        Assert.True(Probe.fired[0] >= 5);
+        Assert.Equal((1, 1), (Probe.arrowReleases, Probe.releases));
     }
 
     [Fact]
