@@ -637,7 +637,12 @@ public sealed class ClubRoom : SalonRoom
     /// <summary>The player's portrait: the catalogue's first entry.</summary>
     public Sprite? PlayerPortrait() => catalog is { entries.Length: > 0 } ? catalog.entries[0].portrait : null;
 
-    private static string Digits(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Scores change many times a second during a round: their texts are made once each.
+    private static readonly string?[] digits = new string?[1000];
+
+    private static string Digits(int value) => value >= 0 && value < digits.Length
+        ? digits[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public override void OnDestroyNotQuitting()
     {

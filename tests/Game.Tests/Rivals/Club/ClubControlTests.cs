@@ -148,7 +148,7 @@ public sealed class ClubControlTests : ClubScreenTest
     public void A_steady_hold_allocates_nothing_per_frame()
     {
         // Game verbs take no argument (an argument is boxed by every persistent call, console or club).
-        Template(4, 0.02f, 0.05f, 5, mini =>
+        Template(4, 0.02f, 0.05f, 500, mini =>
         {
             WithCamera(mini);
             mini.LeftArrow.AddPersistentListener(mini.sceneObject.AddComponent<ControlProbe>(), nameof(ControlProbe.Steer));
@@ -156,7 +156,12 @@ public sealed class ClubControlTests : ClubScreenTest
         StartRound();
         Input(0).OnPointerDown(Pointer());
         Step(30);
-        Assert.Equal(0, FewestAllocatedBytes(() => Step()));
+        // Twelve frames take in the rival's points and a score text each time.
+        StepSeconds(3f);
+        int rival = game.challengerScore;
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(12)));
+        Assert.True(game.challengerScore > rival);
+        Assert.Equal(SalonRoom.Phase.Playing, room.CurrentPhase);
         Assert.True(Probe.steered > 30);
     }
 }
