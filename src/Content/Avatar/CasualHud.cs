@@ -33,7 +33,7 @@ public static class CasualHud
         BuildHeader(safe, ui, b, hud);
         BuildHome(safe, ui, b, home);
         BuildExploration(safe, ui, b, hud);
-        var album = Interface.CollectionViews.AddTo(safe, hud);
+        var album = Interface.CollectionViews.AddTo(casual, hud);
         BuildCollectionTools(safe, ui, b, hud);
         album.close = hud.bCloseBag;
         album.records = hud.bHighscore;

@@ -18,14 +18,19 @@ public static class CollectionViews
     public const float CellSpacing = 14f;
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Middle = new(0.5f, 0.5f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 
-    /// <summary>The album under <paramref name="safe"/>, hidden; its detail is added later, above the collection tools (<see cref="AddDetail"/>).</summary>
-    public static CasualCollectionView AddTo(RectTransform safe, MenuGame hud)
+    /// <summary>
+    /// The album over the whole of <paramref name="screen"/>, under everything already on it (so the collection
+    /// tools stay on top), hidden; its detail is added later, above the tools (<see cref="AddDetail"/>).
+    /// </summary>
+    public static CasualCollectionView AddTo(RectTransform screen, MenuGame hud)
     {
         using var pictures = HudKit.Pictures();
-        var root = HudKit.Stretch("Collection", safe, typeof(Image));
-        root.sceneObject.GetComponent<Image>()!.color = Palette.Mint;
-        var view = root.sceneObject.AddComponent<CasualCollectionView>();
-        view.viewport = root.sceneObject.AddComponent<CasualViewport>();
+        var backdrop = HudKit.Stretch("Collection", screen, typeof(Image));
+        backdrop.SetAsFirstSibling();
+        backdrop.sceneObject.GetComponent<Image>()!.color = Palette.Mint;
+        var view = backdrop.sceneObject.AddComponent<CasualCollectionView>();
+        var root = HudKit.Stretch("SafeArea", backdrop, typeof(CasualViewport));
+        view.viewport = root.sceneObject.GetComponent<CasualViewport>();
 
         var header = HudKit.Rect("Header", root, Top, new Vector2(0f, -110f), new Vector2(660f, 150f), typeof(Image));
         HudKit.PanelImage(header, HudKit.Panel(Palette.Cream, 44f, 14f));
@@ -39,7 +44,7 @@ public static class CollectionViews
 
         // The list leaves the bottom free for the collection tools (close, records).
         var card = HudKit.Stretch("List", root, typeof(Image));
-        card.offsetMin = new Vector2(30f, 290f);
+        card.offsetMin = new Vector2(30f, 320f);
         card.offsetMax = new Vector2(-30f, -210f);
         HudKit.PanelImage(card, HudKit.Panel(Palette.Cream.WithAlpha(0.6f), 40f, 0f));
         var (scroll, _, content) = SkinShopViews.ScrollArea(card, 16f, typeof(GridLayoutGroup));
@@ -52,11 +57,11 @@ public static class CollectionViews
         grid.padding = new RectOffset(0, 0, 8, 16);
         view.scroll = scroll;
         view.content = content;
-        view.cardTemplate = Card(root);
+        view.cardTemplate = Card(backdrop);
 
         // Home is the exploring HUD's back: it closes the collection, then goes home.
         view.home.onClick.AddPersistentListener(hud, "OnBack");
-        root.sceneObject.SetActive(false);
+        backdrop.sceneObject.SetActive(false);
         return view;
     }
 
@@ -69,7 +74,7 @@ public static class CollectionViews
         var panel = HudKit.Rect("Card", layer, Middle, new Vector2(0f, 20f), new Vector2(620f, 980f), typeof(Image));
         HudKit.PanelImage(panel, HudKit.Panel(Palette.Cream, 44f, 18f));
         view.detailBack = HudKit.Button("Back", panel, new Vector2(0f, 1f), new Vector2(74f, -74f), new Vector2(96f, 96f), Palette.Mint, null, Icon.Cross);
-        var state = HudKit.Rect("State", panel, new Vector2(1f, 1f), new Vector2(-110f, -74f), new Vector2(170f, 64f), typeof(Image));
+        var state = HudKit.Rect("State", panel, new Vector2(1f, 1f), new Vector2(-118f, -74f), new Vector2(170f, 64f), typeof(Image));
         HudKit.PanelImage(state, HudKit.Panel(Palette.Mint, 28f, 0f));
         view.detailState = Localized(HudKit.Label("Label", state, Middle, Vector2.Zero, new Vector2(150f, 50f), 28, "UI.Owned"));
         var stage = HudKit.Rect("Stage", panel, Top, new Vector2(0f, -290f), new Vector2(300f, 340f), typeof(Image));
@@ -90,24 +95,30 @@ public static class CollectionViews
 
     private static CasualCollectionCard Card(Transform parent)
     {
-        var rt = HudKit.Rect("Card", parent, Middle, Vector2.Zero, CellSize, typeof(Image), typeof(Button), typeof(CasualButtonFeedback), typeof(CasualCollectionCard));
-        var bg = HudKit.PanelImage(rt, HudKit.Panel(Palette.Cream, 30f, 6f));
+        var rt = HudKit.Rect("Card", parent, Middle, Vector2.Zero, CellSize, typeof(Button), typeof(CasualButtonFeedback), typeof(CasualCollectionCard));
+        // A pressable card: a soft shadow under a face that dips when pressed, like every casual button.
+        var shadow = HudKit.Stretch("Shadow", rt, typeof(CasualButtonShadow));
+        var face = HudKit.Stretch("Face", rt, typeof(Image));
+        var bg = HudKit.PanelImage(face, HudKit.Panel(Palette.Cream, 30f, 0f));
+        var feedback = rt.sceneObject.GetComponent<CasualButtonFeedback>()!;
+        feedback.visual = face;
+        feedback.shadow = shadow.sceneObject.GetComponent<CasualButtonShadow>();
         var card = rt.sceneObject.GetComponent<CasualCollectionCard>()!;
         card.button = rt.sceneObject.GetComponent<Button>();
         card.button!.targetGraphic = bg;
-        var picture = HudKit.Rect("Picture", rt, Top, new Vector2(0f, -98f), new Vector2(150f, 180f), typeof(Image));
+        var picture = HudKit.Rect("Picture", face, Top, new Vector2(0f, -98f), new Vector2(150f, 180f), typeof(Image));
         card.picture = picture.sceneObject.GetComponent<Image>();
         card.picture!.preserveAspect = true;
         card.picture.raycastTarget = false;
-        var mystery = HudKit.Rect("Mystery", rt, Top, new Vector2(0f, -98f), new Vector2(150f, 180f), typeof(Image));
+        var mystery = HudKit.Rect("Mystery", face, Top, new Vector2(0f, -98f), new Vector2(150f, 180f), typeof(Image));
         var mysteryImage = mystery.sceneObject.GetComponent<Image>()!;
         mysteryImage.sprite = MysterySprite.Value;
         mysteryImage.preserveAspect = true;
         mysteryImage.raycastTarget = false;
         HudKit.Text("Mark", mystery, Middle, new Vector2(0f, -6f), new Vector2(100f, 100f), 80, color: Palette.Cream).text = "?";
         card.mystery = mystery.sceneObject;
-        card.title = Localized(HudKit.Label("Title", rt, Bottom, new Vector2(0f, 60f), new Vector2(180f, 40f), 24, "UI.Discover"));
-        var state = HudKit.Rect("State", rt, Bottom, new Vector2(0f, 22f), new Vector2(120f, 32f), typeof(Image));
+        card.title = Localized(HudKit.Label("Title", face, Bottom, new Vector2(0f, 60f), new Vector2(180f, 40f), 24, "UI.Discover"));
+        var state = HudKit.Rect("State", face, Bottom, new Vector2(0f, 22f), new Vector2(120f, 32f), typeof(Image));
         HudKit.PanelImage(state, HudKit.Panel(Palette.Mint, 16f, 0f));
         state.sceneObject.GetComponent<Image>()!.raycastTarget = false;
         // The label sits on the pill, so the pill shows and hides with it.

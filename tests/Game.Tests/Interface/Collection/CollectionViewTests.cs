@@ -229,4 +229,34 @@ public class CollectionViewTests : PlayTest
         view.sceneObject.SetActive(true);
         Assert.True(view.cards[9].picture!.sceneObject.activeSelf);
     }
+
+    [Fact]
+    public void Scrolling_the_album_allocates_nothing_once_every_card_has_been_seen()
+    {
+        Own(3);
+        Own(7, true);
+        Show();
+        var scroll = view.scroll!;
+        int f = 0;
+        // Down the list and back, a sweep every second.
+        void Sweep(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                f++;
+                float phase = (f % 60) / 30f;
+                scroll.verticalNormalizedPosition = phase <= 1f ? 1f - phase : phase - 1f;
+                Step();
+            }
+        }
+        Sweep(120);
+        long fewest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Sweep(60);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
 }
