@@ -250,13 +250,6 @@ public class CollectionViewTests : PlayTest
             }
         }
         Sweep(120);
-        long fewest = long.MaxValue;
-        for (int w = 0; w < 3; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Sweep(60);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, FewestAllocatedBytes(() => Sweep(60)));
     }
 }
