@@ -29,7 +29,14 @@ public static class BagContent
     public static BagManager AddTo(SceneObject character, Animator? animator)
     {
         Album(character.transform, PagesFor(MiniGameTable.Load().Count));
-        if (animator) animator!.runtimeAnimatorController = PlayerController();
+        if (animator)
+        {
+            // The avatar's own controller (with its footsteps) gains the layer; the rivals' shared one is never touched.
+            var controller = animator!.runtimeAnimatorController;
+            if (controller is null || ReferenceEquals(controller, Characters.CharacterAnimatorFactory.Shared))
+                animator.runtimeAnimatorController = PlayerController();
+            else if (!controller.parameters.Any(p => p.name == "OpenBag")) AddBagLayer(controller);
+        }
         return character.AddComponent<BagManager>();
     }
 
