@@ -18,6 +18,8 @@ public static class TownContent
         Resources.Register(MapPath, () => map.Value);
         TownRadios.Register();
         Avatar.AvatarContent.Register();
+        TownFootball.Register();
+        TownWalk.Register();
     }
 
     private static int prewarmed;
@@ -32,6 +34,7 @@ public static class TownContent
     {
         if (Interlocked.Exchange(ref prewarmed, 1) != 0) return;
         Task.Run(() => _ = Play.MiniGameMusicContent.Clips);
+        TownFootball.Prewarm();
         Task.Run(() => _ = TownSolids.NavData);
         TownSounds.Prewarm();
         Task.Run(() =>
