@@ -20,8 +20,12 @@ public static class LoadBench
         Runtime.Reset();
         double clock = 0;
         Runtime.Clock = () => clock;
-        string data = Path.Combine(Path.GetTempPath(), "handheld-load-" + Guid.NewGuid().ToString("N"));
+        // --data DIR keeps the data folder (and its bake cache) for the next run: a warm start.
+        int at = Array.IndexOf(args, "--data");
+        bool keep = at >= 0 && at + 1 < args.Length;
+        string data = keep ? Path.GetFullPath(args[at + 1]) : Path.Combine(Path.GetTempPath(), "handheld-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        Console.WriteLine(Directory.Exists(Path.Combine(data, Handheld.Engine.Storage.BakeCache.FolderName)) ? "warm start: the bake cache is there" : "cold start: no bake cache yet");
         try
         {
             Preferences.Open(data);
@@ -67,7 +71,7 @@ public static class LoadBench
         finally
         {
             Preferences.OpenInMemory();
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            if (!keep) try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -103,7 +107,7 @@ public static class LoadBench
     // Each lazily built piece on its own, in the order the launch needs them.
     private static void Parts(Stopwatch sw)
     {
-        void Mark(string what) { Console.WriteLine($"  {what,-30} {sw.Elapsed.TotalMilliseconds,7:F0} ms"); sw.Restart(); }
+        void Mark(string what) { Console.WriteLine($"  {what,-30} {sw.Elapsed.TotalMilliseconds,7:F0} ms  (compiling code so far {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,4:F0} ms)"); sw.Restart(); }
         Handheld.Content.Foundation.FoundationContent.Register(); Mark("registry: foundation");
         Handheld.Content.Play.PlayContent.Register(); Mark("registry: play");
         Handheld.Content.Consoles.ConsoleContent.Register(); Mark("registry: console");

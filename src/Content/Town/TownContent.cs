@@ -17,6 +17,7 @@ public static class TownContent
     {
         Resources.Register(MapPath, () => map.Value);
         TownRadios.Register();
+        TownCourt.Register();
         Avatar.AvatarContent.Register();
         TownFootball.Register();
         TownWalk.Register();
@@ -37,6 +38,7 @@ public static class TownContent
         TownFootball.Prewarm();
         Task.Run(() => _ = TownSolids.NavData);
         TownSounds.Prewarm();
+        TownCourt.Prewarm();
         Task.Run(() =>
         {
             _ = TownGeometry.Ground;

@@ -30,18 +30,18 @@ public static class TownGeometry
     /// <summary>One merged piece: the cell it covers and its mesh.</summary>
     public readonly record struct Piece(string name, Mesh mesh);
 
-    private static readonly Lazy<IReadOnlyList<Piece>> pieces = new(Build);
-    private static readonly Lazy<Mesh> ground = new(BuildGround);
+    // From the bake cache when it holds this layout's geometry, else built once per process.
+    private static readonly Lazy<(Mesh ground, IReadOnlyList<Piece> pieces)> baked = new(() => TownBakes.Geometry(BuildGround, Build));
     private static Material? material;
 
     /// <summary>The toon material every piece of the town shares.</summary>
     public static Material SharedMaterial =>
         material is { IsAlive: true } m ? m : material = new Material(Shader.Find(BuiltinShaders.ToonLitName)) { name = "Town" };
 
-    public static IReadOnlyList<Piece> Pieces => pieces.Value;
+    public static IReadOnlyList<Piece> Pieces => baked.Value.pieces;
 
     /// <summary>The lawn under the whole town and the wood around it.</summary>
-    public static Mesh Ground => ground.Value;
+    public static Mesh Ground => baked.Value.ground;
 
     private static Mesh BuildGround()
     {
@@ -168,16 +168,8 @@ public static class TownGeometry
         foreach (float end in new[] { -1f, 1f })
         {
             var at = c + new Vector3(0f, 0f, end * (d * 0.5f - (hoops ? 0.4f : 0f)));
-            if (hoops)
-            {
-                b.Paint(TownMaterials.Slot.Ink, Palette.Ink);
-                using (b.Part(at + new Vector3(0f, 1.6f, end * 0.6f))) b.AddCylinder(0.09f, 3.2f, 8, true, Shading.Smooth);
-                b.Paint(TownMaterials.Slot.White, Paint);
-                using (b.Part(at + new Vector3(0f, 3.4f, end * 0.4f))) b.AddBox(new Vector3(1.8f, 1.1f, 0.08f));
-                b.Paint(TownMaterials.Slot.Gold, Palette.Rose);
-                using (b.Part(at + new Vector3(0f, 3.05f, -end * 0.05f), Quaternion.Identity, new Vector3(1f, 0.15f, 1f))) b.AddCylinder(0.3f, 0.3f, 12, false, Shading.Smooth);
-            }
-            else
+            // The court's hoops are objects of their own, with the ball's colliders (TownCourt).
+            if (!hoops)
             {
                 b.Paint(TownMaterials.Slot.White, Paint);
                 foreach (float side in new[] { -1f, 1f })

@@ -1,5 +1,6 @@
 using Cobaltyard.ArcadeDistrict;
 using Handheld.Engine.Rendering;
+using Handheld.Engine.Storage;
 
 namespace Handheld.Content.Town;
 
@@ -25,7 +26,7 @@ public static class TownLook
 
     private sealed record Bake(Color32[] vertices, int height, int[] offsets, Color32[] shade);
 
-    private static readonly Lazy<Bake> bake = new(Compute);
+    private static readonly Lazy<Bake> bake = new(() => TownBakes.Load(TownBakes.LookName, Compute, WriteBake, ReadBake));
     private static Material? sky, post;
     private static Texture2D? vertices, shade;
 
@@ -94,6 +95,25 @@ public static class TownLook
             surfaces = surfaces,
             sunAngles = BakedSun,
         };
+    }
+
+    private static void WriteBake(BinaryWriter writer, Bake data)
+    {
+        writer.Write(data.height);
+        BakeIO.WriteArray<int>(writer, data.offsets);
+        BakeIO.WriteArray<Color32>(writer, data.vertices);
+        BakeIO.WriteArray<Color32>(writer, data.shade);
+    }
+
+    private static Bake ReadBake(BinaryReader reader)
+    {
+        int height = reader.ReadInt32();
+        var offsets = BakeIO.ReadArray<int>(reader);
+        var vertices = BakeIO.ReadArray<Color32>(reader);
+        var shade = BakeIO.ReadArray<Color32>(reader);
+        if (height < 1 || vertices.Length != BakeWidth * height || shade.Length != ShadeSize * ShadeSize)
+            throw new InvalidDataException("the surface bake's size does not match");
+        return new Bake(vertices, height, offsets, shade);
     }
 
     private static Bake Compute()

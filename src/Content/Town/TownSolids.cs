@@ -19,11 +19,11 @@ public static class TownSolids
     public const float NavCellSize = 0.75f;
 
     private static readonly Lazy<IReadOnlyList<(Vector3 centre, Vector3 size)>> boxes = new(Build);
-    private static readonly Lazy<NavMeshData> nav = new(Bake);
+    private static readonly Lazy<NavMeshData> nav = new(() => TownBakes.Nav(Bake));
 
     public static IReadOnlyList<(Vector3 centre, Vector3 size)> Boxes => boxes.Value;
 
-    /// <summary>The town's nav mesh, baked once per process in the map's own frame.</summary>
+    /// <summary>The town's nav mesh in the map's own frame: from the bake cache, else baked once per process.</summary>
     public static NavMeshData NavData => nav.Value;
 
     private static IReadOnlyList<(Vector3, Vector3)> Build()

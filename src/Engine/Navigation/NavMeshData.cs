@@ -192,4 +192,58 @@ public sealed class NavMeshData : EngineObject
         y = height[n];
         return true;
     }
+
+    /// <summary>Writes the baked grid for a <see cref="Storage.BakeCache"/> file.</summary>
+    public void WriteBake(BinaryWriter writer)
+    {
+        writer.Write(name);
+        Storage.BakeIO.WriteArray<NavMeshBuildSettings>(writer, [settings]);
+        writer.Write(cellSize);
+        writer.Write(originX);
+        writer.Write(originZ);
+        writer.Write(width);
+        writer.Write(depth);
+        writer.Write(regionCount);
+        Storage.BakeIO.WriteArray<Vector3>(writer, [position]);
+        Storage.BakeIO.WriteArray<Quaternion>(writer, [rotation]);
+        Storage.BakeIO.WriteArray<Bounds>(writer, [sourceBounds]);
+        Storage.BakeIO.WriteArray<int>(writer, columnStart);
+        Storage.BakeIO.WriteArray<int>(writer, nodeColumn);
+        Storage.BakeIO.WriteArray<float>(writer, height);
+        Storage.BakeIO.WriteArray<byte>(writer, area);
+        Storage.BakeIO.WriteArray<int>(writer, region);
+        Storage.BakeIO.WriteArray<byte>(writer, link);
+    }
+
+    /// <summary>A grid written by <see cref="WriteBake"/>, checked for the shape the queries rely on.</summary>
+    public static NavMeshData ReadBake(BinaryReader reader)
+    {
+        var d = new NavMeshData { name = reader.ReadString() };
+        d.settings = One(Storage.BakeIO.ReadArray<NavMeshBuildSettings>(reader));
+        d.cellSize = reader.ReadSingle();
+        d.originX = reader.ReadSingle();
+        d.originZ = reader.ReadSingle();
+        d.width = reader.ReadInt32();
+        d.depth = reader.ReadInt32();
+        d.regionCount = reader.ReadInt32();
+        d.position = One(Storage.BakeIO.ReadArray<Vector3>(reader));
+        d.rotation = One(Storage.BakeIO.ReadArray<Quaternion>(reader));
+        d.sourceBounds = One(Storage.BakeIO.ReadArray<Bounds>(reader));
+        d.columnStart = Storage.BakeIO.ReadArray<int>(reader);
+        d.nodeColumn = Storage.BakeIO.ReadArray<int>(reader);
+        d.height = Storage.BakeIO.ReadArray<float>(reader);
+        d.area = Storage.BakeIO.ReadArray<byte>(reader);
+        d.region = Storage.BakeIO.ReadArray<int>(reader);
+        d.link = Storage.BakeIO.ReadArray<byte>(reader);
+        int nodes = d.height.Length;
+        bool sound = d.cellSize > 0f && d.width >= 0 && d.depth >= 0
+            && d.columnStart.Length == (long)d.width * d.depth + 1 && d.columnStart[0] == 0 && d.columnStart[^1] == nodes
+            && d.nodeColumn.Length == nodes && d.area.Length == nodes && d.region.Length == nodes && d.link.Length == nodes * 8;
+        for (int c = 1; sound && c < d.columnStart.Length; c++) sound = d.columnStart[c] >= d.columnStart[c - 1];
+        for (int n = 0; sound && n < nodes; n++) sound = (uint)d.nodeColumn[n] < (uint)(d.columnStart.Length - 1) && d.area[n] < 32;
+        if (!sound) throw new InvalidDataException("the nav mesh grid does not hold together");
+        return d;
+
+        static T One<T>(T[] values) => values.Length == 1 ? values[0] : throw new InvalidDataException("a nav mesh value is missing");
+    }
 }

@@ -50,6 +50,9 @@ public static class Preferences
     /// <summary>The folder of the current store (logs go there too); null while it is memory-only.</summary>
     public static string? DataFolder => Current.Folder;
 
+    /// <summary>The folder of the store already in use, without opening the default one; null while none or memory-only.</summary>
+    internal static string? OpenFolder => current?.Folder;
+
     /// <summary>Saves the current store and switches to the one in <paramref name="folder"/>.</summary>
     public static PreferencesStore Open(string folder) => Use(PreferencesStore.Open(folder));
 

@@ -567,14 +567,33 @@ public sealed class ScriptedDuelTests : ArcadeTest
         _ => throw new ArgumentOutOfRangeException(nameof(number)),
     };
 
+    /// <summary>Taps the sprint four times a second, well under the bar's pace.</summary>
+    private void SlowSprinter(int frame)
+    {
+        if (frame % 15 == 0) Mini.One.Invoke();
+    }
+
+    private int lastSlowShot = -1000;
+
+    /// <summary>Shoots well, but waits three seconds between shots.</summary>
+    private void SlowShooter(int frame)
+    {
+        if (frame - lastSlowShot < 180) return;
+        var p = Part<BasketPlayer>();
+        float bottom = Mini.transform.position.Y + Basketball.PlayerPosition.Y;
+        if (!p._canShoot || p.transform.position.Y <= bottom + 0.3f) return;
+        Mini.One.Invoke();
+        lastSlowShot = frame;
+    }
+
     /// <summary>Plays one duel to its result; true when the player won it.</summary>
-    private bool PlayDuel(int number, int rank, int seed, out float seconds)
+    private bool PlayDuel(int number, int rank, int seed, out float seconds, Action<int>? player = null)
     {
         Random.InitState(seed);
         int level = scene.dataManager.GetLevel();
         rival.rank = rank;
         StartDuel(number);
-        var bot = Bot(number);
+        var bot = player ?? Bot(number);
         int frame = 0;
         while (character.isPlaying && frame < Limit * 60)
         {
@@ -645,6 +664,21 @@ public sealed class ScriptedDuelTests : ArcadeTest
         Assert.False(won, $"game {number} seed {seed}: won in {seconds:F1} s against rank 6");
         Assert.Equal(Mini.scoreToBeat, game.challengerScore);
         Assert.True(player.score > Mini.scoreToBeat / 3, $"game {number}: only {player.score} points in {seconds:F1} s");
+    }
+
+    // The sprint is one point, so the race is the rival's first interval; the rank paces that one as well.
+    [Theory]
+    [InlineData(9, 0, true)]
+    [InlineData(9, 1, true)]
+    [InlineData(9, 6, false)]
+    [InlineData(5, 0, true)]
+    [InlineData(5, 6, false)]
+    public void A_slow_player_beats_a_slow_rival_and_loses_the_sprint_and_basketball_to_a_fast_one(int number, int rank, bool wins)
+    {
+        Action<int> slow = number == 9 ? SlowSprinter : SlowShooter;
+        bool won = PlayDuel(number, rank, seed: 1, out float seconds, slow);
+        Assert.True(won == wins, $"game {number} rank {rank}: {(won ? "won" : "lost")} in {seconds:F1} s, {player.score} to {game.challengerScore}");
+        Assert.Equal(Mini.scoreToBeat, wins ? player.score : game.challengerScore);
     }
 
     [Theory]

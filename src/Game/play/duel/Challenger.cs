@@ -208,7 +208,7 @@ public class Challenger : OVBehaviour
         transform.TweenLookAt(new Vector3(p.X, 0f, p.Z), 0.5f);
     }
 
-    /// <summary>Starts the scoring clock; the first interval is drawn from the mini-game's bounds as they are now.</summary>
+    /// <summary>Starts the scoring clock; every interval, the first too, is drawn from the rank-scaled bounds.</summary>
     public void Challenged()
     {
         _isPlaying = true;
@@ -219,7 +219,8 @@ public class Challenger : OVBehaviour
     {
         var mini = GAME ? GAME.miniGame : null;
         if (!mini) return;
-        Invoke(nameof(Playing), Random.Range(mini!.minTime, mini.maxTime));
+        mini!.RivalBounds(out float min, out float max);
+        Invoke(nameof(Playing), Random.Range(min, max));
     }
 
     /// <summary>One tick of the clock, scheduled by name: a point, the pending win at the score to beat, the next tick.</summary>

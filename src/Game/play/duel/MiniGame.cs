@@ -44,17 +44,42 @@ public class MiniGame : OVBehaviour
     public bool canSpeedUp;
     public bool canFail;
 
-    // Runs at the copy's first active frame, after the rival's first interval was drawn from the authored bounds.
+    // True once this copy's bounds carry its round's rank scaling.
+    private bool _rankScaled;
+
+    // Runs at the copy's first active frame, after the rival's clock has started (see RivalBounds).
     public override void Start()
     {
-        var character = PLAYER ? PLAYER.character : null;
-        if (character && character!.isHighscoring) return;
-        int rank;
-        if (SalonRoom.Active) rank = SalonRoom.InvitedRank;
-        else if (character && character!.challengerTargeted) rank = character.challengerTargeted!.rank;
-        else return;
+        if (!TryRoundRank(out int rank)) return;
         minTime = ScaleByRank(minTime, rank);
         maxTime = ScaleByRank(maxTime, rank);
+        _rankScaled = true;
+    }
+
+    /// <summary>
+    /// The bounds of the rival's next interval. The round starts the rival's clock before this copy's first frame,
+    /// where its bounds are scaled; that first draw takes the same scaled bounds, so a fast rival is fast from its
+    /// first point (a one-point race is its first interval).
+    /// </summary>
+    public void RivalBounds(out float min, out float max)
+    {
+        min = minTime;
+        max = maxTime;
+        if (_rankScaled || !TryRoundRank(out int rank)) return;
+        min = ScaleByRank(min, rank);
+        max = ScaleByRank(max, rank);
+    }
+
+    // The rank that paces this round's rival: the club's invited rank, else the targeted rival's; none in record runs.
+    private bool TryRoundRank(out int rank)
+    {
+        rank = 0;
+        var character = PLAYER ? PLAYER.character : null;
+        if (character && character!.isHighscoring) return false;
+        if (SalonRoom.Active) rank = SalonRoom.InvitedRank;
+        else if (character && character!.challengerTargeted) rank = character.challengerTargeted!.rank;
+        else return false;
+        return true;
     }
 
     /// <summary>

@@ -55,7 +55,7 @@ public sealed class ScoreHubTests : PlayTest
         rival.rank = 0;
         StartDuel(4);
         var mini = game.miniGame!;
-        Assert.Equal(1f, mini.minTime); // the rival's first interval is drawn before the copy's first frame
+        Assert.Equal(1f, mini.minTime); // the copy's own fields change at its first frame
         Step();
         Assert.Equal(1.65f, mini.minTime, 4);
         Assert.Equal(3.3f, mini.maxTime, 4);
@@ -63,20 +63,22 @@ public sealed class ScoreHubTests : PlayTest
         Assert.Equal(1.65f, mini.minTime, 4);
     }
 
-    [Fact]
-    public void The_first_point_comes_from_the_authored_interval_and_the_next_from_the_scaled_one()
+    [Theory]
+    [InlineData(0, 1.65f)]
+    [InlineData(2, 1f)]
+    [InlineData(6, 0.44f)]
+    public void Every_point_the_first_too_comes_after_the_rank_scaled_interval(int rank, float interval)
     {
         Template(4, 1f, 1f, 10); // a fixed interval: the draw is exact
-        rival.rank = 0;           // scaled to 1.65 s
+        rival.rank = rank;
         StartDuel(4);
-        StepSeconds(0.95f);
-        Assert.Equal(0, game.challengerScore);
-        StepSeconds(0.1f);
-        Assert.Equal(1, game.challengerScore);
-        StepSeconds(1.55f);
-        Assert.Equal(1, game.challengerScore);
-        StepSeconds(0.15f);
-        Assert.Equal(2, game.challengerScore);
+        for (int point = 1; point <= 3; point++)
+        {
+            StepSeconds(interval - 0.05f - (point == 1 ? 0f : 0.05f));
+            Assert.Equal(point - 1, game.challengerScore);
+            StepSeconds(0.1f);
+            Assert.Equal(point, game.challengerScore);
+        }
     }
 
     [Fact]
