@@ -120,20 +120,14 @@ public static class TownFootball
         var solids = new SceneObject("Goal colliders", o.transform);
         foreach (float s in new[] { -1f, 1f })
         {
-            Box(solids, new Vector3(0f, barY * 0.5f, s * postZ), new Vector3(2f * Post, barY, 2f * Post));
-            Box(solids, new Vector3(back * 0.5f, barY * 0.5f, s * (postZ + 0.05f)), new Vector3(NetDepth, barY, 0.1f));
+            TownBalls.Box(solids, new Vector3(0f, barY * 0.5f, s * postZ), new Vector3(2f * Post, barY, 2f * Post));
+            TownBalls.Box(solids, new Vector3(back * 0.5f, barY * 0.5f, s * (postZ + 0.05f)), new Vector3(NetDepth, barY, 0.1f));
         }
-        Box(solids, new Vector3(0f, barY, 0f), new Vector3(2f * Post, 2f * Post, 2f * postZ));
-        Box(solids, new Vector3(back + side * 0.05f, barY * 0.5f, 0f), new Vector3(0.1f, barY, 2f * postZ));
-        Box(solids, new Vector3(back * 0.5f, barY + 0.05f, 0f), new Vector3(NetDepth, 0.1f, 2f * postZ));
+        TownBalls.Box(solids, new Vector3(0f, barY, 0f), new Vector3(2f * Post, 2f * Post, 2f * postZ));
+        TownBalls.Box(solids, new Vector3(back + side * 0.05f, barY * 0.5f, 0f), new Vector3(0.1f, barY, 2f * postZ));
+        TownBalls.Box(solids, new Vector3(back * 0.5f, barY + 0.05f, 0f), new Vector3(NetDepth, 0.1f, 2f * postZ));
     }
 
-    private static void Box(SceneObject o, Vector3 centre, Vector3 size)
-    {
-        var box = o.AddComponent<BoxCollider>();
-        box.center = centre;
-        box.size = size;
-    }
 
     // ---- ball ----
 
@@ -142,42 +136,14 @@ public static class TownFootball
 
     private static NeighborhoodFootball Ball(Transform parent, Transform pitch)
     {
-        var o = new SceneObject(BallName, parent);
+        var (o, visual, _) = TownBalls.Build(BallName, parent, BallMesh.Value, BallRadius, mass: 0.45f, drag: 0.25f, angularDrag: 0.8f,
+            new PhysicMaterial("Football") { bounciness = 0.55f, dynamicFriction = 0.45f, staticFriction = 0.55f });
         o.transform.localPosition = BallSpot;
-
-        var visual = new SceneObject("Ball mesh", o.transform, typeof(MeshFilter), typeof(MeshRenderer));
-        visual.GetComponent<MeshFilter>()!.sharedMesh = BallMesh.Value;
-        visual.GetComponent<MeshRenderer>()!.sharedMaterial = TownMaterials.Get(TownMaterials.Slot.White);
-
-        var body = o.AddComponent<Rigidbody>();
-        body.mass = 0.45f;
-        body.drag = 0.25f;
-        body.angularDrag = 0.8f;
-        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.radius = BallRadius;
-        sphere.sharedMaterial = new PhysicMaterial("Football") { bounciness = 0.55f, dynamicFriction = 0.45f, staticFriction = 0.55f };
-
-        var trail = o.AddComponent<TrailRenderer>();
-        trail.time = 0.28f;
-        trail.minVertexDistance = 0.1f;
-        trail.startWidth = BallRadius * 1.5f;
-        trail.endWidth = 0f;
-        trail.startColor = new Color(1f, 1f, 0.92f, 0.55f);
-        trail.endColor = new Color(0.75f, 0.95f, 0.85f, 0f);
-        trail.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = "Football trail" };
-        trail.shadowCastingMode = ShadowCastingMode.Off;
-        trail.emitting = false;
-
-        var source = o.AddComponent<AudioSource>();
-        source.playOnAwake = false;
-        source.spatialBlend = 0.5f;
-        source.rolloffMode = AudioRolloffMode.Linear;
-        source.minDistance = 8f;
-        source.maxDistance = 45f;
+        var trail = TownBalls.Trail(o, "Football trail", BallRadius * 1.5f, 0.28f, 0.1f, new Color(1f, 1f, 0.92f, 0.55f), new Color(0.75f, 0.95f, 0.85f, 0f));
+        var source = TownBalls.Source(o);
 
         var feedback = o.AddComponent<NeighborhoodFootballFeedback>();
-        feedback.visual = visual.transform;
+        feedback.visual = visual;
         feedback.trail = trail;
         feedback.kickDust = Dust(o.transform);
         feedback.goalConfetti = Confetti(o.transform);
