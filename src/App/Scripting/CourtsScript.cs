@@ -135,9 +135,9 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
         if (walkingIn || (placed && aligned))
         {
             walkingIn = along > -0.5f && toBall.Length() < 3.5f;
-            Steer(player, character, at + way * 4f, stopShort: 0f);
+            Steer(player, character, at + way * 4f, stopShort: 0f, slowWithin: 2.6f);
         }
         else if (placed) Steer(player, character, at + way * 4f, stopShort: float.PositiveInfinity);
-        else Steer(player, character, behind + (along < 0f ? Vector3.Cross(way, Vector3.UnitY) * 1.5f : Vector3.Zero), stopShort: 0.1f);
+        else Steer(player, character, behind + (along < 0f ? Vector3.Cross(way, Vector3.UnitY) * 1.5f : Vector3.Zero), stopShort: 0.1f, slowWithin: 2.7f);
     }
 }
