@@ -41,6 +41,8 @@ public static class Program
         }
         // Held for the life of the process; the system lets it go however the process ends.
         using var folderLock = hold!;
+        // The code the last start needed compiles on other cores while this one opens the window and loads.
+        BakeCache.StartCodeProfile(data);
 
         // Checked before anything native runs: without a display the window library cannot even start.
         if (!DisplayCheck.CanOpenDisplay(out error))
