@@ -41,8 +41,6 @@ public static class Program
         }
         // Held for the life of the process; the system lets it go however the process ends.
         using var folderLock = hold!;
-        // The code the last start needed compiles on other cores while this one opens the window and loads.
-        BakeCache.StartCodeProfile(data);
 
         // Checked before anything native runs: without a display the window library cannot even start.
         if (!DisplayCheck.CanOpenDisplay(out error))
@@ -50,6 +48,8 @@ public static class Program
             Console.Error.WriteLine($"Handheld: {error}");
             return ExitNoWindow;
         }
+        // The code the last start needed compiles on other cores while this one opens the window and loads.
+        BakeCache.StartCodeProfile(data);
 
         bool scripted = options.Script is not null;
         var windowOptions = new WindowOptions
