@@ -52,6 +52,7 @@ public static class Map0
         var map = root.GetComponent<Map>()!;
         var command = TownProps.AddTo(root, map);
         TownRadios.AddTo(root, command);
+        TownCourt.AddTo(root);
         TownScenery.AddTo(root, map);
         TownClub.AddTo(root.transform);
         var anchor = new SceneObject("MiniGamePos", root.transform);

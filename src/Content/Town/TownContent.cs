@@ -17,6 +17,7 @@ public static class TownContent
     {
         Resources.Register(MapPath, () => map.Value);
         TownRadios.Register();
+        TownCourt.Register();
         Avatar.AvatarContent.Register();
     }
 
@@ -34,6 +35,7 @@ public static class TownContent
         Task.Run(() => _ = Play.MiniGameMusicContent.Clips);
         Task.Run(() => _ = TownSolids.NavData);
         TownSounds.Prewarm();
+        TownCourt.Prewarm();
         Task.Run(() =>
         {
             _ = TownGeometry.Ground;

@@ -168,16 +168,8 @@ public static class TownGeometry
         foreach (float end in new[] { -1f, 1f })
         {
             var at = c + new Vector3(0f, 0f, end * (d * 0.5f - (hoops ? 0.4f : 0f)));
-            if (hoops)
-            {
-                b.Paint(TownMaterials.Slot.Ink, Palette.Ink);
-                using (b.Part(at + new Vector3(0f, 1.6f, end * 0.6f))) b.AddCylinder(0.09f, 3.2f, 8, true, Shading.Smooth);
-                b.Paint(TownMaterials.Slot.White, Paint);
-                using (b.Part(at + new Vector3(0f, 3.4f, end * 0.4f))) b.AddBox(new Vector3(1.8f, 1.1f, 0.08f));
-                b.Paint(TownMaterials.Slot.Gold, Palette.Rose);
-                using (b.Part(at + new Vector3(0f, 3.05f, -end * 0.05f), Quaternion.Identity, new Vector3(1f, 0.15f, 1f))) b.AddCylinder(0.3f, 0.3f, 12, false, Shading.Smooth);
-            }
-            else
+            // The court's hoops are objects of their own, with the ball's colliders (TownCourt).
+            if (!hoops)
             {
                 b.Paint(TownMaterials.Slot.White, Paint);
                 foreach (float side in new[] { -1f, 1f })

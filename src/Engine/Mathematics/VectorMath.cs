@@ -92,6 +92,15 @@ public static class VectorMath
         return Vector3.Transform(a, q) * len;
     }
 
+    /// <summary>Turns a toward b by the fraction t of the angle between them, the length going from a's to b's alike.</summary>
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = Mathf.Clamp01(t);
+        float la = a.Length(), lb = b.Length();
+        if (la < ZeroLength || lb < ZeroLength) return Lerp(a, b, t);
+        return RotateTowards(a, b, Angle(a, b) * t, MathF.Abs(lb - la) * t);
+    }
+
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime) =>
         SmoothDamp(current, target, ref currentVelocity, smoothTime, Mathf.Infinity, Time.deltaTime);
 
