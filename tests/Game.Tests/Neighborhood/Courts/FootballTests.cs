@@ -304,6 +304,31 @@ public sealed class FootballTests : PlayTest
     }
 
     [Theory]
+    // Louder with the impact up to 8 units a second; harder than 3 puffs dust too.
+    [InlineData(2.5f, 0.0625f, 0)]
+    [InlineData(4f, 0.1f, 4)]
+    [InlineData(12f, 0.2f, 4)]
+    public void A_bounce_thumps_by_its_impact_and_not_again_within_a_sixth_of_a_second(float speed, float volume, int dust)
+    {
+        if (OVBehaviour.OVMANAGER.ovConfig) OVBehaviour.OVMANAGER.ovConfig.SoundEffect = true;
+        var (_, feedback) = Ball(new Vector3(0f, BallRadius, -35f));
+        feedback.kickAudio = feedback.sceneObject.AddComponent<Handheld.Engine.Audio.AudioSource>();
+        feedback.kickClip = Handheld.Engine.Audio.AudioClip.Create("Thump", 2400, 1, 24000);
+        Step(1);
+        feedback.Bounce(speed);
+        Assert.Equal(volume, feedback.activeVolume, 4);
+        Assert.InRange(feedback.kickAudio.pitch, 0.8f, 0.9f);
+        Assert.Equal(dust, feedback.kickDust!.particleCount);
+        feedback.activeVolume = -1f;
+        StepSeconds(0.1f);
+        feedback.Bounce(speed);
+        Assert.Equal(-1f, feedback.activeVolume);
+        StepSeconds(0.1f);
+        feedback.Bounce(speed);
+        Assert.Equal(volume, feedback.activeVolume, 4);
+    }
+
+    [Theory]
     // The camera 8 up at the avatar, looking along +z from a level rig.
     [InlineData(0f, 12f, 22.52f)]    // ahead: the ball 10 degrees below the centre
     [InlineData(0f, 8f, 32f)]        // close below the camera: no steeper than 32
