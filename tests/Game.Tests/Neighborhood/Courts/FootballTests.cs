@@ -42,13 +42,24 @@ public sealed class FootballTests : PlayTest
         var feedback = o.AddComponent<NeighborhoodFootballFeedback>();
         feedback.visual = visual.transform;
         feedback.trail = o.AddComponent<TrailRenderer>();
-        feedback.kickDust = new SceneObject("Dust", o.transform, typeof(ParticleSystem)).GetComponent<ParticleSystem>();
-        feedback.goalConfetti = new SceneObject("Confetti", o.transform, typeof(ParticleSystem)).GetComponent<ParticleSystem>();
+        feedback.kickDust = Particles("Dust", o.transform);
+        feedback.goalConfetti = Particles("Confetti", o.transform);
         var ball = o.AddComponent<NeighborhoodFootball>();
         ball.pitch = pitch;
         ball.feedback = feedback;
         o.SetActive(true);
         return (ball, feedback);
+    }
+
+    // Emitted into one by one, as the town's are: no emission of their own.
+    private static ParticleSystem Particles(string name, Transform parent)
+    {
+        var ps = new SceneObject(name, parent, typeof(ParticleSystem)).GetComponent<ParticleSystem>()!;
+        var main = ps.main;
+        main.playOnAwake = false;
+        main.maxParticles = 64;
+        ps.emission.enabled = false;
+        return ps;
     }
 
     /// <summary>The avatar as the town builds it: a heavy upright body with a capsule.</summary>
@@ -403,6 +414,26 @@ public sealed class FootballTests : PlayTest
         Assert.Equal(0f, feedback.tilt);
         Step(1);
         Assert.Equal(0f, CameraPitchAssist.AppliedTilt);
+    }
+
+    [Fact]
+    public void Steady_frames_of_a_rolling_ball_with_its_trail_and_camera_tilt_allocate_nothing()
+    {
+        var camera = scene.cam.ovCamera!.transform;
+        character.transform.SetPositionAndRotation(new Vector3(0f, 0f, -45f), Quaternion.Identity);
+        camera.SetPositionAndRotation(new Vector3(0f, 3f, -47f), Quaternion.Identity);
+        var (ball, feedback) = Ball(new Vector3(0f, 1f, -40f));
+        Physics.SyncTransforms();
+        Step(2);
+        // Gliding ahead at a steady 5 units a second, clear of the ground, for the whole measure.
+        ball.body!.useGravity = false;
+        ball.body.drag = 0f;
+        ball.body.velocity = new Vector3(0f, 0f, 5f);
+        feedback.trail!.time = 0.28f;
+        Step(20);
+        Assert.True(feedback.trail!.emitting);
+        Assert.True(feedback.tilt > 0f);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(20)));
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
