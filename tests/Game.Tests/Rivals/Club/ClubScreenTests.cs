@@ -4,6 +4,7 @@ using Handheld.Engine.Hosting;
 using Handheld.Engine.Mathematics;
 using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
+using Orvane.Hearthkit;
 
 namespace Orvane.Tests.Rivals.Club;
 
@@ -186,6 +187,80 @@ public sealed class ClubScreenTests : ClubScreenTest
             Assert.Equal("Invite " + room.selectedInvite!.identity, highlighted.sceneObject.name);
             Assert.Equal(mint, highlighted.background!.color);
         }
+    }
+
+    [Fact]
+    public void The_rows_fit_three_to_the_list_and_follow_a_smaller_safe_area_and_the_pick_scrolls_to_the_top()
+    {
+        room.OpenInvitations();
+        var view = Club.InvitationView!;
+        var viewport = view.scroll!.viewport!;
+        var rows = view.scroll.content!.GetComponentsInChildren<CasualClubRivalRow>().ToList();
+        Assert.Equal(SalonProgress.RequiredWins, rows.Count);
+        float tall = viewport.rect.height;
+        Assert.All(rows, r => Assert.Equal(SalonRoom.InvitationRows(tall).height, r.layout!.preferredHeight, 3));
+
+        Screen.SetSafeAreaInsets(0f, 0f, 400f, 0f);
+        Step();
+        float shorter = viewport.rect.height;
+        Assert.True(shorter < tall);
+        Assert.All(rows, r => Assert.Equal(SalonRoom.InvitationRows(shorter).height, r.layout!.preferredHeight, 3));
+
+        room.Highlight(Invite(3));
+        Club.ScrollToRival(view.scroll, 3);
+        float expected = SalonRoom.ScrollPositionFor(view.scroll.content.rect.height, viewport.rect.height, rows[0].layout!.preferredHeight, true, 3);
+        Assert.Equal(expected, view.scroll.verticalNormalizedPosition, 3);
+        Assert.True(expected < 1f);
+    }
+
+    [Fact]
+    public void A_record_whose_game_has_no_template_is_not_offered()
+    {
+        var records = SalonProgress.Read();
+        records[1].gameId = 39;
+        ADataManager.SetObject(SalonProgress.Key, records);
+        Resources.Register("MiniGames/MiniGame39", () => null);
+        room.OpenInvitations();
+        Assert.Null(Find("Invite club-rival-1"));
+        Assert.NotNull(Find("Invite club-rival-2"));
+    }
+
+    [Theory]
+    [InlineData(true, 0.96f)]
+    [InlineData(false, 1f)]
+    public void A_club_button_shrinks_while_pressed_only_when_it_can_be_pressed(bool interactable, float pressed)
+    {
+        room.OpenInvitations();
+        var play = Find("Play")!;
+        play.interactable = interactable;
+        var feedback = play.GetComponent<SalonButtonFeedback>()!;
+        var data = new PointerEventData(null) { button = PointerEventData.InputButton.Left };
+        feedback.OnPointerDown(data);
+        Assert.Equal(pressed, play.transform.localScale.X, 4);
+        feedback.OnPointerExit(data);
+        Assert.Equal(1f, play.transform.localScale.X, 4);
+        feedback.OnPointerDown(data);
+        feedback.OnPointerUp(data);
+        Assert.Equal(1f, play.transform.localScale.X, 4);
+    }
+
+    [Fact]
+    public void A_puff_is_one_burst_of_twelve_that_cleans_itself_up()
+    {
+        room.transform.localScale = new Vector3(2f);
+        room.Puff(new Vector3(1f, 2f, 3f), Color.red);
+        var puff = room.transientFx.Single();
+        Assert.Equal("Salon cartoon puff", puff.name);
+        var system = puff.GetComponent<ParticleSystem>()!;
+        Assert.False(system.main.loop);
+        Assert.Equal(3.6f, system.main.startSpeed.constant, 4);
+        Assert.Equal(16, system.main.maxParticles);
+        Step();
+        Assert.Equal(12, system.particleCount);
+        StepSeconds(1.6f);
+        Assert.False(puff);
+        room.Puff(Vector3.Zero, Color.red);
+        Assert.Single(room.transientFx);
     }
 
     [Theory]
