@@ -84,13 +84,10 @@ public partial class SalonRoom
     // ---- the room's geometry ----
 
     /// <summary>The room's local point in the world.</summary>
-    public Vector3 RoomPoint(float x, float y, float z) => transform.TransformPoint(new Vector3(x, y, z));
+    public Vector3 RoomPoint(float x, float y, float z) => RoomPoint(new Vector3(x, y, z));
 
     /// <summary>The room's local vector in the world (rotation and scale, no translation).</summary>
     public Vector3 Offset(float x, float y, float z) => transform.TransformVector(new Vector3(x, y, z));
-
-    /// <summary>The room's world scale (its x).</summary>
-    public float Scale => transform.lossyScale.X;
 
     private Vector3 ScreenCentre => screen ? screen!.bounds.center : transform.position;
 
@@ -113,19 +110,6 @@ public partial class SalonRoom
         displayMaterial.mainTextureOffset = Vector2.Zero;
     }
 
-    /// <summary>The mini-game's picture on the big screen, cut from its packed texture; nothing changes without one.</summary>
-    internal void SetPreviewScreen(int id)
-    {
-        var picture = RESOURCESMANAGER ? RESOURCESMANAGER.GetGameSprite(id) : null;
-        if (picture is null || displayMaterial is null) return;
-        var texture = picture.texture;
-        if (texture is null || texture.width <= 0 || texture.height <= 0) return;
-        var r = picture.rect;
-        displayMaterial.mainTexture = texture;
-        displayMaterial.mainTextureScale = new Vector2(r.width / texture.width, r.height / texture.height);
-        displayMaterial.mainTextureOffset = new Vector2(r.x / texture.width, r.y / texture.height);
-    }
-
     // ---- the camera ----
 
     /// <summary>The camera's view of the room: opening, the arrival's start, the result, a change of rival.</summary>
@@ -136,19 +120,12 @@ public partial class SalonRoom
         PlaceCamera(RoomPoint(0f, 4.5f, -10f), RoomPoint(0f, 0.5f, 12f));
     }
 
-    /// <summary>The picker's view: the previewed rival low in the frame, or to the left of a side panel.</summary>
-    internal void ShowPickerView(bool landscape)
-    {
-        if (!cameraTransform) return;
-        PlaceCamera(RoomPoint(0f, 3f, -9f), landscape ? RoomPoint(6f, -0.8f, 6.3f) : RoomPoint(0f, -1.7f, 6.3f));
-    }
-
     /// <summary>Frames the big screen for play at <paramref name="aspect"/> (width over height): it fills 87% of the width.</summary>
     public void FrameGameplay(float aspect)
     {
         if (!screen || !cameraTransform) return;
         SetFov(PlayFov);
-        float w = screen!.transform.localScale.X * Scale;
+        float w = screen!.transform.localScale.X * RoomScale;
         float d = w / (MathF.Max(aspect, 0.01f) * 1.1547005f * 0.87f);
         float lift = d * 0.5773503f * (aspect < 0.7f ? 0.12f : 0.04f);
         cameraTransform!.position = ScreenCentre - d * transform.forward - lift * transform.up;
@@ -178,7 +155,7 @@ public partial class SalonRoom
         var at = guestSeat ? guestSeat! : transform;
         guest = Instantiate(visual!, at.position, at.rotation, transform);
         guest.SetActive(true);
-        float scale = Scale;
+        float scale = RoomScale;
         if (scale != 0f) guest.transform.localScale = visual!.transform.localScale / scale;
         guestAnimator = guest.GetComponent<Animator>() is { enabled: true } own ? own : guest.GetComponentInChildren<Animator>(false);
         SeatGuest();
@@ -229,11 +206,6 @@ public partial class SalonRoom
     internal void SetGuestBool(string name, bool value)
     {
         if (HasGuestAnimator()) guestAnimator!.SetBool(name, value);
-    }
-
-    internal void PlayGuest(string state)
-    {
-        if (HasGuestAnimator()) guestAnimator!.Play(state, 0, 0f);
     }
 
     private bool HasGuestAnimator()
