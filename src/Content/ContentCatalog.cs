@@ -28,6 +28,7 @@ public static class ContentCatalog
         Interface.CasualThemeContent.Register();
         Interface.SkinShopViews.Register();
         Interface.CartridgeShopViews.Register();
+        Interface.CasualSettingsViews.Register();
         Publisher.PublisherContent.Register();
         // Over the foundation's placeholder map: the real neighbourhood, its rivals and the avatar.
         TownContent.Register();

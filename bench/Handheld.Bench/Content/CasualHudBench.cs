@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Handheld.Engine;
 using Handheld.Engine.Storage;
@@ -40,11 +39,11 @@ public static class CasualHudBench
         var viewports = SceneObject.FindObjectsOfType<CasualViewport>(true);
         bool exploring = ui && ui!.exploration && ui.exploration!.activeInHierarchy;
 
-        var (withFeel0, bytes) = Measure(frames, Walk, Frame);
+        var (withFeel0, bytes) = HeadlessTown.Measure(frames, Walk, Frame);
         double withFeel = withFeel0;
         int shadowBuilds = shadows.Sum(s => s.rebuilds), layouts = viewports.Sum(v => v.applied);
         var each = shadows.Select(s => s.rebuilds).ToArray();
-        Measure(frames, Walk, Frame);
+        HeadlessTown.Measure(frames, Walk, Frame);
         for (int i = 0; i < shadows.Length; i++)
             if (shadows[i].rebuilds != each[i]) Console.WriteLine($"  rebuilt: {shadows[i].transform.parent?.sceneObject.name} ({shadows[i].rebuilds - each[i]})");
         int steadyShadowBuilds = shadows.Sum(s => s.rebuilds) - shadowBuilds;
@@ -60,14 +59,14 @@ public static class CasualHudBench
             ui.Refresh();
         }
         for (int i = 0; i < 60; i++) { Walk(); Frame(); }
-        var (without, bareBytes) = Measure(frames, Walk, Frame);
+        var (without, bareBytes) = HeadlessTown.Measure(frames, Walk, Frame);
 
         // And back, so the order of the runs weighs on neither side.
         foreach (var f in feedback) f.enabled = true;
         foreach (var s in shadows) s.enabled = true;
         if (ui) ui!.Refresh();
         for (int i = 0; i < 120; i++) { Walk(); Frame(); }
-        var (again, _) = Measure(frames, Walk, Frame);
+        var (again, _) = HeadlessTown.Measure(frames, Walk, Frame);
         withFeel = Math.Min(withFeel, again);
 
         Console.WriteLine("casual-hud: exploring the town, headless, the casual HUD idle (best of 5 windows)");
@@ -80,20 +79,5 @@ public static class CasualHudBench
         Runtime.Quit();
         Runtime.Reset();
         return exploring && bytes <= bareBytes && steadyShadowBuilds == 0 && steadyLayouts == 0 ? 0 : 1;
-    }
-
-    private static (double ms, double bytes) Measure(int frames, Action walk, Action frame)
-    {
-        double best = double.MaxValue;
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 5; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) { walk(); frame(); }
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / frames);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return (best, fewest / (double)frames);
     }
 }

@@ -28,4 +28,20 @@ public static class HeadlessTown
         scene.game.state = Game.States.Playing;
         return scene;
     }
+
+    /// <summary>The best frame time and the fewest bytes a frame allocated over five windows of <paramref name="frames"/> frames, each frame after <paramref name="before"/>.</summary>
+    public static (double ms, double bytes) Measure(int frames, Action before, Action frame)
+    {
+        double best = double.MaxValue;
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) { before(); frame(); }
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / frames);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
+        return (best, fewest / (double)frames);
+    }
 }

@@ -23,7 +23,6 @@ internal sealed class HudScript : ScriptBase<HudScript.Stage>
 
     public const float StageTimeout = 25f;
 
-    private float nextEscape;
     private bool paused;
     private Challenger? target;
 
@@ -45,16 +44,8 @@ internal sealed class HudScript : ScriptBase<HudScript.Stage>
             if (stageTime > StageTimeout) Fail("the game scene or its casual interface never came up");
             return;
         }
-        if (ServiceOverlay.HasModalScreen)
-        {
-            // An interstitial: the back key closes it once its countdown allows.
-            if (stageTime >= nextEscape)
-            {
-                input.Tap(Key.Escape);
-                nextEscape = stageTime + 1f;
-            }
-            return;
-        }
+        // An interstitial first goes with the back key.
+        if (ClosingAd()) return;
         var b = ui!.mainBindings!;
         switch (stage)
         {

@@ -50,9 +50,10 @@ internal abstract class PropWalkScript<TStage>(ScriptedInput input, Action<strin
         return Tap(at);
     }
 
-    // One finger: sideways turns toward the point, up walks once it is roughly ahead, until it is
-    // <paramref name="stopShort"/> metres away.
-    protected void Steer(Player player, Character character, Vector3 to, float stopShort = 2.4f)
+    // One finger: sideways turns toward the point, up walks once it is roughly ahead, slowing down within
+    // slowWithin metres and stopping stopShort of it (by default a couple of metres short, facing it: a prop then
+    // sits well inside the view).
+    protected void Steer(Player player, Character character, Vector3 to, float stopShort = 2.4f, float slowWithin = 5f)
     {
         float w = Screen.width, h = Screen.height;
         if (!steering)
@@ -65,8 +66,7 @@ internal abstract class PropWalkScript<TStage>(ScriptedInput input, Action<strin
             return;
         }
         var (error, distance) = FingerSteer.Aim(character, to);
-        // Stop a couple of metres short, facing it: the prop then sits well inside the view.
-        float pace = MathF.Abs(error) < 20f && distance > stopShort ? (distance > 5f ? 1f : 0.5f) : 0f;
+        float pace = MathF.Abs(error) < 20f && distance > stopShort ? (distance > slowWithin ? 1f : 0.5f) : 0f;
         if (!FingerSteer.Move(player, ref finger, fingerOrigin, ref steeringFrames, error, pace))
         {
             LiftFinger();

@@ -143,6 +143,21 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
         return true;
     }
 
+    /// <summary>When the back key may be tried on a full-screen ad again (stage seconds).</summary>
+    protected float nextEscape;
+
+    /// <summary>True while a full-screen ad covers the game: the back key closes it, once a second, when its countdown allows.</summary>
+    protected bool ClosingAd()
+    {
+        if (!Handheld.Engine.Services.ServiceOverlay.HasModalScreen) return false;
+        if (stageTime >= nextEscape)
+        {
+            input.Tap(Key.Escape);
+            nextEscape = stageTime + 1f;
+        }
+        return true;
+    }
+
     /// <summary>Taps the middle of a button that is on screen and can be pressed.</summary>
     protected bool TapButton(Button? button) => fingerUpAt < 0 && !FingerBusy && ScreenPoints.TryButton(button, out var at) && Tap(at);
 }

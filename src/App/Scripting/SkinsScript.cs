@@ -1,6 +1,5 @@
 using System.Numerics;
 using Handheld.Engine;
-using Handheld.Engine.Hosting;
 using Handheld.Engine.Input;
 using Handheld.Engine.Services;
 using Orvane;
@@ -13,7 +12,7 @@ namespace Handheld.App.Scripting;
 /// the re-skinned console back in the town. It reads the game to know where it is, never to change it.
 /// </summary>
 [WindowScript("skins", "the skin counter, its shop, a rewarded house ad, the skin won and equipped, the re-skinned console in town")]
-internal sealed class SkinsScript : IWindowScript
+internal sealed class SkinsScript : PropWalkScript<SkinsScript.Stage>
 {
     public enum Stage { Home, Entering, ToCounter, Prompt, Shop, Ad, Won, Equipped, Closing, Cartridges, Bought, Trial, Done, Failed }
 
@@ -21,54 +20,21 @@ internal sealed class SkinsScript : IWindowScript
     /// <summary>The free offer bought in the cartridge shop (a fresh save has no candy).</summary>
     public const int FreeGame = 1;
     public const string FinalShot = "town-skin";
-    public const string FailedShot = "failed";
     public const float StageTimeout = 30f;
-    public const int TapFrames = 3;
 
-    IReadOnlyList<string> IWindowScript.ShotNames => ShotNames;
-    string IWindowScript.FinalShot => FinalShot;
+    protected override IReadOnlyList<string> Shots => ShotNames;
+    protected override string Final => FinalShot;
 
-    private readonly ScriptedInput input;
-    private readonly Action<string>? capture;
-    private readonly Action finish;
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
     private readonly HomeToTown entry;
-    private Stage stage = Stage.Home;
-    private float stageTime, nextRetry;
-    private int frame, fingerUpAt = -1, generation, steeringFrames;
-    private bool steering;
-    private Vector2 finger, fingerOrigin;
 
     public SkinsScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "skin counter")
     {
-        this.input = input ?? throw new ArgumentNullException(nameof(input));
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
         entry = new HomeToTown(input, Tap);
     }
 
-    public bool Succeeded => stage == Stage.Done;
-    public string? FailureReason { get; private set; }
-
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
-
-    public void Stopped(string why)
+    protected override void Step()
     {
-        if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"{why}, at the {stage} stage");
-    }
-
-    private void Tick()
-    {
-        frame++;
-        if (stage is Stage.Done or Stage.Failed) return;
-        stageTime += Time.unscaledDeltaTime;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
         var game = OVBehaviour.GAME;
         var player = OVBehaviour.PLAYER;
         var character = player ? player.character : null;
@@ -100,8 +66,8 @@ internal sealed class SkinsScript : IWindowScript
                     if (fingerUpAt < 0) Enter(Stage.Prompt);
                     break;
                 }
-                // Toward the counter itself: the avatar stops facing it when the prompt shows.
-                Steer(player, character!, shop!.transform.position);
+                // Right up to the counter: the avatar stops facing it when the prompt shows.
+                Steer(player, character!, shop!.transform.position, stopShort: 0.4f, slowWithin: 3f);
                 break;
             case Stage.Prompt:
                 if (stageTime < 1f) break;
@@ -171,11 +137,10 @@ internal sealed class SkinsScript : IWindowScript
             case Stage.Trial:
                 if (stageTime < 3.5f) break;
                 Shot(FinalShot);
-                stage = Stage.Done;
-                finish();
+                Finish();
                 return;
         }
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
+        if (!Over && stageTime > StageTimeout)
             Fail($"the {stage} stage lasted more than {StageTimeout} s");
     }
 
@@ -195,67 +160,5 @@ internal sealed class SkinsScript : IWindowScript
         foreach (var c in menu!._cartContainer)
             if (c && c.sceneObject.activeInHierarchy && c.bTestGame && c.bTestGame!.sceneObject.activeInHierarchy) return c;
         return null;
-    }
-
-    private void Steer(Player player, Character character, Vector3 to)
-    {
-        float w = Screen.width, h = Screen.height;
-        if (!steering)
-        {
-            if (fingerUpAt >= 0) return;
-            fingerOrigin = finger = new Vector2(w * 0.5f, h * 0.6f);
-            input.PointerDown(finger);
-            steering = true;
-            steeringFrames = 0;
-            return;
-        }
-        var (error, distance) = FingerSteer.Aim(character, to);
-        float pace = MathF.Abs(error) < 20f && distance > 0.4f ? (distance > 3f ? 1f : 0.4f) : 0f;
-        if (!FingerSteer.Move(player, ref finger, fingerOrigin, ref steeringFrames, error, pace))
-        {
-            LiftFinger();
-            return;
-        }
-        input.PointerMove(finger);
-    }
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        LiftFinger();
-        FailureReason = reason;
-        Log.Error("Scripted skin counter failed: " + reason);
-        stage = Stage.Failed;
-        capture?.Invoke(FailedShot);
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (taken.Add(name)) capture?.Invoke(name);
-    }
-
-    private bool Tap(Vector2 topLeft)
-    {
-        if (fingerUpAt >= 0 || steering) return false;
-        input.PointerDown(topLeft);
-        fingerUpAt = frame + TapFrames;
-        return true;
-    }
-
-    private void LiftFinger()
-    {
-        if (!steering) return;
-        steering = false;
-        input.PointerUp();
-        fingerUpAt = frame + 1;
     }
 }

@@ -62,6 +62,8 @@ public static class AvatarContent
         cam.transform.SetParent(character.transform, false);
         cam.transform.localPosition = CameraOffset;
         cam.transform.localRotation = Quaternion.Identity;
+        // The character's camera is the one the bag frames its album with.
+        if (cam.ovCamera) cam.ovCamera!.name = BagManager.CameraName;
 
         if (Resources.Exists(ConsoleModels.Folder + "Console0")) HoldConsole(root, character, cam);
 
@@ -133,6 +135,7 @@ public static class AvatarContent
         character.controllerParent = anchor.transform;
         Pickups.SpellVisuals.AddTo(character, hands.transform);
         Pickups.AvatarSteps.AddTo(character);
+        BagContent.AddTo(o, rig.animator);
         return root;
     }
 }

@@ -33,7 +33,12 @@ public static class CasualHud
         BuildHeader(safe, ui, b, hud);
         BuildHome(safe, ui, b, home);
         BuildExploration(safe, ui, b, hud);
+        var album = Interface.CollectionViews.AddTo(casual, hud);
         BuildCollectionTools(safe, ui, b, hud);
+        album.close = hud.bCloseBag;
+        album.records = hud.bHighscore;
+        Interface.CollectionViews.AddDetail(safe, album);
+        ui.collectionView = album;
         BuildMarker(safe, b);
         BuildRivalCard(safe, ui, b);
         BuildPause(safe, ui);

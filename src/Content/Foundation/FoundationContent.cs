@@ -32,6 +32,9 @@ public static class FoundationContent
         SoundMusic = true,
         Vibration = true,
         VibrationDebugLog = false,
+        // The game's own settings window in the casual look.
+        overrideSettingsWindow = true,
+        newSettingsWindowTemplate = Resources.Load<SceneObject>(CasualSettingsWindow.Path),
         activeLogs = OVLogCategories.None,
         ABVersion = 1,
         ABSamples = ["worldads", "ab-nonewmaps"],

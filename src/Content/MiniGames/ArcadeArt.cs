@@ -114,6 +114,75 @@ public static class ArcadeArt
         }
         """;
 
+    public const string FigureMeshShader = "Arcade/FigureMesh";
+
+    /// <summary>
+    /// Registers the figure mesh shader once per process: the town's toon lighting on vertex colours, with the
+    /// art layer's squash ("_VisualScale"), lift ("_OffsetY") and flash ("_Flash") applied in the frame of the
+    /// figure the piece belongs to ("_FigureToWorld"), so every piece of one figure squashes about the figure's
+    /// own pivot and lifts along its up, scaled with the figure, however the piece itself is turned.
+    /// </summary>
+    public static void RegisterFigureMeshShader()
+    {
+        lock (gate)
+        {
+            if (Shader.Find(FigureMeshShader) is not null) return;
+            var toon = BuiltinShaders.Default;
+            Shader.Register(FigureMeshShader,
+                [new ShaderPass(FigureMeshVertex(), toon.GetPass(0).fragmentSource) { name = "Forward" }],
+                [
+                    ShaderProperty.Color("_Color", Color.white),
+                    ShaderProperty.Texture("_MainTex"),
+                    ShaderProperty.Vector("_MainTex_ST", new Vector4(1, 1, 0, 0)),
+                    ShaderProperty.Float("_Bands", 3f),
+                    ShaderProperty.Float("_BandSoftness", 0.05f),
+                    ShaderProperty.Float("_RimStrength", 0.3f),
+                    ShaderProperty.Float("_RimPower", 3f),
+                    ShaderProperty.Color("_ShadeColor", new Color(0.72f, 0.74f, 0.95f, 1f)),
+                    ShaderProperty.Color("_EmissionColor", new Color(0, 0, 0, 1)),
+                    ShaderProperty.Matrix("_FigureToWorld"),
+                    ShaderProperty.Vector("_VisualScale", Vector4.One),
+                    ShaderProperty.Float("_OffsetY", 0f),
+                    ShaderProperty.Float("_Flash", 0f),
+                    ShaderProperty.Color("_FlashColor", Color.white),
+                ]);
+        }
+    }
+
+    /// <summary>A material of the figure mesh shader, for the mesh pieces of a figure (<see cref="FiveMeshFigure"/>).</summary>
+    public static Material FigureMeshMaterial(string name)
+    {
+        RegisterFigureMeshShader();
+        return new Material(Shader.Find(FigureMeshShader)) { name = name };
+    }
+
+    // The engine's standard vertex stage, with the piece sent to the world by its own transform, into the
+    // figure's frame, squashed and lifted there and back out; the flash tints the vertex colour, so the lit
+    // fragment stage stays the town's own.
+    private static string FigureMeshVertex()
+    {
+        var source = ShaderLibrary.StandardVertex;
+        source = Swap(source, "uniform vec4 _MainTex_ST;", """
+            uniform vec4 _MainTex_ST;
+            uniform mat4 _FigureToWorld;
+            uniform vec4 _VisualScale;
+            uniform float _OffsetY;
+            uniform float _Flash;
+            uniform vec4 _FlashColor;
+            """);
+        source = Swap(source, "vec4 world = hh_Model * vec4(vertexPosition, 1.0);", """
+            vec4 figure = inverse(_FigureToWorld) * (hh_Model * vec4(vertexPosition, 1.0));
+                figure.xy *= _VisualScale.xy;
+                figure.y += _OffsetY;
+                vec4 world = _FigureToWorld * figure;
+            """);
+        return Swap(source, "vColor = vertexColor;", "vColor = vec4(mix(vertexColor.rgb, _FlashColor.rgb, clamp(_Flash, 0.0, 1.0)), vertexColor.a);");
+    }
+
+    private static string Swap(string source, string line, string with) => source.Contains(line, StringComparison.Ordinal)
+        ? source.Replace(line, with, StringComparison.Ordinal)
+        : throw new InvalidOperationException($"The standard vertex stage has no \"{line}\" for the figure mesh shader.");
+
     public const string VignetteShader = "Arcade/Vignette";
 
     /// <summary>A full-screen pass that darkens the picture's corners, for a night scene's backdrop pass.</summary>

@@ -79,7 +79,7 @@ public static class SettingsViews
     }
 
     // One row: the switch on the left, the label, and a volume slider when the row has one.
-    private static SceneObject Row(RectTransform panel, string name, float y, string key, Icon icon, out OVInvertedToggle toggle, out Slider slider)
+    internal static SceneObject Row(RectTransform panel, string name, float y, string key, Icon icon, out OVInvertedToggle toggle, out Slider slider)
     {
         var row = HudKit.Rect(name, panel, Middle, new Vector2(0f, y), new Vector2(520f, 110f));
         toggle = IconSwitch("Switch", row, Left, new Vector2(56f, 0f), 96f, icon, null);

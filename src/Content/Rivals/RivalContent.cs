@@ -10,6 +10,7 @@ public static class RivalContent
         RivalBadgeContent.Register();
         FriendBook.FriendBookContent.Register();
         RivalLooks.Register();
+        Club.ClubViews.Register();
     }
 
     public static void Dress(Challenger rival)

@@ -155,7 +155,8 @@ public class PersistentEvent<T>
 
     public void Invoke(T value)
     {
-        PersistentEvent.InvokePersistent(persistent, value, true);
+        // Without persistent listeners the value is not boxed: a scroll view raises this every frame it moves.
+        if (persistent.Count > 0) PersistentEvent.InvokePersistent(persistent, value, true);
         if (runtime is null || runtime.Count == 0) return;
         foreach (var l in runtime.ToArray())
         {

@@ -21,6 +21,17 @@ public sealed class FrameAllocationTests : EngineTest
     }
 
     [Fact]
+    public void An_event_with_a_value_and_no_persistent_listener_raises_without_boxing_it()
+    {
+        var moved = new PersistentEvent<System.Numerics.Vector2>();
+        moved.Invoke(System.Numerics.Vector2.One);
+        Assert.Equal(0, FewestAllocatedBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) moved.Invoke(new System.Numerics.Vector2(i, 0f));
+        }));
+    }
+
+    [Fact]
     public void Adding_and_removing_behaviours_during_Update_is_safe_and_takes_effect_next_frame()
     {
         var spawner = new SceneObject("spawner").AddComponent<Spawner>();

@@ -153,6 +153,9 @@ public sealed class LocalizationTests : GameTest
     public void The_first_launch_stores_the_device_language_and_the_first_binding_normalises_it(SystemLanguage device, string stored, string shown)
     {
         DeviceLanguage.Current = () => device;
+        // The game's settings window reads the language when the hub builds it, which binds at once: the
+        // platform's window leaves the first binding to the test.
+        Handheld.Engine.Assets.Resources.Load<OVConfig>(OVConfig.AssetPath)!.overrideSettingsWindow = false;
         OVBootstrapper.ExecuteOVManager();
         Assert.Equal(stored, ADataManager.GetString(OVDataManager.LANGUAGE));
         Assert.Equal(shown, GameLocalization.CurrentLanguage); // binds

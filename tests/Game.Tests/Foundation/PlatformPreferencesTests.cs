@@ -88,7 +88,8 @@ public sealed class PlatformPreferencesTests : GameTest
         Assert.True(prefs.GetVibration());
         Assert.Equal("EN", prefs.GetLanguage());
         Assert.True(prefs.HasLanguage()); // the hub stored the device language on this first launch
-        // The settings window's version line names the sample, so the hub's start-up draws it.
+        // The hub's start-up draws the sample (its log line names it) in its first frame.
+        Step();
         Assert.Contains(prefs.GetPlayerSample(), Hub.abTestingManager.GetABSamples());
         Assert.True(prefs.HasPlayerSample());
         Assert.False(prefs.GetDebugWindowOpened());

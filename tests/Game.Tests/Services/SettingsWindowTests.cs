@@ -7,9 +7,14 @@ public sealed class SettingsWindowTests : PublisherTest
 {
     private static SettingsWindow Window => Hub.settingManager.settingsWindow!;
 
+    // The game's content asks for its casual window; these cases are about the platform's own.
+    private static void UsePlatformWindow() =>
+        Handheld.Engine.Assets.Resources.Load<OVConfig>(OVConfig.AssetPath)!.overrideSettingsWindow = false;
+
     private SettingsWindow StartWindow()
     {
         Handheld.Engine.Services.Services.UseFakes();
+        UsePlatformWindow();
         StartGame();
         Step(2);
         return Window;
@@ -99,6 +104,7 @@ public sealed class SettingsWindowTests : PublisherTest
     {
         Handheld.Engine.Services.Services.UseFakes();
         Handheld.Engine.Assets.Resources.Load<OVConfig>(OVConfig.AssetPath)!.ABSamples = samples;
+        UsePlatformWindow();
         StartGame();
         string line = Window.tVersion!.text;
         string version = Handheld.Engine.Services.Services.Device.AppVersion;

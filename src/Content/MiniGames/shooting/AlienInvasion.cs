@@ -67,12 +67,54 @@ public static class AlienInvasion
         layer.gameId = entry.number;
         layer.actor = ship;
         layer.gameCamera = cam;
+        var cannons = Cannons(ship.transform);
+        layer.shipPieces.AddRange(cannons.pieces);
 
         var popAnchor = new SceneObject("PopAnchor", ship.transform);
         popAnchor.transform.localPosition = new Vector3(0f, 0.35f, 0f);
         ArcadeArt.ScorePops(root.transform, ArcadeArt.PlusOne(), 4, popAnchor.transform);
         MiniGameTable.BindVerbs(entry, mini, spaceship);
         return root;
+    }
+
+    /// <summary>Scale of the cannon figure: the layer's kick, in figure units, comes out this much smaller on screen.</summary>
+    public const float CannonFigureScale = 0.2f;
+
+    /// <summary>
+    /// The rocket's two side cannons: low-poly meshes, one figure, each turned a little outwards; every shot kicks
+    /// them down along the rocket and flashes them (the layer's ship pieces), about the figure rather than each pod.
+    /// </summary>
+    public static FiveMeshFigure Cannons(Transform ship)
+    {
+        var figure = new SceneObject("Cannons", ship, typeof(FiveMeshFigure));
+        // In front of the painted rocket, so the opaque pods win the depth test against the sprites behind.
+        figure.transform.localPosition = new Vector3(0f, -0.05f, -0.3f);
+        figure.transform.localScale = Vector3.One * CannonFigureScale;
+        var mesh = CannonMesh();
+        var material = ArcadeArt.FigureMeshMaterial("Rocket cannons");
+        var layer = figure.GetComponent<FiveMeshFigure>()!;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var pod = new SceneObject(side < 0f ? "CannonLeft" : "CannonRight", figure.transform, typeof(MeshFilter), typeof(MeshRenderer));
+            pod.transform.localPosition = new Vector3(side * 0.78f, 0f, 0f);
+            pod.transform.localEulerAngles = new Vector3(0f, 0f, -side * 8f);
+            pod.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+            var r = pod.GetComponent<MeshRenderer>()!;
+            r.sharedMaterial = material;
+            layer.pieces.Add(r);
+        }
+        return layer;
+    }
+
+    private static Mesh CannonMesh()
+    {
+        var b = new MeshBuilder();
+        using (b.Part(Vector3.Zero, ArcadeArt.Hex("#4E6CEF"))) b.AddRoundedBox(new Vector3(0.34f, 0.62f, 0.34f), 0.12f, 2);
+        using (b.Part(new Vector3(0f, 0.3f, 0f), ArcadeArt.Hex("#8ED8FF"))) b.AddCylinder(0.1f, 0.34f, 10);
+        using (b.Part(new Vector3(0f, 0.5f, 0f), Palette.Apricot)) b.AddCylinder(0.13f, 0.08f, 10);
+        // The exhaust cone points down.
+        using (b.Part(new Vector3(0f, -0.36f, 0f), new Vector3(180f, 0f, 0f), ArcadeArt.Hex("#FF6F91"))) b.AddCone(0.16f, 0.14f, 10);
+        return b.ToMesh("Rocket cannon");
     }
 
     public static SceneObject BulletTemplate()

@@ -84,7 +84,6 @@ public partial class SalonRoom
     protected internal virtual void RefreshEntryView() { }
     protected internal virtual void ShowEntryView(bool visible) { }
     protected internal virtual void DestroyEntrance() { }
-    protected internal virtual void Puff(Vector3 at, Color color) { }
 
     /// <summary>The rivals on record whose look and game exist; the highlight stays on the same rival.</summary>
     internal void BuildPicker()

@@ -281,7 +281,7 @@ public partial class SalonRoom : OVBehaviour
         instance.GetComponentsInChildren(listenerScratch, false);
         foreach (var l in listenerScratch) if (l.isActiveAndEnabled) l.enabled = false;
         listenerScratch.Clear();
-        if (displayMaterial is not null) displayMaterial.mainTexture = display;
+        ShowOnScreen(display);
         PLAYER.score = 0;
         GAME.challengerScore = 0;
         PLAYER.character.isPlaying = true;
@@ -399,7 +399,7 @@ public partial class SalonRoom : OVBehaviour
             Destroy(game.sceneObject);
         }
         sessionGame = null;
-        if (displayMaterial is not null) displayMaterial.mainTexture = idleScreen;
+        RestoreIdleScreen();
         if (display is not null)
         {
             display.Release();

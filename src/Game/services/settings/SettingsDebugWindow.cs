@@ -248,19 +248,28 @@ public class SettingsDebugWindow : Behaviour
         }
     }
 
-    /// <summary>An entry that opens the value editor; null where there is no developer window.</summary>
+    // The window the adders fill; without one (a store build, a settings window that has none) the entry is
+    // reported and left out rather than reaching into a missing window.
+    private static SettingsDebugWindow? WindowFor(string buttonTitle)
+    {
+        if (Current is { } window) return window;
+        Log.Warning("[Hearthkit] There is no developer window: the debug entry \"" + buttonTitle + "\" is left out.");
+        return null;
+    }
+
+    /// <summary>An entry that opens the value editor; null, with a warning, where there is no developer window.</summary>
     public static Button? AddInputCustomDebug(string buttonTitle, Action<string> onValidate, CurrentValueSetter? currentValue = null)
     {
-        if (Current is not { } window) return null;
+        if (WindowFor(buttonTitle) is not { } window) return null;
         var button = window.CreateButton(buttonTitle);
         window.SetupCustomWindow(button, onValidate, currentValue);
         return button;
     }
 
-    /// <summary>An entry whose click calls <paramref name="onClick"/>; null where there is no developer window.</summary>
+    /// <summary>An entry whose click calls <paramref name="onClick"/>; null, with a warning, where there is no developer window.</summary>
     public static Button? AddDirectCustomDebug(string buttonTitle, Action onClick)
     {
-        if (Current is not { } window) return null;
+        if (WindowFor(buttonTitle) is not { } window) return null;
         var button = window.CreateButton(buttonTitle);
         if (button) button!.onClick.AddListener(onClick);
         return button;

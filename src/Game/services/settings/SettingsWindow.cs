@@ -176,6 +176,8 @@ public class SettingsWindow : Behaviour
             if (!string.IsNullOrEmpty(sample)) line += " (" + sample + ")";
             tVersion!.text = line + " · Audio ©";
         }
+        // One tap shows the audio credits; the credits give way to a double tap.
+        if (bVersion) NeighborhoodAudioCredits.Bind(bVersion!, transform);
         Listen(bVersion, OnVersionClick);
     }
 

@@ -1,4 +1,5 @@
 using Handheld.Content.MiniGames;
+using Handheld.Engine.Rendering;
 
 namespace Orvane.Tests.MiniGames;
 
@@ -105,5 +106,56 @@ public sealed class AlienInvasionTests : ArcadeTest
         Assert.Equal(x, Ship.transform.localPosition.X);
         Assert.Empty(Parts<Bullet>());
         Assert.Null(typeof(Spaceship).GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly));
+    }
+    // Where the figure mesh vertex stage puts a piece's vertex: through the piece's own transform into the
+    // figure's frame, squashed and lifted there, and back out.
+    private static Vector3 Drawn(Matrix4x4 model, Matrix4x4 figureToWorld, Vector4 squash, float offsetY, Vector3 vertex)
+    {
+        Matrix4x4.Invert(figureToWorld, out var toFigure);
+        var f = Vector3.Transform(Vector3.Transform(vertex, model), toFigure);
+        f = new Vector3(f.X * squash.X, f.Y * squash.Y + offsetY, f.Z);
+        return Vector3.Transform(f, figureToWorld);
+    }
+
+    [Fact]
+    public void The_rockets_cannons_are_drawn_by_a_material_that_reads_their_figures_transform_and_kick_along_the_squashed_figure()
+    {
+        Duel(1);
+        var figure = Part<FiveMeshFigure>();
+        var layer = Part<FivePresentation>();
+        Assert.Equal(2, figure.pieces.Count);
+        Assert.Equal(figure.pieces.Cast<Renderer?>(), layer.shipPieces);
+        var pass = figure.pieces[0]!.sharedMaterial!.shader.GetPass(0);
+        Assert.Equal(ArcadeArt.FigureMeshShader, pass.shader.name);
+        foreach (var uniform in new[] { "uniform mat4 _FigureToWorld;", "uniform vec4 _VisualScale;", "uniform float _OffsetY;" })
+            Assert.Contains(uniform, pass.ExpandedVertex);
+
+        // The figure squashes (wider, lower), and a shot kicks its pieces.
+        var rest = figure.transform.localScale;
+        figure.transform.localScale = new Vector3(rest.X * 1.25f, rest.Y * 0.8f, rest.Z);
+        Mini.One.Invoke();
+        StepSeconds(0.08f);
+        var backend = (NullRenderBackend)RenderSystem.Backend;
+        foreach (var piece in figure.pieces)
+        {
+            var draw = backend.Records.Last(r => r.kind == RenderRecordKind.Draw && r.renderer == piece);
+            Assert.Same(piece!.sharedMaterial, draw.material);
+            var block = draw.properties!;
+            var toWorld = block.GetMatrix(FiveMeshFigure.FigureToWorldId);
+            Assert.Equal(figure.transform.localToWorldMatrix, toWorld);
+            float offset = block.GetFloat(FivePresentation.OffsetYId);
+            Assert.InRange(offset, -0.45f, -0.05f);
+            Assert.InRange(block.GetFloat(FivePresentation.FlashId), 0.03f, 0.3f);
+
+            // The pod is turned outwards, yet its muzzle drops straight down the figure, by the kick times the
+            // figure's squashed height, and no sideways.
+            var muzzle = new Vector3(0f, 0.54f, 0f);
+            var still = Vector3.Transform(muzzle, draw.matrix);
+            // The layer squashes only its actor: the pieces draw with the material's own scale of 1.
+            Assert.False(block.HasProperty(FivePresentation.VisualScaleId));
+            var kicked = Drawn(draw.matrix, toWorld, draw.material!.GetVector(FivePresentation.VisualScaleId), offset, muzzle);
+            Assert.Equal(still.X, kicked.X, 4);
+            Assert.Equal(offset * rest.Y * 0.8f, kicked.Y - still.Y, 4);
+        }
     }
 }

@@ -1,15 +1,26 @@
 using Handheld.Content.Rivals.Club;
+using Handheld.Engine.Assets;
+using Handheld.Engine.Hosting;
+using Handheld.Engine.Mathematics;
+using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
 
 namespace Orvane.Tests.Rivals.Club;
 
-public sealed class ClubScreenTests : ClubTest
+/// <summary>A club room with the town's screens.</summary>
+public abstract class ClubScreenTest : ClubTest
 {
-    public ClubScreenTests() : base(typeof(ClubRoom)) { }
+    protected ClubScreenTest() : base(typeof(ClubRoom)) { }
 
-    private Button? Find(string name) =>
-        room.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.sceneObject.name == name && b.sceneObject.activeInHierarchy);
+    internal ClubRoom Club => (ClubRoom)room;
 
+    /// <summary>An active button of the club's screens by its object name.</summary>
+    internal static Button? Find(string name) =>
+        SceneObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.sceneObject.name == name && b.sceneObject.activeInHierarchy);
+}
+
+public sealed class ClubScreenTests : ClubScreenTest
+{
     [Fact]
     public void The_screens_lead_from_the_picker_through_a_win_to_the_result_buttons()
     {
@@ -35,6 +46,19 @@ public sealed class ClubScreenTests : ClubTest
         Assert.Null(Find("Exit"));
     }
 
+    [Theory]
+    [InlineData(true, "Replay,Change rival,Exit", "Salon.Victory")]
+    [InlineData(false, "Dismiss", "Salon.WellPlayed")]
+    public void The_result_offers_what_follows_a_win_or_a_loss(bool won, string offered, string title)
+    {
+        StartRound();
+        room.Finish(won);
+        var shown = new[] { "Replay", "Change rival", "Exit", "Dismiss" }.Where(n => Find(n) is not null);
+        Assert.Equal(offered, string.Join(",", shown));
+        var card = SceneObject.FindObjectsOfType<CasualClubResultView>().Single();
+        Assert.Equal(title, card.title!.GetComponent<GameLocalizedLabel>()!.key);
+    }
+
     [Fact]
     public void A_lost_round_offers_only_dismiss_which_ends_the_session()
     {
@@ -44,5 +68,150 @@ public sealed class ClubScreenTests : ClubTest
         Find("Dismiss")!.onClick.Invoke();
         Assert.Null(SalonRoom.Active);
         Assert.True(player.IsControllable);
+    }
+
+    [Fact]
+    public void Quit_asks_first_and_only_confirm_ends_the_round()
+    {
+        StartRound();
+        Find("Pause")!.onClick.Invoke();
+        Find("Quit")!.onClick.Invoke();
+        Assert.Null(Find("Resume"));
+        Find("Cancel")!.onClick.Invoke();
+        Assert.False(room.IsPaused);
+        Find("Pause")!.onClick.Invoke();
+        Find("Quit")!.onClick.Invoke();
+        Find("Confirm")!.onClick.Invoke();
+        Assert.Null(SalonRoom.Active);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(0f, 390f)]
+    [InlineData(1200f, 0.82f * 360f)]
+    public void The_pause_card_keeps_to_the_safe_area(float topInset, float height)
+    {
+        // 540 × 1170 pixels show the 720 × 1560 design at 0.75.
+        Screen.SetSafeAreaInsets(0f, 0f, topInset * 0.75f, 0f);
+        StartRound();
+        Find("Pause")!.onClick.Invoke();
+        var card = SceneObject.FindObjectsOfType<CasualClubPauseView>().Single().card!;
+        Assert.Equal(height, card.sizeDelta.Y, 1);
+    }
+
+    [Fact]
+    public void Scores_fill_their_bars_and_a_quick_second_point_pulses_once()
+    {
+        StartRound();
+        var view = Club.GameplayView!;
+        player.AddPoint();
+        player.AddPoint();
+        Assert.Equal("2", view.playerScore!.text);
+        Assert.Equal(2f / 5f, ((RectTransform)view.playerFill!.transform).anchorMax.X, 4);
+        Assert.Equal(1, Club.ScorePulses);
+        StepSeconds(0.25f);
+        player.AddPoint();
+        Assert.Equal(2, Club.ScorePulses);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 1f)]
+    [InlineData(1, 1, 1f)]
+    [InlineData(5, 10, 0.5f)]
+    [InlineData(15, 10, 1f)]
+    [InlineData(0, 10, 0f)]
+    public void A_bar_never_overfills_and_a_goal_of_one_or_none_fills_at_one_point(int score, int goal, float fill) =>
+        Assert.Equal(fill, SalonRoom.BarFill(score, goal), 4);
+
+    [Fact]
+    public void The_round_relayouts_when_the_safe_area_changes()
+    {
+        StartRound();
+        var picture = Club.GameplayView!.viewport!;
+        float top = picture.anchorMax.Y, bottom = picture.anchorMin.Y;
+        var safe = Club.Safe!;
+        Screen.SetSafeAreaInsets(0f, 0f, 90f, 150f);
+        Step();
+        Assert.Equal(150f / 1170f, safe.anchorMin.Y, 4);
+        Assert.Equal(1f - 90f / 1170f, safe.anchorMax.Y, 4);
+        Assert.Equal(top, picture.anchorMax.Y, 4);
+        Assert.NotEqual(bottom, picture.anchorMin.Y, 4);
+    }
+
+    [Fact]
+    public void The_picker_previews_the_highlighted_rival_and_the_round_shows_the_live_picture_whole()
+    {
+        var material = new Material(Shader.Find("Toon/Lit")) { name = "Screen" };
+        room.displayMaterial = material;
+        room.OpenInvitations();
+        var sprite = OVBehaviour.RESOURCESMANAGER.GetGameSprite(4);
+        Assert.NotNull(room.guest);
+        Assert.Equal(room.transform.TransformPoint(SalonRoom.PreviewPoint), room.guest!.transform.position);
+        Assert.NotNull(sprite);
+        Assert.Same(sprite!.texture, material.mainTexture);
+        Assert.Equal(SalonRoom.PreviewTiling(sprite.rect, sprite.texture.width, sprite.texture.height).tiling, material.mainTextureScale);
+        room.SelectInvite(Invite());
+        room.SkipIntro();
+        StepSeconds(0.7f);
+        Assert.Same(room.Display, material.mainTexture);
+        Assert.Equal(Vector2.One, material.mainTextureScale);
+        Assert.Equal(Vector2.Zero, material.mainTextureOffset);
+        Assert.Same(room.Display, Club.GameplayView!.surface!.texture);
+    }
+
+    [Theory]
+    [InlineData(64f, 0f, 128f, 128f, 256, 256, 0.5f, 0.5f, 0.25f, 0f)]
+    [InlineData(0f, 0f, 256f, 256f, 256, 256, 1f, 1f, 0f, 0f)]
+    [InlineData(100f, 50f, 50f, 25f, 200, 100, 0.25f, 0.25f, 0.5f, 0.5f)]
+    public void A_packed_game_picture_is_cut_out_by_tiling_and_offset(float x, float y, float w, float h, int tw, int th,
+        float sx, float sy, float ox, float oy)
+    {
+        var (tiling, offset) = SalonRoom.PreviewTiling(new Rect(x, y, w, h), tw, th);
+        Assert.Equal(new Vector2(sx, sy), tiling);
+        Assert.Equal(new Vector2(ox, oy), offset);
+    }
+
+    [Fact]
+    public void Random_with_two_rivals_always_switches_and_the_rows_follow_the_highlight()
+    {
+        room.OpenInvitations();
+        var mint = CasualUITheme.Current!.mint;
+        for (int i = 0; i < 6; i++)
+        {
+            var before = room.selectedInvite;
+            Find("Random")!.onClick.Invoke();
+            Assert.NotSame(before, room.selectedInvite);
+            var highlighted = SceneObject.FindObjectsOfType<CasualClubRivalRow>()
+                .Where(r => r.sceneObject.activeInHierarchy && r.marker!.enabled).Single();
+            Assert.Equal("Invite " + room.selectedInvite!.identity, highlighted.sceneObject.name);
+            Assert.Equal(mint, highlighted.background!.color);
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(CasualClubShell))]
+    [InlineData(nameof(CasualClubInvitationView))]
+    [InlineData(nameof(CasualClubIntroView))]
+    [InlineData(nameof(CasualClubGameplayView))]
+    public void A_missing_view_is_reported_and_the_club_closes_with_the_player_restored(string view)
+    {
+        Resources.Register(SalonRoom.ViewFolder + view, () => null);
+        ExpectErrors();
+        room.OpenInvitations();
+        if (SalonRoom.Active == room)
+        {
+            room.SelectInvite(Invite());
+            if (SalonRoom.Active == room)
+            {
+                room.SkipIntro();
+                StepSeconds(0.7f);
+            }
+        }
+        Assert.Null(SalonRoom.Active);
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.ToString().Contains(SalonRoom.MissingViewError + view));
+        Assert.True(player.IsControllable);
+        Assert.False(player.movementLocked);
+        Assert.True(otherCanvas.enabled);
+        Assert.Equal(0, player.score);
     }
 }
