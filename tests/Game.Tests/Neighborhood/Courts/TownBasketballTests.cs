@@ -7,22 +7,8 @@ using Handheld.Engine.Physics;
 namespace Orvane.Tests.Neighborhood.Courts;
 
 /// <summary>The basketball as the first neighbourhood brings it, with the real avatar and the whole town running.</summary>
-public sealed class TownBasketballTests : GameTest
+public sealed class TownBasketballTests : TownTest
 {
-    private const int GameCount = 43;
-    private readonly GameSceneObjects scene;
-
-    public TownBasketballTests() : base(withTown: true)
-    {
-        SalonRoom.Active = null;
-        scene = GameLaunch.Run();
-        scene.resourcesManager.numberMiniGames = GameCount;
-        scene.resourcesManager._miniGames = new MiniGame?[GameCount];
-        Step(); // the game enters Home and builds the map
-        scene.game.state = Game.States.Playing;
-        Step(2);
-    }
-
     [Fact]
     public void The_town_ball_is_live_on_its_court_and_steady_frames_with_it_rolling_allocate_nothing()
     {
