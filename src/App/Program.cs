@@ -48,6 +48,8 @@ public static class Program
             Console.Error.WriteLine($"Handheld: {error}");
             return ExitNoWindow;
         }
+        // The code the last start needed compiles on other cores while this one opens the window and loads.
+        BakeCache.StartCodeProfile(data);
 
         bool scripted = options.Script is not null;
         var windowOptions = new WindowOptions

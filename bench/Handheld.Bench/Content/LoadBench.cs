@@ -29,6 +29,8 @@ public static class LoadBench
         try
         {
             Preferences.Open(data);
+            // As the window's start does; --no-code-profile compiles everything on first use.
+            if (!args.Contains("--no-code-profile")) Handheld.Engine.Storage.BakeCache.StartCodeProfile(data);
             var total = Stopwatch.StartNew();
             var sw = Stopwatch.StartNew();
             if (args.Contains("--staged")) return Staged(total, ref clock);
@@ -107,7 +109,7 @@ public static class LoadBench
     // Each lazily built piece on its own, in the order the launch needs them.
     private static void Parts(Stopwatch sw)
     {
-        void Mark(string what) { Console.WriteLine($"  {what,-30} {sw.Elapsed.TotalMilliseconds,7:F0} ms  (compiling code so far {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,4:F0} ms)"); sw.Restart(); }
+        void Mark(string what) { Console.WriteLine($"  {what,-30} {sw.Elapsed.TotalMilliseconds,7:F0} ms  (compiling code so far {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,4:F0} ms on this thread)"); sw.Restart(); }
         Handheld.Content.Foundation.FoundationContent.Register(); Mark("registry: foundation");
         Handheld.Content.Play.PlayContent.Register(); Mark("registry: play");
         Handheld.Content.Consoles.ConsoleContent.Register(); Mark("registry: console");

@@ -11,7 +11,8 @@ namespace Handheld.Bench.Window;
 
 /// <summary>
 /// The real game in the window (540x1170, uncapped): the loading screen, Home, the walk through the town and a
-/// scripted duel, with per stage frame ms (min/median/p95), draw calls, batches, triangles, shadow-pass draws and
+/// scripted duel, with per stage frame ms (min/median/p95), draw calls, batches, triangles, shadow-pass draws, the
+/// share of frames that drew the shadow map (a still scene keeps the last one) and
 /// render-texture passes; then, in the same window and run, a bare Raylib frame drawing the same triangles in the
 /// same number of draws for each stage, and the ratio. Wall-clock figures move with the machine's load: compare
 /// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window; "--no-shadows"
@@ -22,6 +23,9 @@ public static class WindowFrameBench
     private sealed class StageFigures
     {
         public readonly List<double> ms = new();
+        // The frame's wall time split: input to render (the game's update), the render phase (cameras,
+        // shadows, interface: the draw submission), and the rest (end of frame, the swap that waits for the picture).
+        public readonly List<double> update = new(), render = new(), rest = new();
         public RenderStats sum;
         public int frames;
         public long uiDraws, uiVertices;
@@ -59,7 +63,7 @@ public static class WindowFrameBench
         var figures = new Dictionary<string, StageFigures>();
         var order = new List<string>();
         var clock = Stopwatch.StartNew();
-        double last = -1, homeAt = -1;
+        double last = -1, homeAt = -1, renderAt = -1, endAt = -1;
         string? previousStage = null;
         int generation = 0;
         // Frame N's input phase closes frame N-1: its wall time (swap included) and its render counters.
@@ -73,15 +77,23 @@ public static class WindowFrameBench
                 {
                     if (!figures.TryGetValue(previousStage, out var f)) { figures[previousStage] = f = new StageFigures(); order.Add(previousStage); }
                     f.ms.Add(now - last);
+                    if (renderAt >= last && endAt >= renderAt)
+                    {
+                        f.update.Add(renderAt - last);
+                        f.render.Add(endAt - renderAt);
+                        f.rest.Add(now - endAt);
+                    }
                     var s = RenderSystem.stats;
                     f.sum.drawCalls += s.drawCalls; f.sum.batches += s.batches; f.sum.triangles += s.triangles;
-                    f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
+                    f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.shadowMapsDrawn += s.shadowMapsDrawn; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
                     f.uiDraws += Handheld.Engine.UI.UiSystem.stats.drawCalls;
                     f.uiVertices += Handheld.Engine.UI.UiSystem.stats.vertices;
                     f.frames++;
                 }
                 last = now;
             });
+            Runtime.AddPhaseHandler(FramePhase.Render, -1_000_000, () => renderAt = clock.Elapsed.TotalMilliseconds);
+            Runtime.AddPhaseHandler(FramePhase.EndOfFrame, -1_000_000, () => endAt = clock.Elapsed.TotalMilliseconds);
             Runtime.AddPhaseHandler(FramePhase.EndOfFrame, 1_000_000, () =>
             {
                 bool loading = Handheld.Engine.SceneObject.Find(Handheld.Content.Foundation.GameLoader.ObjectName) is not null;
@@ -93,7 +105,7 @@ public static class WindowFrameBench
 
         Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(args.Contains("--no-msaa") ? ", no msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
-        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
+        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
         var model = Raylib.LoadMaterialDefault();
         foreach (var name in order)
         {
@@ -104,11 +116,24 @@ public static class WindowFrameBench
             int draws = (f.sum.drawCalls + f.sum.shadowDrawCalls) / n, tris = f.sum.triangles / n;
             double bare = Bare(draws, tris, model);
             double median = f.ms[n / 2];
-            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
+            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{100 * f.sum.shadowMapsDrawn / n,5}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
         }
-        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
+        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, map% the frames that drew the shadow map, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
+        Console.WriteLine($"  {"stage",-11}{"update",8}{"render",8}{"rest",8}   (medians, ms: input to render, the render phase, end of frame and the swap)");
+        foreach (var name in order)
+        {
+            var f = figures[name];
+            if (f.update.Count < 2) continue;
+            Console.WriteLine($"  {name,-11}{Median(f.update),8:F1}{Median(f.render),8:F1}{Median(f.rest),8:F1}");
+        }
         try { Directory.Delete(data, true); } catch (IOException) { }
         return script.Succeeded ? 0 : 1;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     // A bare Raylib frame: one grid mesh drawn `draws` times, `tris` triangles in all; the median of 40 frames.

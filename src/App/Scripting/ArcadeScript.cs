@@ -16,7 +16,7 @@ namespace Handheld.App.Scripting;
 /// else (the keys, what the screen shows) goes through the window as a player sees it.
 /// </summary>
 [WindowScript("arcade", "every built arcade game plugged in turn, a few seconds of play and a picture each")]
-internal sealed class ArcadeScript : IWindowScript
+internal sealed class ArcadeScript : ScriptBase<ArcadeScript.Stage>
 {
     public enum Stage { Home, Entering, Next, Raising, Playing, Leaving, Done, Failed }
 
@@ -28,28 +28,15 @@ internal sealed class ArcadeScript : IWindowScript
 
     public const float StageTimeout = 20f;
 
-    private readonly ScriptedInput input;
-    private readonly Action<string>? capture;
-    private readonly Action finish;
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
     private List<(int number, string name)>? games;
     private string[]? shotNames;
-
-    private Stage stage = Stage.Home;
-    private float stageTime;
-    private int frame;
-    private int fingerUpAt = -1;
-    private float nextRetry;
     private int index = -1;
     private readonly ConsoleKeyPattern keys;
     private readonly HomeToTown entry;
-    private int generation;
 
     public ArcadeScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "arcade tour")
     {
-        this.input = input ?? throw new ArgumentNullException(nameof(input));
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
         keys = new ConsoleKeyPattern(input);
         entry = new HomeToTown(input, Tap);
     }
@@ -66,52 +53,27 @@ internal sealed class ArcadeScript : IWindowScript
         }
     }
 
-    public IReadOnlyList<string> ShotNames => shotNames ??= Games.Select(g => g.name).ToArray();
+    protected override IReadOnlyList<string> Shots => shotNames ??= Games.Select(g => g.name).ToArray();
 
-    public string FinalShot => ShotNames.Count > 0 ? ShotNames[^1] : "";
+    protected override string Final => Shots.Count > 0 ? Shots[^1] : "";
 
-    public bool Succeeded => stage == Stage.Done;
+    protected override string Where => $"{stage} stage of game {index}";
 
-    public string? FailureReason { get; private set; }
+    protected override void LetGo() => keys.Release();
 
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
-
-    public void Stopped(string why)
+    protected override void Step()
     {
-        if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"{why}, at the {stage} stage of game {index}");
-    }
-
-    private void Tick()
-    {
-        frame++;
-        if (stage is Stage.Done or Stage.Failed) return;
-        stageTime += Time.unscaledDeltaTime;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
-        var game = OVBehaviour.GAME;
-        var player = OVBehaviour.PLAYER;
-        var character = player ? player.character : null;
-        if (!game || !player || !character)
-        {
-            if (stageTime > StageTimeout) Fail("the game scene never came up");
-            return;
-        }
+        if (!SceneUp(StageTimeout, out var game, out var player, out var character)) return;
         switch (stage)
         {
             case Stage.Home: Home(game); break;
             case Stage.Entering: Entering(game, player); break;
-            case Stage.Next: Next(game, player, character!); break;
-            case Stage.Raising: Raising(player, character!); break;
-            case Stage.Playing: Playing(character!); break;
-            case Stage.Leaving: Leaving(game, character!); break;
+            case Stage.Next: Next(game, player, character); break;
+            case Stage.Raising: Raising(player, character); break;
+            case Stage.Playing: Playing(character); break;
+            case Stage.Leaving: Leaving(game, character); break;
         }
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
-            Fail($"the {stage} stage lasted more than {StageTimeout} s");
+        GiveUpAfter(StageTimeout);
     }
 
     private void Home(Game game)
@@ -130,8 +92,7 @@ internal sealed class ArcadeScript : IWindowScript
         if (stageTime < 0.15f || game.miniGame || character.isPlaying || !MenuHighscore.CanStartSession()) return;
         if (++index >= Games.Count)
         {
-            Enter(Stage.Done);
-            finish();
+            Finish();
             return;
         }
         var (number, name) = Games[index];
@@ -158,10 +119,10 @@ internal sealed class ArcadeScript : IWindowScript
     private void Playing(Character character)
     {
         string name = Games[index].name;
-        if (taken.Contains(name) || !character.isPlaying)
+        if (Taken.Contains(name) || !character.isPlaying)
         {
             // Pictured (or the run ended by itself, a fatal miss): leave it.
-            if (!taken.Contains(name)) Shot(name);
+            if (!Taken.Contains(name)) Shot(name);
             keys.Release();
             Enter(Stage.Leaving);
             return;
@@ -194,37 +155,5 @@ internal sealed class ArcadeScript : IWindowScript
         if (hud && hud!.menuPopup) hud.menuPopup!.Hide();
         if (hud && hud!.menuHighscore && hud.menuHighscore!.sceneObject.activeSelf) hud.menuHighscore.Hide();
         Enter(Stage.Next);
-    }
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        keys.Release();
-        FailureReason = reason;
-        Log.Error("Scripted arcade tour failed: " + reason);
-        stage = Stage.Failed;
-        capture?.Invoke(DuelScript.FailedShot);
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (!taken.Add(name)) return;
-        capture?.Invoke(name);
-    }
-
-    private bool Tap(System.Numerics.Vector2 topLeft)
-    {
-        if (fingerUpAt >= 0) return false;
-        input.PointerDown(topLeft);
-        fingerUpAt = frame + DuelScript.TapFrames;
-        return true;
     }
 }

@@ -9,20 +9,23 @@ namespace Handheld.App.Scripting;
 /// <summary>
 /// A scripted player for the town's music, through the host's scripted input only: from the home screen into the
 /// town, a walk to the street radio until its buttons show, the radio switched off, on again and skipped to its
-/// next track while its notes float up; then along the streets to the basketball court and into the ball, whose
+/// next track while its notes float up; then across town to the pitch, where it dribbles the football into the north
+/// goal for the confetti and the candy; then along the streets to the basketball court and into the ball, whose
 /// assisted shot drops through the ring. It reads the game to know where it is and where the buttons are, never to
 /// change it.
 /// </summary>
-[WindowScript("courts", "home, Play, walk to the street radio, switch it off and on, skip a track, walk into the basketball for a basket")]
+[WindowScript("courts", "home, Play, walk to the street radio, switch it off and on, skip a track, score a goal, walk into the basketball for a basket")]
 internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
 {
-    public enum Stage { Home, Entering, ToRadio, Off, On, Skipped, ToCourt, IntoBall, Basket, Done, Failed }
+    public enum Stage { Home, Entering, ToRadio, Off, On, Skipped, Football, ToCourt, IntoBall, Basket, Done, Failed }
 
-    public static readonly string[] ShotNames = ["radio", "off", "skipped", "basket"];
+    public static readonly string[] ShotNames = ["radio", "off", "skipped", "goal", "basket"];
 
     public const string FinalShot = "basket";
     public const float StageTimeout = 30f;
-    /// <summary>The walk from the radio by the start up the avenue to the court.</summary>
+    /// <summary>The walk across town and the dribble take longer than a button press.</summary>
+    public const float FootballTimeout = 90f;
+    /// <summary>The walk from the pitch up the avenue to the court.</summary>
     public const float CourtWalkTimeout = 90f;
 
     protected override IReadOnlyList<string> Shots => ShotNames;
@@ -31,6 +34,8 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
     private readonly HomeToTown entry;
     private int startTrack;
     private float arrived = -1f;
+    private float scoredAt = -1f;
+    private bool walkingIn;
 
     public CourtsScript(ScriptedInput input, Action<string>? capture, Action finish)
         : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "courts walk")
@@ -85,8 +90,11 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
                 if (radio is not null && radio.TrackIndex != startTrack && stageTime >= 2f)
                 {
                     Shot("skipped");
-                    Enter(Stage.ToCourt);
+                    Enter(Stage.Football);
                 }
+                break;
+            case Stage.Football:
+                Dribble(game, player, character!);
                 break;
             case Stage.ToCourt:
             case Stage.IntoBall:
@@ -94,9 +102,52 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
                 StepBasket(game, player, character!);
                 break;
         }
-        float limit = stage == Stage.ToCourt ? CourtWalkTimeout : StageTimeout;
+        float limit = stage == Stage.Football ? FootballTimeout : stage == Stage.ToCourt ? CourtWalkTimeout : StageTimeout;
         if (!Over && stageTime > limit)
             Fail($"the {stage} stage lasted more than {limit} s");
+    }
+
+    // Walks round behind the ball, then into it toward the north goal, until a goal; the picture comes a moment
+    // later, with the confetti in the air and the candy counted.
+    private void Dribble(Game game, Player player, Character character)
+    {
+        var ball = game.map ? game.map!.GetComponentInChildren<NeighborhoodFootball>() : null;
+        if (ball is null || ball.pitch is null)
+        {
+            Fail("the town has no football");
+            return;
+        }
+        if (ball.resetting)
+        {
+            LiftFinger();
+            if (scoredAt < 0f) scoredAt = stageTime;
+            if (stageTime >= scoredAt + 0.35f)
+            {
+                Shot("goal");
+                Enter(Stage.ToCourt);
+            }
+            return;
+        }
+        var at = ball.transform.position;
+        var goal = ball.pitch.TransformPoint(new Vector3(NeighborhoodFootball.WestLine - 1f, 0f, NeighborhoodFootball.MouthCentreZ));
+        var way = Vector3.Normalize((goal - at) with { Y = 0f });
+        var me = character.transform.position;
+        var toBall = (at - me) with { Y = 0f };
+        float along = Vector3.Dot(toBall, way);
+        float across = (toBall - way * along).Length();
+        var heading = character.transform.forward with { Y = 0f };
+        bool aligned = Vector3.Dot(Vector3.Normalize(heading), way) > 0.995f;
+        var behind = at - way * 2.2f;
+        bool placed = Vector2.Distance(new Vector2(me.X, me.Z), new Vector2(behind.X, behind.Z)) < 0.35f;
+        // Behind the ball, on its line and facing the goal: walk through it (a kick follows the line and the
+        // facing). Otherwise go round to a spot well behind it, and turn there to face the goal.
+        if (walkingIn || (placed && aligned))
+        {
+            walkingIn = along > -0.5f && toBall.Length() < 3.5f;
+            Steer(player, character, at + way * 4f, stopShort: 0f, slowWithin: 2.6f);
+        }
+        else if (placed) Steer(player, character, at + way * 4f, stopShort: float.PositiveInfinity);
+        else Steer(player, character, behind + (along < 0f ? Vector3.Cross(way, Vector3.UnitY) * 1.5f : Vector3.Zero), stopShort: 0.1f, slowWithin: 2.7f);
     }
 
     // ---- the basket: along the streets to the court, then straight into the resting ball ----

@@ -18,7 +18,7 @@ namespace Handheld.App.Scripting;
 /// in time fails the script with the reason logged as an error.
 /// </summary>
 [WindowScript("duel", "home, Play, the walk to the starter rival, Fight, the draw, the insertion, the countdown, the mini-game")]
-internal sealed class DuelScript : IWindowScript
+internal sealed class DuelScript : ScriptBase<DuelScript.Stage>
 {
     public enum Stage { Home, Entering, Exploring, Fighting, Drawing, Tutorial, Inserting, Countdown, Playing, Done, Failed }
 
@@ -27,12 +27,9 @@ internal sealed class DuelScript : IWindowScript
 
     public const string FinalShot = "duel";
 
-    IReadOnlyList<string> IWindowScript.ShotNames => ShotNames;
+    protected override IReadOnlyList<string> Shots => ShotNames;
 
-    string IWindowScript.FinalShot => FinalShot;
-
-    /// <summary>The picture asked for when the script gives up.</summary>
-    public const string FailedShot = "failed";
+    protected override string Final => FinalShot;
 
     /// <summary>Seconds a stage may wait for the next before the script gives up.</summary>
     public const float StageTimeout = 20f;
@@ -49,106 +46,51 @@ internal sealed class DuelScript : IWindowScript
     /// <summary>Another script plays the round: this one finishes as soon as the round starts, without its picture.</summary>
     public bool handOverAtPlay;
 
-    /// <summary>Frames a scripted tap holds the finger down.</summary>
-    public const int TapFrames = 3;
-
-    private readonly ScriptedInput input;
-    private readonly Action<string>? capture;
-    private readonly Action finish;
     private readonly List<Challenger> rivals = new();
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
 
-    private Stage stage = Stage.Home;
-    private float stageTime;
-    private int frame;
-    private int fingerUpAt = -1;
     private bool steering;
     private int steeringFrames;
     private Vector2 finger;
     private Vector2 fingerOrigin;
     private bool guided;
-    private float nextRetry;
     private Challenger? target;
     private ConsoleCartridgeInsertion? insertion;
     private readonly ConsoleKeyPattern keys;
     private readonly HomeToTown entry;
-    private int generation;
 
     public DuelScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Home, Stage.Done, Stage.Failed, "duel")
     {
-        this.input = input ?? throw new ArgumentNullException(nameof(input));
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
         keys = new ConsoleKeyPattern(input);
         entry = new HomeToTown(input, Tap);
     }
 
-    public Stage Current => stage;
-
-    public bool Succeeded => stage == Stage.Done;
-
-    public bool HasFailed => stage == Stage.Failed;
-
-    /// <summary>Why the script failed, or null.</summary>
-    public string? FailureReason { get; private set; }
-
     /// <summary>The rival the script walks to (known once exploring starts).</summary>
     public Challenger? Target => target;
 
-    /// <summary>The pictures asked for so far, by name.</summary>
-    public IReadOnlyCollection<string> Taken => taken;
+    protected override bool FingerBusy => steering;
 
-    /// <summary>
-    /// Runs the script every frame from now on, after the game's own updates (so it sees the frame's state and its
-    /// input lands in the next frame). Attach after the runtime is reset and before the first frame.
-    /// </summary>
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
-
-    /// <summary>
-    /// The host stopped running frames before the script got through (its frame limit, or the window closed):
-    /// give up, saying <paramref name="why"/> and the stage it was at.
-    /// </summary>
-    public void Stopped(string why = "the frame limit came first")
+    protected override void LetGo()
     {
-        if (stage is Stage.Done or Stage.Failed) return;
-        Fail($"{why}, at the {stage} stage");
+        keys.Release();
+        LiftFinger();
     }
 
     // ---- the frame ----
 
-    private void Tick()
+    protected override void Step()
     {
-        frame++;
-        if (stage is Stage.Done or Stage.Failed) return;
-        float dt = Time.unscaledDeltaTime;
-        stageTime += dt;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
-
-        var game = OVBehaviour.GAME;
-        var player = OVBehaviour.PLAYER;
-        var character = player ? player.character : null;
-        if (!game || !player || !character)
-        {
-            if (stageTime > StageTimeout) Fail("the game scene never came up");
-            return;
-        }
-
+        if (!SceneUp(StageTimeout, out var game, out var player, out var character)) return;
         switch (stage)
         {
             case Stage.Home: Home(game); break;
             case Stage.Entering: Entering(game, player); break;
-            case Stage.Exploring: Exploring(game, player, character!); break;
-            case Stage.Fighting: Fighting(game, player, character!); break;
-            case Stage.Playing: Playing(character!); break;
-            default: AfterFight(game, character!); break;
+            case Stage.Exploring: Exploring(game, player, character); break;
+            case Stage.Fighting: Fighting(game, player, character); break;
+            case Stage.Playing: Playing(character); break;
+            default: AfterFight(game, character); break;
         }
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
-            Fail($"the {stage} stage lasted more than {StageTimeout} s");
+        GiveUpAfter(StageTimeout);
     }
 
     private void Home(Game game)
@@ -302,22 +244,20 @@ internal sealed class DuelScript : IWindowScript
         if (handOverAtPlay)
         {
             LiftFinger();
-            Enter(Stage.Done);
-            finish();
+            Finish();
             return;
         }
-        if (!character.isPlaying && !taken.Contains(FinalShot))
+        if (!character.isPlaying && !Taken.Contains(FinalShot))
         {
             Fail("the round ended before its picture");
             return;
         }
-        if (taken.Contains(FinalShot))
+        if (Taken.Contains(FinalShot))
         {
             // The picture was taken in the last frame: let go of everything and stop.
             keys.Release();
             LiftFinger();
-            Enter(Stage.Done);
-            finish();
+            Finish();
             return;
         }
         keys.Play(stageTime);
@@ -325,42 +265,6 @@ internal sealed class DuelScript : IWindowScript
     }
 
     // ---- helpers ----
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        keys.Release();
-        LiftFinger();
-        FailureReason = reason;
-        Log.Error("Scripted duel failed: " + reason);
-        stage = Stage.Failed;
-        // What the screen showed when the script gave up, for whoever reads the log.
-        capture?.Invoke(FailedShot);
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (!taken.Add(name)) return;
-        capture?.Invoke(name);
-    }
-
-    // One finger: a tap while the last one is still down waits for a later frame.
-    private bool Tap(Vector2 topLeft)
-    {
-        if (fingerUpAt >= 0 || steering) return false;
-        input.PointerDown(topLeft);
-        fingerUpAt = frame + TapFrames;
-        return true;
-    }
 
     private void LiftFinger()
     {

@@ -15,27 +15,21 @@ namespace Handheld.App.Scripting;
 /// where it is, never to change it.
 /// </summary>
 [WindowScript("friendbook", "home, Play, the starter duel won, the stamp celebration, the book from the HUD, a page dragged")]
-internal sealed class FriendBookScript : IWindowScript
+internal sealed class FriendBookScript : ScriptBase<FriendBookScript.Stage>
 {
     public enum Stage { Duel, Playing, Results, Celebration, Opening, Dragging, Closing, Done, Failed }
 
-    public static readonly string[] Shots = ["home", "play", "duel", "won", "celebration", "stamp", "book", "drag", "next-spread"];
+    public static readonly string[] ShotNames = ["home", "play", "duel", "won", "celebration", "stamp", "book", "drag", "next-spread"];
+
+    public const string FinalShot = "next-spread";
 
     public const float StageTimeout = 40f;
-    public const int TapFrames = 3;
 
-    private readonly ScriptedInput input;
-    private readonly Action<string>? capture;
-    private readonly Action finish;
+    protected override IReadOnlyList<string> Shots => ShotNames;
+
+    protected override string Final => FinalShot;
+
     private readonly DuelScript duel;
-    private readonly HashSet<string> taken = new(StringComparer.Ordinal);
-    private Stage stage = Stage.Duel;
-    private float stageTime;
-    private float nextRetry;
-    private float nextEscape;
-    private int frame;
-    private int fingerUpAt = -1;
-    private int generation;
     private bool handedOver;
     private bool keyDown;
     private float nextKey;
@@ -45,50 +39,41 @@ internal sealed class FriendBookScript : IWindowScript
     private float stampedAt = -1f;
 
     public FriendBookScript(ScriptedInput input, Action<string>? capture, Action finish)
+        : base(input, capture, finish, Stage.Duel, Stage.Done, Stage.Failed, "friend book")
     {
-        this.input = input ?? throw new ArgumentNullException(nameof(input));
-        this.capture = capture;
-        this.finish = finish ?? throw new ArgumentNullException(nameof(finish));
         // The duel script's pictures up to the round, under this script's names.
         duel = new DuelScript(input, name =>
         {
             if (name == "home") Shot("home");
             else if (name == "explore") Shot("play");
-            else if (name == DuelScript.FailedShot) capture?.Invoke(name);
+            else if (name == FailedShot) capture?.Invoke(name);
         }, () => handedOver = true) { handOverAtPlay = true };
     }
 
-    public IReadOnlyList<string> ShotNames => Shots;
+    // After the duel script, which plays the way to the round in the same frame.
+    protected override int Order => 1001;
 
-    public string FinalShot => "next-spread";
-
-    public bool Succeeded => stage == Stage.Done;
-
-    public string? FailureReason { get; private set; }
-
-    public void Attach()
+    public override void Attach()
     {
         duel.Attach();
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1001, Tick));
+        base.Attach();
     }
 
-    public void Stopped(string why)
+    public override void Stopped(string why = "the frame limit came first")
     {
-        if (stage is Stage.Done or Stage.Failed) return;
+        if (Over) return;
         if (!handedOver) duel.Stopped(why);
-        Fail($"{why}, at the {stage} stage");
+        base.Stopped(why);
     }
 
-    private void Tick()
+    protected override void LetGo()
     {
-        frame++;
-        if (stage is Stage.Done or Stage.Failed) return;
-        stageTime += Time.unscaledDeltaTime;
-        if (fingerUpAt >= 0 && frame >= fingerUpAt)
-        {
-            input.PointerUp();
-            fingerUpAt = -1;
-        }
+        ReleaseKey();
+        if (fingerUpAt >= 0 || dragStep >= 0) input.PointerUp();
+    }
+
+    protected override void Step()
+    {
         if (stage == Stage.Duel)
         {
             if (duel.Succeeded && handedOver) Enter(Stage.Playing);
@@ -114,8 +99,7 @@ internal sealed class FriendBookScript : IWindowScript
             case Stage.Dragging: Dragging(book!); break;
             case Stage.Closing: Closing(book!); break;
         }
-        if (stage is not (Stage.Done or Stage.Failed) && stageTime > StageTimeout)
-            Fail($"the {stage} stage lasted more than {StageTimeout} s");
+        GiveUpAfter(StageTimeout);
     }
 
     // Quick A presses: the starter's weight lifting pays a point for each.
@@ -154,15 +138,7 @@ internal sealed class FriendBookScript : IWindowScript
             return;
         }
         if (stageTime >= 1.2f) Shot("won");
-        if (ServiceOverlay.HasModalScreen)
-        {
-            if (stageTime >= nextEscape)
-            {
-                input.Tap(Key.Escape);
-                nextEscape = stageTime + 1f;
-            }
-            return;
-        }
+        if (ClosingAd()) return;
         if (stageTime < 1.5f || stageTime < nextRetry || fingerUpAt >= 0) return;
         var banner = character.controllerParent ? character.controllerParent!.sceneObject.GetComponentInChildren<ConsoleResultBanner>(true) : null;
         var reward = character.GetComponent<CartridgeDuel>();
@@ -189,7 +165,7 @@ internal sealed class FriendBookScript : IWindowScript
         }
         if (celebrationSeen && !book.IsOpen && stageTime >= 0.5f)
         {
-            if (!taken.Contains("stamp")) Fail("the celebration closed without its stamp");
+            if (!Taken.Contains("stamp")) Fail("the celebration closed without its stamp");
             else Enter(Stage.Opening);
         }
     }
@@ -258,46 +234,10 @@ internal sealed class FriendBookScript : IWindowScript
     {
         if (!book.IsOpen)
         {
-            Enter(Stage.Done);
-            finish();
+            Finish();
             return;
         }
         if (stageTime < nextRetry || fingerUpAt >= 0) return;
         if (ScreenPoints.TryButton(book.close, out var at) && Tap(at)) nextRetry = stageTime + 2f;
-    }
-
-    private void Enter(Stage next)
-    {
-        if (next == stage) return;
-        Log.Info($"Script: {stage} -> {next} after {stageTime:0.00} s");
-        stage = next;
-        stageTime = 0f;
-        nextRetry = 0f;
-        nextEscape = 0f;
-    }
-
-    private void Fail(string reason)
-    {
-        ReleaseKey();
-        if (fingerUpAt >= 0 || dragStep >= 0) input.PointerUp();
-        FailureReason = reason;
-        Log.Error("Scripted friend book failed: " + reason);
-        stage = Stage.Failed;
-        capture?.Invoke(DuelScript.FailedShot);
-        finish();
-    }
-
-    private void Shot(string name)
-    {
-        if (!taken.Add(name)) return;
-        capture?.Invoke(name);
-    }
-
-    private bool Tap(Vector2 topLeft)
-    {
-        if (fingerUpAt >= 0) return false;
-        input.PointerDown(topLeft);
-        fingerUpAt = frame + TapFrames;
-        return true;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Handheld.Engine;
 using Handheld.Engine.Input;
 using Handheld.Engine.UI;
+using Orvane;
 
 namespace Handheld.App.Scripting;
 
@@ -70,15 +71,21 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
     /// Runs the script every frame from now on, after the game's own updates (so it sees the frame's state and its
     /// input lands in the next frame). Attach after the runtime is reset and before the first frame.
     /// </summary>
-    public void Attach() =>
-        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, 1000, Tick));
+    public virtual void Attach() =>
+        Runtime.EnsureSystem(ref generation, () => Runtime.AddPhaseHandler(FramePhase.AfterLateUpdate, Order, Tick));
+
+    /// <summary>Where the script runs among the frame's late handlers: a script that drives another runs after it.</summary>
+    protected virtual int Order => 1000;
 
     /// <summary>The host stopped running frames before the script got through: give up, saying why and where.</summary>
-    public void Stopped(string why = "the frame limit came first")
+    public virtual void Stopped(string why = "the frame limit came first")
     {
         if (Over) return;
-        Fail($"{why}, at the {stage} stage");
+        Fail($"{why}, at the {Where}");
     }
+
+    /// <summary>Where the script is, for the reason it gives up with.</summary>
+    protected virtual string Where => $"{stage} stage";
 
     private void Tick()
     {
@@ -95,6 +102,26 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
 
     /// <summary>One frame of the script, after the finger's lift.</summary>
     protected abstract void Step();
+
+    /// <summary>
+    /// The game, its player and the avatar once the game scene is up; until then false, and the script gives up when
+    /// the scene has not come within <paramref name="timeout"/> seconds of the stage.
+    /// </summary>
+    protected bool SceneUp(float timeout, out Game game, out Player player, out Character character)
+    {
+        game = OVBehaviour.GAME;
+        player = OVBehaviour.PLAYER;
+        character = player ? player.character! : null!;
+        if (game && player && character) return true;
+        if (stageTime > timeout) Fail("the game scene never came up");
+        return false;
+    }
+
+    /// <summary>Gives up when the stage has lasted longer than <paramref name="timeout"/> seconds.</summary>
+    protected void GiveUpAfter(float timeout)
+    {
+        if (!Over && stageTime > timeout) Fail($"the {stage} stage lasted more than {timeout} s");
+    }
 
     protected void Enter(TStage next)
     {

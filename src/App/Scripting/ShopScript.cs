@@ -121,7 +121,7 @@ internal sealed class ShopScript : ScriptBase<ShopScript.Stage>
                 break;
             case Stage.CloseSettings:
                 if (!settings || !settings!.sceneObject.activeInHierarchy) Enter(Stage.Play);
-                else if (stageTime >= nextRetry && ScreenPoints.TryButton(settings.bClose, out var close) && Tap(close)) nextRetry = stageTime + 1.5f;
+                else if (stageTime >= nextRetry && ScreenPoints.TryButton(settings is CasualSettingsWindow casual ? casual.close : settings.bClose, out var close) && Tap(close)) nextRetry = stageTime + 1.5f;
                 break;
             case Stage.Play:
                 if (entry.PressPlay(game, stageTime)) Enter(Stage.Entering);

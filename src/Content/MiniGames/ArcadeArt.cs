@@ -127,25 +127,20 @@ public static class ArcadeArt
         lock (gate)
         {
             if (Shader.Find(FigureMeshShader) is not null) return;
+            // The toon shader's own properties and defaults, then what the figure's vertex stage reads.
             var toon = BuiltinShaders.Default;
+            var properties = new List<ShaderProperty>();
+            for (int i = 0; i < toon.GetPropertyCount(); i++) properties.Add(toon.GetProperty(i));
+            properties.AddRange([
+                ShaderProperty.Matrix("_FigureToWorld"),
+                ShaderProperty.Vector("_VisualScale", Vector4.One),
+                ShaderProperty.Float("_OffsetY", 0f),
+                ShaderProperty.Float("_Flash", 0f),
+                ShaderProperty.Color("_FlashColor", Color.white),
+            ]);
             Shader.Register(FigureMeshShader,
                 [new ShaderPass(FigureMeshVertex(), toon.GetPass(0).fragmentSource) { name = "Forward" }],
-                [
-                    ShaderProperty.Color("_Color", Color.white),
-                    ShaderProperty.Texture("_MainTex"),
-                    ShaderProperty.Vector("_MainTex_ST", new Vector4(1, 1, 0, 0)),
-                    ShaderProperty.Float("_Bands", 3f),
-                    ShaderProperty.Float("_BandSoftness", 0.05f),
-                    ShaderProperty.Float("_RimStrength", 0.3f),
-                    ShaderProperty.Float("_RimPower", 3f),
-                    ShaderProperty.Color("_ShadeColor", new Color(0.72f, 0.74f, 0.95f, 1f)),
-                    ShaderProperty.Color("_EmissionColor", new Color(0, 0, 0, 1)),
-                    ShaderProperty.Matrix("_FigureToWorld"),
-                    ShaderProperty.Vector("_VisualScale", Vector4.One),
-                    ShaderProperty.Float("_OffsetY", 0f),
-                    ShaderProperty.Float("_Flash", 0f),
-                    ShaderProperty.Color("_FlashColor", Color.white),
-                ]);
+                properties.ToArray());
         }
     }
 

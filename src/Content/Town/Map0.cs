@@ -57,6 +57,7 @@ public static class Map0
         TownCourt.AddTo(root);
         TownScenery.AddTo(root, map);
         TownClub.AddTo(root.transform);
+        TownFootball.AddTo(root);
         var anchor = new SceneObject("MiniGamePos", root.transform);
         anchor.transform.localPosition = TownLayout.MiniGameAnchor;
         map.miniGamePos = anchor.transform;

@@ -19,6 +19,8 @@ public static class TownContent
         TownRadios.Register();
         TownCourt.Register();
         Avatar.AvatarContent.Register();
+        TownFootball.Register();
+        TownWalk.Register();
     }
 
     private static int prewarmed;
@@ -33,6 +35,7 @@ public static class TownContent
     {
         if (Interlocked.Exchange(ref prewarmed, 1) != 0) return;
         Task.Run(() => _ = Play.MiniGameMusicContent.Clips);
+        TownFootball.Prewarm();
         Task.Run(() => _ = TownSolids.NavData);
         TownSounds.Prewarm();
         TownCourt.Prewarm();

@@ -142,8 +142,8 @@ public static class TownCourt
 
         // Solid parts on children of the hoop, so a ball hitting any of them knows it hit this hoop.
         var solids = new SceneObject("Hoop colliders", o.transform);
-        Box(solids, poleAt + new Vector3(0f, 1.75f, 0f), new Vector3(0.18f, 3.5f, 0.18f));
-        Box(solids, boardCentre, new Vector3(1.8f, boardHeight, boardDepth));
+        TownBalls.Box(solids, poleAt + new Vector3(0f, 1.75f, 0f), new Vector3(0.18f, 3.5f, 0.18f));
+        TownBalls.Box(solids, boardCentre, new Vector3(1.8f, boardHeight, boardDepth));
         for (int k = 0; k < RimPieces; k++)
         {
             float a = k * MathF.Tau / RimPieces;
@@ -154,52 +154,18 @@ public static class TownCourt
         return hoop;
     }
 
-    private static void Box(SceneObject o, Vector3 centre, Vector3 size)
-    {
-        var box = o.AddComponent<BoxCollider>();
-        box.center = centre;
-        box.size = size;
-    }
 
     // ---- ball ----
 
     private static NeighborhoodBasketball Ball(Transform court, NeighborhoodBasketballHoop[] hoops)
     {
-        var o = new SceneObject(BallName, court);
+        // No linear drag: the assisted shot's flight is solved for gravity alone.
+        var (o, visual, _) = TownBalls.Build(BallName, court, BallMesh.Value, BallRadius, mass: 0.6f, drag: 0f, angularDrag: 0.9f,
+            new PhysicMaterial("Basketball") { bounciness = 0.72f, dynamicFriction = 0.5f, staticFriction = 0.6f });
         o.transform.localPosition = BallSpot * PartScale;
         o.transform.localScale = new Vector3(PartScale);
-
-        var visual = new SceneObject("Ball mesh", o.transform, typeof(MeshFilter), typeof(MeshRenderer));
-        visual.GetComponent<MeshFilter>()!.sharedMesh = BallMesh.Value;
-        visual.GetComponent<MeshRenderer>()!.sharedMaterial = TownMaterials.Get(TownMaterials.Slot.White);
-
-        var body = o.AddComponent<Rigidbody>();
-        body.mass = 0.6f;
-        // No linear drag: the assisted shot's flight is solved for gravity alone.
-        body.drag = 0f;
-        body.angularDrag = 0.9f;
-        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.radius = BallRadius;
-        sphere.sharedMaterial = new PhysicMaterial("Basketball") { bounciness = 0.72f, dynamicFriction = 0.5f, staticFriction = 0.6f };
-
-        var trail = o.AddComponent<TrailRenderer>();
-        trail.time = 0.32f;
-        trail.minVertexDistance = 0.08f;
-        trail.startWidth = BallRadius * 1.6f;
-        trail.endWidth = 0f;
-        trail.startColor = new Color(1f, 0.78f, 0.45f, 0.55f);
-        trail.endColor = new Color(1f, 0.9f, 0.7f, 0f);
-        trail.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { name = "Basketball trail" };
-        trail.shadowCastingMode = ShadowCastingMode.Off;
-        trail.emitting = false;
-
-        var source = o.AddComponent<AudioSource>();
-        source.playOnAwake = false;
-        source.spatialBlend = 0.5f;
-        source.rolloffMode = AudioRolloffMode.Linear;
-        source.minDistance = 8f;
-        source.maxDistance = 45f;
+        var trail = TownBalls.Trail(o, "Basketball trail", BallRadius * 1.6f, 0.32f, 0.08f, new Color(1f, 0.78f, 0.45f, 0.55f), new Color(1f, 0.9f, 0.7f, 0f));
+        var source = TownBalls.Source(o);
 
         var feedback = o.AddComponent<NeighborhoodBasketballFeedback>();
         var ball = o.AddComponent<NeighborhoodBasketball>();
@@ -209,7 +175,7 @@ public static class TownCourt
         ball.playableMinimum = PlayableMinimum;
         ball.playableMaximum = PlayableMaximum;
         feedback.ball = ball;
-        feedback.visual = visual.transform;
+        feedback.visual = visual;
         feedback.trail = trail;
         feedback.audioSource = source;
         feedback.contactClip = ContactClip;

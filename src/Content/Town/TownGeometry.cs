@@ -150,7 +150,8 @@ public static class TownGeometry
         }
     }
 
-    // Lines round the court or pitch and across its middle, and at its ends the hoops or the goals.
+    // Lines round the court or pitch and across its middle; the hoops and the goals are objects of their own,
+    // with the balls' colliders (TownCourt, TownFootball).
     private static void Sports(MeshBuilder b, TownLayout.Zone zone, bool hoops)
     {
         var c = zone.Centre;
@@ -165,18 +166,6 @@ public static class TownGeometry
         using (b.Part(c + new Vector3(0f, y - 0.005f, 0f))) b.AddCylinder(MathF.Min(w, d) * 0.16f, 0.02f, 24, true, Shading.Flat);
         b.Paint(TownMaterials.Slot.Court, hoops ? Court : Turf);
         using (b.Part(c + new Vector3(0f, y + 0.004f, 0f))) b.AddCylinder(MathF.Min(w, d) * 0.16f - line, 0.02f, 24, true, Shading.Flat);
-        foreach (float end in new[] { -1f, 1f })
-        {
-            var at = c + new Vector3(0f, 0f, end * (d * 0.5f - (hoops ? 0.4f : 0f)));
-            // The court's hoops are objects of their own, with the ball's colliders (TownCourt).
-            if (!hoops)
-            {
-                b.Paint(TownMaterials.Slot.White, Paint);
-                foreach (float side in new[] { -1f, 1f })
-                    using (b.Part(at + new Vector3(side * 2.6f, 1.1f, 0f))) b.AddCylinder(0.08f, 2.2f, 8, true, Shading.Smooth);
-                using (b.Part(at + new Vector3(0f, 2.2f, 0f))) b.AddBox(new Vector3(5.3f, 0.14f, 0.14f));
-            }
-        }
     }
 
     // ---- buildings ----

@@ -13,10 +13,13 @@ public struct RenderStats
     public int culledRenderers;
     public int shadowCasters;
     public int shadowDrawCalls;
+    /// <summary>Shadow maps cleared and drawn, and those kept from an earlier frame because nothing in them moved.</summary>
+    public int shadowMapsDrawn;
+    public int shadowMapsKept;
     public int blits;
     /// <summary>Camera renders into a texture (its own target or the buffer its post passes read).</summary>
     public int targetPasses;
 
     public override readonly string ToString() =>
-        $"cameras {cameras}, draws {drawCalls}, batches {batches}, tris {triangles}, visible {visibleRenderers}, culled {culledRenderers}, shadow draws {shadowDrawCalls}, blits {blits}, texture passes {targetPasses}";
+        $"cameras {cameras}, draws {drawCalls}, batches {batches}, tris {triangles}, visible {visibleRenderers}, culled {culledRenderers}, shadow draws {shadowDrawCalls}, shadow maps {shadowMapsDrawn} drawn {shadowMapsKept} kept, blits {blits}, texture passes {targetPasses}";
 }

@@ -55,6 +55,12 @@ public static class RenderSystem
     private static Vector4 shadowArea;
     private static int shadowSize;
 
+    // What the last drawn shadow map shows: the light's view and every caster (object, pose, mesh version). A
+    // frame whose casters and light are the same keeps that map instead of clearing and rastering it again.
+    private static ulong drawnShadowKey;
+    private static IRenderBackend? drawnShadowBackend;
+    private static readonly List<Renderer> shadowCasterList = new();
+
     // Where a blit to "null" goes while post passes run (the camera's own destination).
     private static bool postActive;
     private static RenderTexture? postTarget;
@@ -99,6 +105,8 @@ public static class RenderSystem
         itemCount = 0;
         shadowLight = null;
         shadowValid = false;
+        drawnShadowBackend = null;
+        shadowCasterList.Clear();
         batchDepth = 0;
         insideCamera = false;
         postActive = false;
@@ -359,8 +367,9 @@ public static class RenderSystem
             time = TimeVector(),
         };
 
-        backend.BeginShadowMap(size, lightView);
         RenderMath.FrustumPlanes(lightView.viewProjection, planes);
+        var key = new ShadowKey(size);
+        key.Add(lightView.viewProjection);
         int mask = light.cullingMask;
         float minCaster = QualitySettings.shadowCasterMinSize;
         int views = CollectShadowViews();
@@ -377,6 +386,49 @@ public static class RenderSystem
             if (!RenderMath.Intersects(planes, b)) continue;
             if (views > 0 && !ShadowReachesAView(b, sweep, down, views)) continue;
             current.shadowCasters++;
+            shadowCasterList.Add(r);
+            key.Add(r.GetInstanceID());
+            key.Add(r.GetRenderMatrix());
+            key.Add(mesh.GetInstanceID());
+            key.Add(mesh.version);
+            key.Add((int)r.shadowCastingMode);
+            var mats = r.MaterialsInternal;
+            for (int m = 0; m < mats.Length; m++) key.Add(mats[m] is { } mat ? mat.renderQueue : -1);
+        }
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var q = queued[i];
+            if (!q.castShadows || ((mask >> q.layer) & 1) == 0 || q.material.renderQueue >= RenderQueue.Transparent) continue;
+            if (!RenderMath.Intersects(planes, RenderMath.TransformBounds(q.mesh.bounds, q.matrix))) continue;
+            key.Add(q.mesh.GetInstanceID());
+            key.Add(q.mesh.version);
+            key.Add(q.subMesh);
+            key.Add(q.matrix);
+        }
+
+        if (key.value != drawnShadowKey || !ReferenceEquals(drawnShadowBackend, backend)) DrawShadowMap(size, lightView, mask, planes, key.value);
+        else current.shadowMapsKept++;
+        shadowCasterList.Clear();
+
+        // Clip (-1..1) to texture space (0..1).
+        var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+        shadowMatrix = lightView.viewProjection * bias;
+        shadowTexel = texel;
+        shadowDepthRange = shadowFar - 0.1f;
+        shadowArea = new Vector4(focus, radius);
+        shadowSize = size;
+        shadowLight = light;
+        shadowValid = true;
+    }
+
+    // Clears and rasters the map: the casters gathered in shadowCasterList, then the queued draws that cast.
+    private static void DrawShadowMap(int size, in ViewData lightView, int mask, Span<Vector4> lightPlanes, ulong key)
+    {
+        backend.BeginShadowMap(size, lightView);
+        for (int i = 0; i < shadowCasterList.Count; i++)
+        {
+            var r = shadowCasterList[i];
+            var mesh = r.GetMesh()!;
             var matrix = r.GetRenderMatrix();
             var mats = r.MaterialsInternal;
             int subCount = mesh.subMeshCount;
@@ -400,22 +452,45 @@ public static class RenderSystem
         {
             var q = queued[i];
             if (!q.castShadows || ((mask >> q.layer) & 1) == 0 || q.material.renderQueue >= RenderQueue.Transparent) continue;
-            if (!RenderMath.Intersects(planes, RenderMath.TransformBounds(q.mesh.bounds, q.matrix))) continue;
+            if (!RenderMath.Intersects(lightPlanes, RenderMath.TransformBounds(q.mesh.bounds, q.matrix))) continue;
             var cmd = new DrawCommand { mesh = q.mesh, subMesh = q.subMesh, material = q.material, matrix = q.matrix, mirrored = RenderMath.IsMirrored(q.matrix) };
             backend.DrawShadowCaster(cmd);
             current.shadowDrawCalls++;
         }
         backend.EndShadowMap();
+        current.shadowMapsDrawn++;
+        drawnShadowKey = key;
+        drawnShadowBackend = backend;
+    }
 
-        // Clip (-1..1) to texture space (0..1).
-        var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
-        shadowMatrix = lightView.viewProjection * bias;
-        shadowTexel = texel;
-        shadowDepthRange = shadowFar - 0.1f;
-        shadowArea = new Vector4(focus, radius);
-        shadowSize = size;
-        shadowLight = light;
-        shadowValid = true;
+    /// <summary>FNV-1a over the values that decide a shadow map's picture, 64 bits wide.</summary>
+    private struct ShadowKey
+    {
+        public ulong value;
+
+        public ShadowKey(int size)
+        {
+            value = 14695981039346656037UL;
+            Add(size);
+        }
+
+        public void Add(int v)
+        {
+            unchecked
+            {
+                value = (value ^ (uint)v) * 1099511628211UL;
+            }
+        }
+
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+        public void Add(in Matrix4x4 m)
+        {
+            Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M14);
+            Add(m.M21); Add(m.M22); Add(m.M23); Add(m.M24);
+            Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M34);
+            Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
+        }
     }
 
     /// <summary>

@@ -84,6 +84,29 @@ public static class BakeCache
         return value;
     }
 
+    /// <summary>The start's record of the methods it compiled, in the bake folder.</summary>
+    public const string CodeProfileName = "startup.jit";
+
+    /// <summary>
+    /// Compiles, on background threads, the methods the last start compiled as it needed them (the runtime's
+    /// multi-core start-up profile, kept in the bake folder of <paramref name="dataFolder"/> and rewritten at each
+    /// start), so the main thread mostly finds its code ready. A folder that cannot take it only costs the gain.
+    /// </summary>
+    public static void StartCodeProfile(string dataFolder)
+    {
+        try
+        {
+            string folder = Path.Combine(dataFolder, FolderName);
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(CodeProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The start-up code profile cannot be kept ({DataFolderLock.Cause(e)}); starts compile their code as they go.");
+        }
+    }
+
     private enum ReadResult { Ok, OtherKey, Damaged }
 
     private static ReadResult TryRead<T>(string path, BakeKey key, Func<BinaryReader, T> read, out T? value, out string? problem)

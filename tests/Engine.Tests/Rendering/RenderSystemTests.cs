@@ -389,7 +389,9 @@ public sealed class RenderSystemTests : RenderingTest
 
         QualitySettings.shadowCasterMinSize = 0f;
         Step();
-        Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == prop);
+        // In the map now: drawn into it, or kept from the frame before when it was in already.
+        Assert.Equal(1, RenderSystem.stats.shadowCasters);
+        Assert.Equal(casts, RenderSystem.stats.shadowMapsKept == 1);
     }
 
     [Fact]
@@ -419,6 +421,79 @@ public sealed class RenderSystemTests : RenderingTest
         other.sceneObject.SetActive(false);
         Step();
         Assert.DoesNotContain(backend.Records, r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == behind);
+    }
+
+    public static TheoryData<string, bool> ShadowChanges => new()
+    {
+        { "nothing", false },
+        { "a caster moved a millimetre", true },
+        { "a caster turned", true },
+        { "a caster's mesh changed", true },
+        { "a caster switched off", true },
+        { "a caster added", true },
+        { "a caster's material made transparent", true },
+        { "a caster no longer casting", true },
+        { "a renderer that casts no shadow moved", false },
+        { "the sun turned", true },
+        { "the focus moved within a texel", false },
+        { "the focus moved two texels", true },
+        { "the shadow resolution changed", true },
+        { "another backend", true },
+        { "the camera moved, the shadowed area not", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowChanges))]
+    public void The_shadow_map_is_drawn_again_only_when_the_light_or_a_caster_changes(string change, bool drawn)
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        var cam = MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var mesh = Primitives.Cube();
+        var box = MakeRenderer("box", Vector3.Zero, mesh: mesh);
+        var other = MakeRenderer("other", new Vector3(2, 0, 0));
+        var flat = MakeRenderer("flat", new Vector3(-2, 0, 0));
+        flat.shadowCastingMode = ShadowCastingMode.Off;
+        Step();
+        Assert.Equal((1, 0), (RenderSystem.stats.shadowMapsDrawn, RenderSystem.stats.shadowMapsKept));
+        Assert.Single(backend.Records, r => r.kind == RenderRecordKind.ShadowMap);
+        Step();
+        // A still scene keeps its map, and the lit draws still sample it.
+        Assert.Equal((0, 1, 0), (RenderSystem.stats.shadowMapsDrawn, RenderSystem.stats.shadowMapsKept, RenderSystem.stats.shadowDrawCalls));
+        Assert.DoesNotContain(backend.Records, r => r.kind is RenderRecordKind.ShadowMap or RenderRecordKind.ShadowCaster);
+        Assert.True(backend.Draws.Single(d => d.renderer == box).shadowsOn);
+
+        var right = Vector3.Transform(Vector3.UnitX, sun.transform.rotation);
+        float texel = QualitySettings.shadowDistance / QualitySettings.ShadowMapSize;
+        switch (change)
+        {
+            case "nothing": break;
+            case "a caster moved a millimetre": box.transform.position += new Vector3(0.001f, 0, 0); break;
+            case "a caster turned": box.transform.rotation = Rotation.Euler(0, 1, 0); break;
+            case "a caster's mesh changed": mesh.VerticesWritable[0] += new Vector3(0, 0.01f, 0); mesh.MarkChanged(); break;
+            case "a caster switched off": other.enabled = false; break;
+            case "a caster added": MakeRenderer("new", new Vector3(0, 0, 2)); break;
+            case "a caster's material made transparent": other.sharedMaterial!.renderQueue = RenderQueue.Transparent; break;
+            case "a caster no longer casting": other.shadowCastingMode = ShadowCastingMode.Off; break;
+            case "a renderer that casts no shadow moved": flat.transform.position += Vector3.UnitY; break;
+            case "the sun turned": sun.transform.rotation = Rotation.Euler(50, 31, 0); break;
+            case "the focus moved within a texel": sun.shadowFocus = right * (texel * 0.2f); break;
+            case "the focus moved two texels": sun.shadowFocus = right * (texel * 2f); break;
+            case "the shadow resolution changed": QualitySettings.shadowResolution = ShadowResolution.Medium; break;
+            case "another backend": RenderSystem.Backend = new NullRenderBackend(); break;
+            case "the camera moved, the shadowed area not": cam.transform.position += new Vector3(0, 0.5f, 0); break;
+        }
+        Step();
+        var stats = RenderSystem.stats;
+        Assert.Equal(drawn ? (1, 0) : (0, 1), (stats.shadowMapsDrawn, stats.shadowMapsKept));
+        if (change == "another backend") return;
+        Assert.Equal(drawn, backend.Records.Any(r => r.kind == RenderRecordKind.ShadowMap));
+        // Kept or drawn again, the scene's lit draws receive the shadows.
+        Assert.True(backend.Draws.Single(d => d.renderer == box).shadowsOn);
+        Step();
+        Assert.Equal((0, 1), (RenderSystem.stats.shadowMapsDrawn, RenderSystem.stats.shadowMapsKept));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Handheld.Engine.Input;
 using Handheld.Engine.Rendering;
 using Handheld.Engine.Tweening;
 using Handheld.Engine.UI;
@@ -17,6 +18,7 @@ public sealed class ClubRoom : SalonRoom
     public const float PauseCardHeight = 390f;
     public static readonly Vector3 ScorePunch = new(0.12f);
     public const float CaptionLift = 0.06f;
+    public const int KeyPointerId = -100;
 
     // The door.
     [NonSerialized] private CasualClubEntryView? entryView;
@@ -178,6 +180,38 @@ public sealed class ClubRoom : SalonRoom
         if (shell && shell!.viewport) shell.viewport!.Refresh();
         ResizeInvitationRows();
         if (gameViewport && Differs(safe!.rect.size, layoutSize)) LayoutGameplay();
+        if (gameplayView) KeyControls();
+    }
+
+    /// <summary>The console's keys, in the order of the controls.</summary>
+    private static readonly ConsoleButton[] ControlKeys =
+    [
+        ConsoleButton.Left, ConsoleButton.Up, ConsoleButton.Down, ConsoleButton.Right,
+        ConsoleButton.A, ConsoleButton.B, ConsoleButton.Start, ConsoleButton.Select,
+    ];
+
+    [NonSerialized] private PointerEventData? keyPointer;
+
+    /// <summary>On the desktop the console's keys press the controls shown, as the console's own keys do.</summary>
+    private void KeyControls()
+    {
+        var view = gameplayView!;
+        for (int i = 0; i < ControlKeys.Length && i < view.inputs.Length; i++)
+        {
+            var input = view.inputs[i];
+            if (!input || !input.isActiveAndEnabled) continue;
+            if (ConsoleKeys.WentDown(ControlKeys[i])) input.OnPointerDown(KeyPointer());
+            else if (ConsoleKeys.WentUp(ControlKeys[i])) input.OnPointerUp(KeyPointer());
+        }
+    }
+
+    private PointerEventData KeyPointer()
+    {
+        var e = keyPointer ??= new PointerEventData(EventSystem.current);
+        e.Reset();
+        e.button = PointerEventData.InputButton.Left;
+        e.pointerId = KeyPointerId;
+        return e;
     }
 
     private static bool Differs(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) >= 1e-10f;
@@ -603,7 +637,12 @@ public sealed class ClubRoom : SalonRoom
     /// <summary>The player's portrait: the catalogue's first entry.</summary>
     public Sprite? PlayerPortrait() => catalog is { entries.Length: > 0 } ? catalog.entries[0].portrait : null;
 
-    private static string Digits(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Scores change many times a second during a round: their texts are made once each.
+    private static readonly string?[] digits = new string?[1000];
+
+    private static string Digits(int value) => value >= 0 && value < digits.Length
+        ? digits[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public override void OnDestroyNotQuitting()
     {

@@ -305,12 +305,16 @@ public static class ClubViews
         HudKit.PanelImage(card, HudKit.Panel(Palette.Cream, 44f, 0f));
         view.card = card;
         var normal = HudKit.Stretch("Normal", card);
-        HudKit.Label("Title", normal, Top, new Vector2(0f, -80f), new Vector2(520f, 80f), 52, "Club.Paused");
+        var icon = HudKit.Rect("Icon", normal, Top, new Vector2(0f, -92f), new Vector2(92f, 92f), typeof(Image));
+        HudKit.PanelImage(icon, HudKit.Panel(Palette.Mint, 46f, 0f));
+        var glyph = HudKit.Rect("Glyph", icon, Middle, Vector2.Zero, new Vector2(56f, 56f), typeof(Image));
+        HudKit.SetIcon(glyph.sceneObject.GetComponent<Image>()!, Icon.Pause, Palette.Ink);
+        HudKit.Label("Title", normal, Top, new Vector2(0f, -186f), new Vector2(520f, 80f), 52, "Club.Paused");
         view.resume = ClubButton("Resume", normal, Bottom, new Vector2(-140f, 90f), new Vector2(250f, 92f), Palette.Mint, "Club.Resume", Icon.Arrow);
         view.quit = ClubButton("Quit", normal, Bottom, new Vector2(140f, 90f), new Vector2(250f, 92f), Palette.Rose, "Club.Quit", Icon.Home);
         view.normal = normal.sceneObject;
         var confirmation = HudKit.Stretch("Confirmation", card);
-        HudKit.Label("Question", confirmation, Top, new Vector2(0f, -90f), new Vector2(520f, 100f), 40, "Club.QuitQuestion");
+        HudKit.Label("Question", confirmation, Top, new Vector2(0f, -140f), new Vector2(520f, 150f), 46, "Club.QuitQuestion");
         view.cancel = ClubButton("Cancel", confirmation, Bottom, new Vector2(-140f, 90f), new Vector2(250f, 92f), Palette.Mint, "Club.Cancel");
         view.confirm = ClubButton("Confirm", confirmation, Bottom, new Vector2(140f, 90f), new Vector2(250f, 92f), Palette.Rose, "Club.Confirm", Icon.Check);
         view.confirmation = confirmation.sceneObject;

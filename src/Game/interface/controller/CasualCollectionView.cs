@@ -129,11 +129,13 @@ public class CasualCollectionView : OVBehaviour
         if (!owner) return;
         int n = GameCount;
         int collected = 0;
+        // The owned list is read once: each read parses the saved list.
+        var games = DATAMANAGER ? DATAMANAGER.GetGames() : null;
         for (int id = 0; id < n; id++)
         {
             var card = CardFor(id);
             if (!card) continue;
-            bool owned = Owns(id);
+            bool owned = games is not null && games.Contains(id);
             bool trial = owned && DATAMANAGER.IsGameTested(id);
             if (owned && !trial) collected++;
             card!.Show(owned, trial, owned && RESOURCESMANAGER ? RESOURCESMANAGER.GetCartSprite(id) : null,

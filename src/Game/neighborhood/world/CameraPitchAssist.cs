@@ -31,6 +31,18 @@ public static class CameraPitchAssist
     /// <summary>The pitch applied to the camera this frame (0 when none).</summary>
     public static float AppliedTilt { get; private set; }
 
+    /// <summary>
+    /// The camera's local rotation as its rig left it: without the offset this owner applied last frame, when
+    /// nobody turned the camera since (an assist reads the rig's own pitch from it).
+    /// </summary>
+    public static Quaternion RigRotation(Transform camera)
+    {
+        var rotation = camera.localRotation;
+        if (ReferenceEquals(camera, appliedCamera) && Rotation.Angle(rotation, lastRotation) < MovedDegrees)
+            return rotation * Quaternion.Inverse(appliedOffset);
+        return rotation;
+    }
+
     /// <summary>Asks for <paramref name="degrees"/> of extra pitch on <paramref name="camera"/> this frame.</summary>
     public static void Request(Transform? camera, float degrees)
     {

@@ -1,5 +1,6 @@
 using Handheld.Content.Rivals.Club;
 using Handheld.Engine.Assets;
+using Handheld.Engine.Input;
 using Handheld.Engine.UI;
 
 namespace Orvane.Tests.Rivals.Club;
@@ -118,6 +119,21 @@ public sealed class ClubControlTests : ClubScreenTest
     }
 
     [Fact]
+    public void The_console_keys_press_the_controls_on_the_desktop()
+    {
+        BindGame(Everything);
+        StartRound();
+        var keys = new ScriptedInput();
+        keys.Press(Key.A).Press(Key.J);
+        Step(5);
+        keys.Release(Key.A).Release(Key.J);
+        Step(2);
+        Assert.Equal(1, Probe.fired[4]);
+        Assert.True(Probe.fired[0] >= 5);
+        Assert.Equal((1, 1), (Probe.arrowReleases, Probe.releases));
+    }
+
+    [Fact]
     public void A_press_while_paused_reaches_no_game()
     {
         BindGame(Everything);
@@ -132,7 +148,7 @@ public sealed class ClubControlTests : ClubScreenTest
     public void A_steady_hold_allocates_nothing_per_frame()
     {
         // Game verbs take no argument (an argument is boxed by every persistent call, console or club).
-        Template(4, 0.02f, 0.05f, 5, mini =>
+        Template(4, 0.02f, 0.05f, 500, mini =>
         {
             WithCamera(mini);
             mini.LeftArrow.AddPersistentListener(mini.sceneObject.AddComponent<ControlProbe>(), nameof(ControlProbe.Steer));
@@ -140,7 +156,12 @@ public sealed class ClubControlTests : ClubScreenTest
         StartRound();
         Input(0).OnPointerDown(Pointer());
         Step(30);
-        Assert.Equal(0, FewestAllocatedBytes(() => Step()));
+        // Twelve frames take in the rival's points and a score text each time.
+        StepSeconds(3f);
+        int rival = game.challengerScore;
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(12)));
+        Assert.True(game.challengerScore > rival);
+        Assert.Equal(SalonRoom.Phase.Playing, room.CurrentPhase);
         Assert.True(Probe.steered > 30);
     }
 }

@@ -189,6 +189,44 @@ public sealed class ClubScreenTests : ClubScreenTest
     }
 
     [Theory]
+    [InlineData(true, 0.96f)]
+    [InlineData(false, 1f)]
+    public void A_club_button_shrinks_while_pressed_only_when_it_can_be_pressed(bool interactable, float pressed)
+    {
+        room.OpenInvitations();
+        var play = Find("Play")!;
+        play.interactable = interactable;
+        var feedback = play.GetComponent<SalonButtonFeedback>()!;
+        var data = new PointerEventData(null) { button = PointerEventData.InputButton.Left };
+        feedback.OnPointerDown(data);
+        Assert.Equal(pressed, play.transform.localScale.X, 4);
+        feedback.OnPointerExit(data);
+        Assert.Equal(1f, play.transform.localScale.X, 4);
+        feedback.OnPointerDown(data);
+        feedback.OnPointerUp(data);
+        Assert.Equal(1f, play.transform.localScale.X, 4);
+    }
+
+    [Fact]
+    public void A_puff_is_one_burst_of_twelve_that_cleans_itself_up()
+    {
+        room.transform.localScale = new Vector3(2f);
+        room.Puff(new Vector3(1f, 2f, 3f), Color.red);
+        var puff = room.transientFx.Single();
+        Assert.Equal("Salon cartoon puff", puff.name);
+        var system = puff.GetComponent<ParticleSystem>()!;
+        Assert.False(system.main.loop);
+        Assert.Equal(3.6f, system.main.startSpeed.constant, 4);
+        Assert.Equal(16, system.main.maxParticles);
+        Step();
+        Assert.Equal(12, system.particleCount);
+        StepSeconds(1.6f);
+        Assert.False(puff);
+        room.Puff(Vector3.Zero, Color.red);
+        Assert.Single(room.transientFx);
+    }
+
+    [Theory]
     [InlineData(nameof(CasualClubShell))]
     [InlineData(nameof(CasualClubInvitationView))]
     [InlineData(nameof(CasualClubIntroView))]
