@@ -154,6 +154,8 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
 
     private readonly NavMeshPath route = new();
     private int corner = -1;
+    private bool backedOut;
+    private Vector3? stepBack;
     private float armedAt = -1f;
 
     private void StepBasket(Game game, Player player, Character character)
@@ -165,11 +167,36 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
             return;
         }
         var spot = ball!.body ? ball.body!.position : ball.transform.position;
-        // Where the player lines up: a few steps south of the ball, the north hoop straight ahead.
-        var lineUp = spot - new Vector3(0f, 0f, 4.5f);
+        // Where the player lines up: a few steps behind the ball on its line to the nearest hoop it faces.
+        var aim = Vector3.UnitZ;
+        float nearest = float.PositiveInfinity;
+        foreach (var hoop in ball.hoops)
+        {
+            if (!hoop || !hoop.IsInFront(spot)) continue;
+            var to = (hoop.Center - spot) with { Y = 0f };
+            if (to.Length() >= nearest) continue;
+            nearest = to.Length();
+            aim = Vector3.Normalize(to);
+        }
+        var lineUp = spot - aim * 4.5f;
         switch (stage)
         {
             case Stage.ToCourt:
+                // First a few steps back and aside: the town's last stop may leave the avatar facing into something
+                // the streets' nav mesh does not know of (the goal it has just scored in).
+                if (!backedOut)
+                {
+                    var back = Vector3.Normalize(character.transform.forward with { Y = 0f });
+                    stepBack ??= character.transform.position - back * 5f + Vector3.Cross(Vector3.UnitY, back) * 6f;
+                    if (Flat(character.transform.position, stepBack.Value) > 1f)
+                    {
+                        Steer(player, character, stepBack.Value, stopShort: 0f);
+                        break;
+                    }
+                    LiftFinger();
+                    backedOut = true;
+                    break;
+                }
                 if (corner < 0)
                 {
                     if (!NavMesh.CalculatePath(character.transform.position, lineUp, NavMesh.AllAreas, route) || route.cornerCount == 0)
@@ -180,14 +207,16 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
                     corner = 0;
                 }
                 var corners = route.Corners;
-                while (corner < corners.Length - 1 && Flat(character.transform.position, corners[corner]) < 1.5f) corner++;
-                if (corner == corners.Length - 1 && Flat(character.transform.position, lineUp) < 0.8f)
+                while (corner < corners.Length && Flat(character.transform.position, corners[corner]) < 1.5f) corner++;
+                if (Flat(character.transform.position, lineUp) < 0.8f)
                 {
                     LiftFinger();
                     Enter(Stage.IntoBall);
                     return;
                 }
-                Steer(player, character, corners[corner], stopShort: 0f);
+                // The path may end a little short of the spot (the nav mesh keeps clear of the court's edges):
+                // the last steps go straight there.
+                Steer(player, character, corner < corners.Length ? corners[corner] : lineUp, stopShort: 0f);
                 break;
             case Stage.IntoBall:
                 if (ball.shotArmed)
