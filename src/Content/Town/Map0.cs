@@ -57,6 +57,8 @@ public static class Map0
         TownCourt.AddTo(root);
         TownScenery.AddTo(root, map);
         TownClub.AddTo(root.transform);
+        // The "Football pitch" node: at (102.75, 0, -91.4) in the map, turned 90 degrees, scale 0.85, so the
+        // pitch's own space (goals at x -22 and 14, middle at (-4, 0, -35)) covers the turf at (73, 0, -88).
         TownFootball.AddTo(root);
         var anchor = new SceneObject("MiniGamePos", root.transform);
         anchor.transform.localPosition = TownLayout.MiniGameAnchor;

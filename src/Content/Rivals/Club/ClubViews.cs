@@ -63,17 +63,17 @@ public static class ClubViews
         view.viewport = safe.sceneObject.GetComponent<CasualViewport>();
         view.viewport!.target = safe;
         // Above the exploring dock and the rival guide, which stay on under the prompt.
-        var prompt = HudKit.Rect("Prompt", safe, Bottom, new Vector2(0f, 600f), new Vector2(560f, 260f), typeof(Image));
+        var prompt = HudKit.Rect("Prompt", safe, Bottom, new Vector2(0f, 570f), new Vector2(540f, 214f), typeof(Image));
         HudKit.PanelImage(prompt, HudKit.Panel(Palette.Cream, 60f, 0f));
         view.prompt = prompt.sceneObject;
-        view.progress = HudKit.Label("Progress", prompt, Top, new Vector2(0f, -44f), new Vector2(500f, 52f), 34, "Salon.Progress");
-        view.hint = HudKit.Label("Hint", prompt, Top, new Vector2(0f, -94f), new Vector2(500f, 44f), 26, "Salon.Remaining", FontStyle.Normal);
+        view.progress = HudKit.Label("Progress", prompt, Top, new Vector2(0f, -38f), new Vector2(480f, 48f), 32, "Salon.Progress");
+        view.hint = HudKit.Label("Hint", prompt, Top, new Vector2(0f, -82f), new Vector2(480f, 38f), 24, "Salon.Remaining", FontStyle.Normal);
         var plaque = HudKit.Rect("Plaque", prompt, new Vector2(0f, 1f), new Vector2(46f, -10f), new Vector2(72f, 72f), typeof(Image));
         HudKit.PanelImage(plaque, HudKit.Panel(Palette.Rose, 36f, 4f));
         var lockIcon = HudKit.Rect("Icon", plaque, Middle, Vector2.Zero, new Vector2(44f, 44f), typeof(Image));
         HudKit.SetIcon(lockIcon.sceneObject.GetComponent<Image>()!, Icon.Lock, Palette.Ink);
         view.plaque = plaque.sceneObject;
-        view.enter = ClubButton("Enter", prompt, Bottom, new Vector2(0f, 72f), new Vector2(300f, 88f), Palette.Mint, "Club.Enter");
+        view.enter = ClubButton("Enter", prompt, Bottom, new Vector2(0f, 58f), new Vector2(280f, 80f), Palette.Mint, "Club.Enter");
         view.enterLabel = view.enter.GetComponentInChildren<Text>(true);
         prompt.sceneObject.SetActive(false);
         return root;

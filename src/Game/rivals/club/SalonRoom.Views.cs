@@ -181,7 +181,7 @@ public partial class SalonRoom
     internal void RestoreIdleScreen() => ShowOnScreen(idleScreen);
 
     /// <summary>A short cartoon puff of smoke at <paramref name="at"/>, cleaned up by itself.</summary>
-    public void Puff(Vector3 at, Color color)
+    protected internal virtual void Puff(Vector3 at, Color color)
     {
         transientFx.RemoveAll(static fx => !fx);
         var o = new SceneObject("Salon cartoon puff", typeof(ParticleSystem));

@@ -42,13 +42,24 @@ public sealed class FootballTests : PlayTest
         var feedback = o.AddComponent<NeighborhoodFootballFeedback>();
         feedback.visual = visual.transform;
         feedback.trail = o.AddComponent<TrailRenderer>();
-        feedback.kickDust = new SceneObject("Dust", o.transform, typeof(ParticleSystem)).GetComponent<ParticleSystem>();
-        feedback.goalConfetti = new SceneObject("Confetti", o.transform, typeof(ParticleSystem)).GetComponent<ParticleSystem>();
+        feedback.kickDust = Particles("Dust", o.transform);
+        feedback.goalConfetti = Particles("Confetti", o.transform);
         var ball = o.AddComponent<NeighborhoodFootball>();
         ball.pitch = pitch;
         ball.feedback = feedback;
         o.SetActive(true);
         return (ball, feedback);
+    }
+
+    // Emitted into one by one, as the town's are: no emission of their own.
+    private static ParticleSystem Particles(string name, Transform parent)
+    {
+        var ps = new SceneObject(name, parent, typeof(ParticleSystem)).GetComponent<ParticleSystem>()!;
+        var main = ps.main;
+        main.playOnAwake = false;
+        main.maxParticles = 64;
+        ps.emission.enabled = false;
+        return ps;
     }
 
     /// <summary>The avatar as the town builds it: a heavy upright body with a capsule.</summary>
@@ -304,6 +315,31 @@ public sealed class FootballTests : PlayTest
     }
 
     [Theory]
+    // Louder with the impact up to 8 units a second; harder than 3 puffs dust too.
+    [InlineData(2.5f, 0.0625f, 0)]
+    [InlineData(4f, 0.1f, 4)]
+    [InlineData(12f, 0.2f, 4)]
+    public void A_bounce_thumps_by_its_impact_and_not_again_within_a_sixth_of_a_second(float speed, float volume, int dust)
+    {
+        if (OVBehaviour.OVMANAGER.ovConfig) OVBehaviour.OVMANAGER.ovConfig.SoundEffect = true;
+        var (_, feedback) = Ball(new Vector3(0f, BallRadius, -35f));
+        feedback.kickAudio = feedback.sceneObject.AddComponent<Handheld.Engine.Audio.AudioSource>();
+        feedback.kickClip = Handheld.Engine.Audio.AudioClip.Create("Thump", 2400, 1, 24000);
+        Step(1);
+        feedback.Bounce(speed);
+        Assert.Equal(volume, feedback.activeVolume, 4);
+        Assert.InRange(feedback.kickAudio.pitch, 0.8f, 0.9f);
+        Assert.Equal(dust, feedback.kickDust!.particleCount);
+        feedback.activeVolume = -1f;
+        StepSeconds(0.1f);
+        feedback.Bounce(speed);
+        Assert.Equal(-1f, feedback.activeVolume);
+        StepSeconds(0.1f);
+        feedback.Bounce(speed);
+        Assert.Equal(volume, feedback.activeVolume, 4);
+    }
+
+    [Theory]
     // The camera 8 up at the avatar, looking along +z from a level rig.
     [InlineData(0f, 12f, 22.52f)]    // ahead: the ball 10 degrees below the centre
     [InlineData(0f, 8f, 32f)]        // close below the camera: no steeper than 32
@@ -378,6 +414,26 @@ public sealed class FootballTests : PlayTest
         Assert.Equal(0f, feedback.tilt);
         Step(1);
         Assert.Equal(0f, CameraPitchAssist.AppliedTilt);
+    }
+
+    [Fact]
+    public void Steady_frames_of_a_rolling_ball_with_its_trail_and_camera_tilt_allocate_nothing()
+    {
+        var camera = scene.cam.ovCamera!.transform;
+        character.transform.SetPositionAndRotation(new Vector3(0f, 0f, -45f), Quaternion.Identity);
+        camera.SetPositionAndRotation(new Vector3(0f, 3f, -47f), Quaternion.Identity);
+        var (ball, feedback) = Ball(new Vector3(0f, 1f, -40f));
+        Physics.SyncTransforms();
+        Step(2);
+        // Gliding ahead at a steady 5 units a second, clear of the ground, for the whole measure.
+        ball.body!.useGravity = false;
+        ball.body.drag = 0f;
+        ball.body.velocity = new Vector3(0f, 0f, 5f);
+        feedback.trail!.time = 0.28f;
+        Step(20);
+        Assert.True(feedback.trail!.emitting);
+        Assert.True(feedback.tilt > 0f);
+        Assert.Equal(0, FewestAllocatedBytes(() => Step(20)));
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;

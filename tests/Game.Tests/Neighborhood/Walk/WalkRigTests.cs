@@ -183,7 +183,8 @@ public sealed class WalkRigTests : EngineTest
     public void The_right_mouse_button_looks_by_the_mouse_motion()
     {
         var walk = Rig();
-        InputFeed.SetScreenSize((int)Width, (int)Height);
+        // The window this game's screen already has: a size of our own would stay with the input for the tests after.
+        InputFeed.SetScreenSize(Handheld.Engine.Hosting.Screen.width, Handheld.Engine.Hosting.Screen.height);
         InputFeed.SetPointer(new Vector2(500f, 500f), false);
         InputFeed.SetMouseButton(1, true);
         Step(1);

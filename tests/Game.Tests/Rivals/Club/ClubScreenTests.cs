@@ -4,6 +4,7 @@ using Handheld.Engine.Hosting;
 using Handheld.Engine.Mathematics;
 using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
+using Orvane.Hearthkit;
 
 namespace Orvane.Tests.Rivals.Club;
 
@@ -186,6 +187,42 @@ public sealed class ClubScreenTests : ClubScreenTest
             Assert.Equal("Invite " + room.selectedInvite!.identity, highlighted.sceneObject.name);
             Assert.Equal(mint, highlighted.background!.color);
         }
+    }
+
+    [Fact]
+    public void The_rows_fit_three_to_the_list_and_follow_a_smaller_safe_area_and_the_pick_scrolls_to_the_top()
+    {
+        room.OpenInvitations();
+        var view = Club.InvitationView!;
+        var viewport = view.scroll!.viewport!;
+        var rows = view.scroll.content!.GetComponentsInChildren<CasualClubRivalRow>().ToList();
+        Assert.Equal(SalonProgress.RequiredWins, rows.Count);
+        float tall = viewport.rect.height;
+        Assert.All(rows, r => Assert.Equal(SalonRoom.InvitationRows(tall).height, r.layout!.preferredHeight, 3));
+
+        Screen.SetSafeAreaInsets(0f, 0f, 400f, 0f);
+        Step();
+        float shorter = viewport.rect.height;
+        Assert.True(shorter < tall);
+        Assert.All(rows, r => Assert.Equal(SalonRoom.InvitationRows(shorter).height, r.layout!.preferredHeight, 3));
+
+        room.Highlight(Invite(3));
+        Club.ScrollToRival(view.scroll, 3);
+        float expected = SalonRoom.ScrollPositionFor(view.scroll.content.rect.height, viewport.rect.height, rows[0].layout!.preferredHeight, true, 3);
+        Assert.Equal(expected, view.scroll.verticalNormalizedPosition, 3);
+        Assert.True(expected < 1f);
+    }
+
+    [Fact]
+    public void A_record_whose_game_has_no_template_is_not_offered()
+    {
+        var records = SalonProgress.Read();
+        records[1].gameId = 39;
+        ADataManager.SetObject(SalonProgress.Key, records);
+        Resources.Register("MiniGames/MiniGame39", () => null);
+        room.OpenInvitations();
+        Assert.Null(Find("Invite club-rival-1"));
+        Assert.NotNull(Find("Invite club-rival-2"));
     }
 
     [Theory]
