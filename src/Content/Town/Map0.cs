@@ -52,6 +52,8 @@ public static class Map0
         var map = root.GetComponent<Map>()!;
         var command = TownProps.AddTo(root, map);
         TownRadios.AddTo(root, command);
+        // The basketball court's node: at the map's origin, unturned, scale 2.5 (one court unit = 2.5 m); its hoops
+        // and ball carry a local scale of 0.4, so they stand in metres (TownCourt).
         TownCourt.AddTo(root);
         TownScenery.AddTo(root, map);
         TownClub.AddTo(root.transform);

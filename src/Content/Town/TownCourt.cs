@@ -28,8 +28,11 @@ public static class TownCourt
 
     public const float BallRadius = 0.17f;
 
-    /// <summary>Where the ball rests, in the map: on the centre line's south side, facing the north hoop.</summary>
-    public static readonly Vector3 BallSpot = new(62f, BallRadius, 95.5f);
+    /// <summary>
+    /// Where the ball rests, in the map: in the north half, a short shot from the north hoop, clear of the courtside
+    /// boombox and of the cartridge lying on the court.
+    /// </summary>
+    public static readonly Vector3 BallSpot = new(65.5f, BallRadius, 102f);
 
     /// <summary>The hoops' boards, in the map: each ring stands 0.48 m in front of its board, toward the court.</summary>
     public static readonly (string name, Vector3 board, float yaw)[] Hoops =

@@ -9,22 +9,8 @@ using Handheld.Engine.Rendering;
 namespace Orvane.Tests.Neighborhood;
 
 /// <summary>The first neighbourhood as the game loads it, with its world, props, scenery and minimap.</summary>
-public sealed class TownMapTests : GameTest
+public sealed class TownMapTests : TownTest
 {
-    private const int GameCount = 43;
-    private readonly GameSceneObjects scene;
-
-    public TownMapTests() : base(withTown: true)
-    {
-        SalonRoom.Active = null;
-        scene = GameLaunch.Run();
-        scene.resourcesManager.numberMiniGames = GameCount;
-        scene.resourcesManager._miniGames = new MiniGame?[GameCount];
-        Step(); // the game enters Home and builds the map
-        scene.game.state = Game.States.Playing;
-        Step(2);
-    }
-
     private Map Map => scene.game.map!;
     private NeighborhoodInteractionCommand Command => Map.GetComponentInChildren<NeighborhoodInteractionCommand>()!;
     private Character Avatar => OVBehaviour.PLAYER.character;

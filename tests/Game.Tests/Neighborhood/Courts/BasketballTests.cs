@@ -622,9 +622,12 @@ public sealed class BasketballGraceTests : BasketballFixture
     {
         foreach (Action end in new Action[] { () => ball.ResetBall(), () => ball.enabled = false })
         {
-            ball.enabled = true;
             StepSeconds(0.5f);
-            WalkIntoBall(2.5f, seconds: 0.6f);
+            var spot = ball.court!.TransformPoint(ball.home);
+            PlaceBall(spot);
+            Place(spot - new Vector3(0f, ball.BallRadius, capsule.radius + ball.BallRadius + 0.05f), 0f);
+            walkerBody.velocity = new Vector3(0f, 0f, 2f);
+            ball.TryThrow(capsule, walkerBody, new Vector3(0f, 0f, 2f));
             Assert.True(Ignored(capsule) && Ignored(backpack));
             end();
             Assert.False(Ignored(capsule) || Ignored(backpack));
