@@ -12,19 +12,9 @@ using Handheld.Engine.UI;
 namespace Orvane.Tests.Explore;
 
 /// <summary>The first neighbourhood and the avatar as the game loads them: the town content registered, a game launched into Home.</summary>
-public sealed class Map0Tests : GameTest
+public sealed class Map0Tests : Orvane.Tests.Neighborhood.TownTest
 {
-    private const int GameCount = 43;
-    private readonly GameSceneObjects scene;
-
-    public Map0Tests() : base(withTown: true)
-    {
-        SalonRoom.Active = null;
-        scene = GameLaunch.Run();
-        scene.resourcesManager.numberMiniGames = GameCount;
-        scene.resourcesManager._miniGames = new MiniGame?[GameCount];
-        Step(); // the game enters Home and builds the map
-    }
+    public Map0Tests() : base(explore: false) { }
 
     private Map Map => scene.game.map!;
 
