@@ -182,6 +182,9 @@ public class PixelGameTests : PlayTest
         rect.GetWorldCorners(corners); // overlay: world is screen pixels, bottom left first
         var at = new Vector2(corners[0].X + fx * 400f, corners[0].Y + fy * 320f);
         int right = quiz.State!.Target;
+        // The tap is given in window pixels of this screen: the input turns it back with the size it was last fed,
+        // which an earlier test's host may have left different.
+        InputFeed.SetScreenSize(Screen.width, Screen.height);
         new ScriptedInput().PointerDown(new Vector2(at.X, Screen.height - at.Y)).Next().PointerUp();
         Step(2);
         Assert.Equal(slot, quiz.State.Selection);
