@@ -72,7 +72,7 @@ internal sealed class ClubScript : PropWalkScript<ClubScript.Stage>, IWindowScri
 
     protected override void Step()
     {
-        if (!SceneReady(StageTimeout, out var game, out var player, out var character)) return;
+        if (!SceneUp(StageTimeout, out var game, out var player, out var character)) return;
         var room = game.map ? game.map!.GetComponentInChildren<SalonRoom>() : null;
         if (stage > Stage.Entering && !room)
         {

@@ -22,17 +22,6 @@ internal abstract class PropWalkScript<TStage>(ScriptedInput input, Action<strin
 
     protected override void LetGo() => LiftFinger();
 
-    /// <summary>The game, the player and its avatar once the game scene is up; gives up when it never comes.</summary>
-    protected bool SceneReady(float timeout, out Game game, out Player player, out Character character)
-    {
-        game = OVBehaviour.GAME;
-        player = OVBehaviour.PLAYER;
-        character = player ? player.character : null!;
-        if (game && player && character) return true;
-        if (stageTime > timeout) Fail("the game scene never came up");
-        return false;
-    }
-
     // Steers toward the prop of type T until the command offers it; then the finger is lifted and the prop returned.
     protected T? WalkTo<T>(NeighborhoodInteractionCommand? command, Player player, Character character) where T : NeighborhoodInteractionTarget
     {

@@ -35,14 +35,7 @@ internal sealed class SkinsScript : PropWalkScript<SkinsScript.Stage>
 
     protected override void Step()
     {
-        var game = OVBehaviour.GAME;
-        var player = OVBehaviour.PLAYER;
-        var character = player ? player.character : null;
-        if (!game || !player || !character)
-        {
-            if (stageTime > StageTimeout) Fail("the game scene never came up");
-            return;
-        }
+        if (!SceneUp(StageTimeout, out var game, out var player, out var character)) return;
         var data = OVBehaviour.DATAMANAGER;
         var shop = game.map ? game.map!.GetComponentInChildren<ConsoleSkinShop>() : null;
         var view = shop ? shop!.view : null;

@@ -36,14 +36,7 @@ internal sealed class TownScript : PropWalkScript<TownScript.Stage>
 
     protected override void Step()
     {
-        var game = OVBehaviour.GAME;
-        var player = OVBehaviour.PLAYER;
-        var character = player ? player.character : null;
-        if (!game || !player || !character)
-        {
-            if (stageTime > StageTimeout) Fail("the game scene never came up");
-            return;
-        }
+        if (!SceneUp(StageTimeout, out var game, out var player, out var character)) return;
         var command = game.map ? game.map!.GetComponentInChildren<NeighborhoodInteractionCommand>() : null;
         switch (stage)
         {
