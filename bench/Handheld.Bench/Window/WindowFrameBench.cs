@@ -55,6 +55,29 @@ public static class WindowFrameBench
         at = Array.IndexOf(args, "--shadow-map");
         ShadowResolution? shadowMap = at >= 0 && at + 1 < args.Length && Enum.TryParse<ShadowResolution>(args[at + 1], true, out var r) ? r : null;
         if (!host.Open(out string? error)) { Console.Error.WriteLine("window-frame: " + error); return 1; }
+        if (args.Contains("--bare-sweep"))
+        {
+            // What draws and triangles cost on their own in this window: the bare frame over a grid of both.
+            Raylib.SetTargetFPS(0);
+            var plain = Raylib.LoadMaterialDefault();
+            Console.WriteLine($"window-frame --bare-sweep: a bare Raylib frame, ms; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"  {"draws",7}{"1k tris",9}{"20k",8}{"50k",8}{"100k",8}");
+            foreach (int d in new[] { 10, 50, 150, 300, 600 })
+                Console.WriteLine($"  {d,7}{Bare(d, 1000, plain),9:F1}{Bare(d, 20000, plain),8:F1}{Bare(d, 50000, plain),8:F1}{Bare(d, 100000, plain),8:F1}");
+            return 0;
+        }
+        // --trace DIR: one frame of every stage written out call by call (--trace-finish: waiting for the GPU at
+        // every target, so each pass carries its own raster time; the frame figures then include those waits).
+        at = Array.IndexOf(args, "--trace");
+        string? traceDir = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        TracingBackend? tracer = null;
+        var traced = new HashSet<string>();
+        if (traceDir is not null)
+        {
+            Directory.CreateDirectory(traceDir);
+            RenderSystem.Backend = tracer = new TracingBackend(RenderSystem.Backend) { finish = args.Contains("--trace-finish") };
+        }
+        string? tracing = null;
         // Uncapped: the frame's own cost, not the display's pace.
         Raylib.SetTargetFPS(0);
         Engine.Random.InitState(1);
@@ -104,6 +127,17 @@ public static class WindowFrameBench
                 bool loading = Handheld.Engine.SceneObject.Find(Handheld.Content.Foundation.GameLoader.ObjectName) is not null;
                 previousStage = loading ? "loading" : script.Current.ToString();
                 if (!loading && homeAt < 0) homeAt = start.Elapsed.TotalMilliseconds;
+                if (tracer is { recording: true } && tracing is not null)
+                {
+                    tracer.recording = false;
+                    File.WriteAllText(Path.Combine(traceDir!, tracing + ".txt"), $"{tracing}: render phase {endAt - renderAt:F1} ms\n" + tracer.Take());
+                    tracing = null;
+                }
+                else if (tracer is not null && figures.TryGetValue(previousStage, out var seen) && seen.frames >= 3 && traced.Add(previousStage))
+                {
+                    tracing = previousStage;
+                    tracer.recording = true;
+                }
             });
         });
         host.Run();

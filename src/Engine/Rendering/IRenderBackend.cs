@@ -13,6 +13,12 @@ public interface IRenderBackend
     int screenWidth { get; }
     int screenHeight { get; }
 
+    /// <summary>
+    /// The screen rasterises every pixel several times (multisampling, for the interface's edges). Cameras that
+    /// paint their whole view then draw it into a single-sample buffer and copy it over, which costs far less.
+    /// </summary>
+    bool screenMultisampled => false;
+
     /// <summary>Start of a batch of rendering (the frame's render phase or a one-off render).</summary>
     void BeginFrame();
 

@@ -55,6 +55,9 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public string name => "null";
 
+    /// <summary>Records as a multisampled screen would be drawn to (tests of the single-sample buffer).</summary>
+    public bool screenMultisampled { get; set; }
+
     /// <summary>The screen's size: the host's <see cref="Hosting.Screen"/> unless set here.</summary>
     public int screenWidth
     {

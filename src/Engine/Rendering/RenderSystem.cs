@@ -566,7 +566,11 @@ public static class RenderSystem
 
             var drawTarget = target;
             var drawViewport = vp;
-            if (postCount > 0)
+            // Only a camera that covers its view entirely can be drawn apart and copied over: one that keeps
+            // what lies below (depth-only or no clear) blends into the screen as it draws.
+            bool singleSample = postCount == 0 && target is null && backend.screenMultisampled
+                && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+            if (postCount > 0 || singleSample)
             {
                 temp = RenderTexture.GetTemporary(vp.width, vp.height, 24);
                 temp.EnsureCreated();
@@ -612,6 +616,12 @@ public static class RenderSystem
             DrawCollected(cam, lighting);
 
             if (postCount > 0) RunPost(cam, temp!, target, vp);
+            else if (singleSample)
+            {
+                BindTarget(null, vp);
+                backend.Blit(temp, BuiltinShaders.BlitMaterial, 0);
+                current.blits++;
+            }
         }
         finally
         {

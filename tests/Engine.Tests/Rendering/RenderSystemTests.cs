@@ -302,6 +302,49 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.Equal(new PixelRect(0, 585, 540, 585), blit.viewport);
     }
 
+    public static TheoryData<CameraClearFlags, bool, bool, bool> SingleSampleCases => new()
+    {
+        // clear, screen multisampled, own target, drawn apart and copied
+        { CameraClearFlags.Skybox, true, false, true },
+        { CameraClearFlags.SolidColor, true, false, true },
+        // A camera drawn over what lies below must blend into the screen itself.
+        { CameraClearFlags.Depth, true, false, false },
+        { CameraClearFlags.Nothing, true, false, false },
+        { CameraClearFlags.Skybox, false, false, false },
+        { CameraClearFlags.Skybox, true, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleSampleCases))]
+    public void A_camera_covering_a_multisampled_screen_draws_into_a_single_sample_buffer_copied_into_its_viewport(
+        CameraClearFlags clear, bool multisampled, bool ownTarget, bool apart)
+    {
+        backend.screenMultisampled = multisampled;
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.clearFlags = clear;
+        cam.rect = new Rect(0, 0.5f, 1, 0.5f);
+        var own = ownTarget ? new RenderTexture(100, 50) { name = "own" } : null;
+        cam.targetTexture = own;
+        MakeRenderer("cube", Vector3.Zero);
+        Step();
+        var draw = backend.Draws.Single();
+        var blits = backend.Records.Where(r => r.kind == RenderRecordKind.Blit).ToList();
+        if (!apart)
+        {
+            Assert.Same(own, draw.target);
+            Assert.Empty(blits);
+            return;
+        }
+        Assert.NotNull(draw.target);
+        Assert.Equal(new PixelRect(0, 0, 540, 585), draw.viewport);
+        var copy = Assert.Single(blits);
+        Assert.Same(draw.target, copy.source);
+        Assert.Null(copy.target);
+        Assert.Equal(new PixelRect(0, 585, 540, 585), copy.viewport);
+        Assert.Equal(1, RenderSystem.stats.targetPasses);
+        Assert.Equal(1, RenderSystem.stats.blits);
+    }
+
     private sealed class Tint : ImageEffect
     {
         public readonly List<(RenderTexture source, RenderTexture? destination)> calls = new();

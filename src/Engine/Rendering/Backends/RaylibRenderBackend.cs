@@ -121,6 +121,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     public string name => "raylib";
+
+    /// <summary>Set by the window host when it asked for a multisampled window.</summary>
+    public bool screenMultisampled { get; init; }
     public int screenWidth => disposed ? 0 : screenW;
     public int screenHeight => disposed ? 0 : screenH;
 
