@@ -16,6 +16,8 @@ public readonly struct RenderRecord
     public Renderer? renderer { get; init; }
     public Mesh? mesh { get; init; }
     public int subMesh { get; init; }
+    /// <summary>Shadow casters: the sub-meshes from <see cref="subMesh"/> on that the one draw covered.</summary>
+    public int subMeshSpan { get; init; }
     public Material? material { get; init; }
     public int pass { get; init; }
     public MaterialPropertyBlock? properties { get; init; }
@@ -131,7 +133,7 @@ public sealed class NullRenderBackend : IRenderBackend
         Add(new RenderRecord { kind = RenderRecordKind.ShadowMap, viewport = new PixelRect(0, 0, size, size), matrix = lightView.viewProjection });
 
     public void DrawShadowCaster(in DrawCommand d) =>
-        Add(new RenderRecord { kind = RenderRecordKind.ShadowCaster, renderer = d.renderer, mesh = d.mesh, subMesh = d.subMesh, material = d.material, matrix = d.matrix });
+        Add(new RenderRecord { kind = RenderRecordKind.ShadowCaster, renderer = d.renderer, mesh = d.mesh, subMesh = d.subMesh, subMeshSpan = Math.Max(1, d.subMeshSpan), material = d.material, matrix = d.matrix });
 
     public void EndShadowMap() { }
 

@@ -437,15 +437,23 @@ public static class RenderSystem
                 var mat = mats[m];
                 if (mat is null || mat.renderQueue >= RenderQueue.Transparent) continue;
                 int sub = Math.Min(m, subCount - 1);
-                if (mesh.GetIndexCount(sub) == 0) continue;
+                // Depth alone does not depend on the material: the opaque sub-meshes that follow go in the same draw.
+                int span = 1, tris = mesh.GetIndexCount(sub) / 3;
+                while (m + span < mats.Length && m + span < subCount && mats[m + span] is { } next && next.renderQueue < RenderQueue.Transparent)
+                {
+                    tris += mesh.GetIndexCount(m + span) / 3;
+                    span++;
+                }
+                m += span - 1;
+                if (tris == 0) continue;
                 var cmd = new DrawCommand
                 {
-                    mesh = mesh, subMesh = sub, material = mat, matrix = matrix, renderer = r,
+                    mesh = mesh, subMesh = sub, subMeshSpan = span, material = mat, matrix = matrix, renderer = r,
                     mirrored = RenderMath.IsMirrored(matrix), twoSided = r.shadowCastingMode == ShadowCastingMode.TwoSided,
                 };
                 backend.DrawShadowCaster(cmd);
                 current.shadowDrawCalls++;
-                current.triangles += mesh.GetIndexCount(sub) / 3;
+                current.triangles += tris;
             }
         }
         for (int i = 0; i < queued.Count; i++)

@@ -382,6 +382,35 @@ public sealed class RenderSystemTests : RenderingTest
     }
 
     [Fact]
+    public void A_casters_opaque_sub_meshes_in_a_row_go_into_the_shadow_map_in_one_draw()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var mesh = Primitives.Cube();
+        var tris = mesh.triangles;
+        mesh.subMeshCount = 5;
+        mesh.SetTriangles(tris[..6], 0);
+        mesh.SetTriangles(tris[6..12], 1);
+        mesh.SetTriangles(tris[12..18], 2);
+        mesh.SetTriangles(tris[18..30], 3);
+        mesh.SetTriangles(tris[30..], 4);
+        var r = MakeRenderer("cells", Vector3.Zero, mesh: mesh);
+        var glass = Lit("glass");
+        glass.renderQueue = RenderQueue.Transparent;
+        // A glass pane breaks the run; a sixth material past the last sub-mesh draws that one again, apart.
+        r.sharedMaterials = [Lit("a"), Lit("b"), glass, Lit("c"), Lit("d"), Lit("again")];
+        Step();
+        var casts = backend.Records.Where(x => x.kind == RenderRecordKind.ShadowCaster).Select(x => (x.subMesh, x.subMeshSpan)).ToList();
+        Assert.Equal([(0, 2), (3, 2), (4, 1)], casts);
+        Assert.Equal(3, RenderSystem.stats.shadowDrawCalls);
+        // Every triangle that casts is counted once per draw: 2 + 2 + (4 + 2) + 2 of the cube's twelve.
+        Assert.Equal(12, RenderSystem.stats.triangles - backend.Draws.Sum(d => d.mesh!.GetIndexCount(d.subMesh) / 3));
+    }
+
+    [Fact]
     public void The_sun_renders_shadow_casters_first_and_lit_draws_receive_them()
     {
         var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
