@@ -61,7 +61,8 @@ internal sealed class TracingBackend(IRenderBackend inner) : IRenderBackend
 
     private void Count(in DrawCommand d)
     {
-        int tris = d.mesh.GetIndexCount(d.subMesh) / 3;
+        int tris = 0;
+        for (int k = 0; k < Math.Max(1, d.subMeshSpan) && d.subMesh + k < d.mesh.subMeshCount; k++) tris += d.mesh.GetIndexCount(d.subMesh + k) / 3;
         passDraws++;
         passTris += tris;
         string who = d.renderer is { } r ? Root(r.sceneObject.GetPath()) : "(queued)";

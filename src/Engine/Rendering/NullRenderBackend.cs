@@ -16,7 +16,7 @@ public readonly struct RenderRecord
     public Renderer? renderer { get; init; }
     public Mesh? mesh { get; init; }
     public int subMesh { get; init; }
-    /// <summary>Shadow casters: the sub-meshes from <see cref="subMesh"/> on that the one draw covered.</summary>
+    /// <summary>The sub-meshes from <see cref="subMesh"/> on that the one draw covered.</summary>
     public int subMeshSpan { get; init; }
     public Material? material { get; init; }
     public int pass { get; init; }
@@ -115,7 +115,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public void Draw(in DrawCommand d) => Add(new RenderRecord
     {
         kind = RenderRecordKind.Draw, camera = viewCamera, target = target, viewport = viewport, renderer = d.renderer,
-        mesh = d.mesh, subMesh = d.subMesh, material = d.material, pass = d.pass, properties = d.properties,
+        mesh = d.mesh, subMesh = d.subMesh, subMeshSpan = Math.Max(1, d.subMeshSpan), material = d.material, pass = d.pass, properties = d.properties,
         matrix = d.matrix, lightMask = d.lightMask, shadowsOn = shadows && d.receiveShadows,
     });
 

@@ -77,7 +77,7 @@ public struct DrawCommand
 {
     public Mesh mesh;
     public int subMesh;
-    /// <summary>Shadow casters: how many sub-meshes from <see cref="subMesh"/> on this one draw covers (0 and 1: one).</summary>
+    /// <summary>How many sub-meshes from <see cref="subMesh"/> on this one draw covers (0 and 1: one).</summary>
     public int subMeshSpan;
     public Material material;
     public int pass;

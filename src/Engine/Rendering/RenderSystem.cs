@@ -751,6 +751,7 @@ public static class RenderSystem
         public Renderer? renderer;
         public Mesh mesh;
         public int subMesh;
+        public int subMeshSpan;
         public Material material;
         public Matrix4x4 matrix;
         public MaterialPropertyBlock? properties;
@@ -798,16 +799,19 @@ public static class RenderSystem
             bool mirrored = RenderMath.IsMirrored(matrix);
             float depth = Vector3.Dot(b.center - camPos, camFwd);
             int subCount = mesh.subMeshCount;
+            var runs = r.DrawRuns(subCount);
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
-                if (mat is null) continue;
+                if (mat is null || runs[m] == 0) continue;
                 int sub = Math.Min(m, subCount - 1);
-                if (mesh.GetIndexCount(sub) == 0) continue;
+                int span = runs[m];
+                if (span == 1 && mesh.GetIndexCount(sub) == 0) continue;
                 ref var item = ref NewItem(out int index);
                 item.renderer = r;
                 item.mesh = mesh;
                 item.subMesh = sub;
+                item.subMeshSpan = span;
                 item.material = mat;
                 item.matrix = matrix;
                 item.properties = r.PropertiesInternal;
@@ -829,6 +833,7 @@ public static class RenderSystem
             item.renderer = null;
             item.mesh = q.mesh;
             item.subMesh = q.subMesh;
+            item.subMeshSpan = 1;
             item.material = q.material;
             item.matrix = q.matrix;
             item.properties = q.properties;
@@ -902,6 +907,7 @@ public static class RenderSystem
                 {
                     mesh = item.mesh,
                     subMesh = item.subMesh,
+                    subMeshSpan = item.subMeshSpan,
                     material = mat,
                     pass = p,
                     matrix = item.matrix,
@@ -913,7 +919,7 @@ public static class RenderSystem
                 };
                 backend.Draw(cmd);
                 current.drawCalls++;
-                current.triangles += item.mesh.GetIndexCount(item.subMesh) / 3;
+                for (int k = 0; k < item.subMeshSpan; k++) current.triangles += item.mesh.GetIndexCount(item.subMesh + k) / 3;
                 current.vertices += item.mesh.vertexCount;
             }
         }

@@ -228,11 +228,56 @@ public sealed class RenderSystemTests : RenderingTest
         mesh.SetTriangles(tris[..18], 0);
         mesh.SetTriangles(tris[18..], 1);
         var r = MakeRenderer("two", Vector3.Zero, mesh: mesh);
-        Material a = Lit("a"), b = Lit("b"), c = Lit("c");
+        Material a = Lit("a", Color.red), b = Lit("b", Color.green), c = Lit("c", Color.blue);
         r.sharedMaterials = [a, b, c];
         Step();
         var draws = backend.Draws.Select(d => (d.material!.name, d.subMesh)).OrderBy(x => x.name).ToList();
         Assert.Equal([("a", 0), ("b", 1), ("c", 1)], draws);
+    }
+
+    [Fact]
+    public void Sub_meshes_in_a_row_with_materials_that_draw_alike_go_in_one_draw_until_a_material_changes()
+    {
+        var mesh = Primitives.Cube();
+        var tris = mesh.triangles;
+        mesh.subMeshCount = 4;
+        mesh.SetTriangles(tris[..6], 0);
+        mesh.SetTriangles(tris[6..12], 1);
+        mesh.SetTriangles(tris[12..24], 2);
+        mesh.SetTriangles(tris[24..], 3);
+        var r = MakeRenderer("cell", Vector3.Zero, mesh: mesh);
+        MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        Material lawn = Lit("lawn"), paving = Lit("paving"), glass = Lit("glass"), stone = Lit("stone");
+        r.sharedMaterials = [lawn, paving, glass, stone];
+        string Spans() => string.Join(" ", backend.Draws.OrderBy(d => d.subMesh).Select(d => $"{d.subMesh}+{d.subMeshSpan}"));
+
+        Step();
+        Assert.Equal("0+4", Spans());
+        Assert.Equal(12, RenderSystem.stats.triangles);
+
+        // Each change to a material in the row splits it there, and undoing the change joins it again.
+        glass.SetFloat("_RimStrength", 0.5f);
+        Step();
+        Assert.Equal("0+2 2+1 3+1", Spans());
+        glass.SetFloat("_RimStrength", paving.GetFloat("_RimStrength"));
+        glass.SetFloat("_RimStrength", 0f);
+        stone.SetFloat("_RimStrength", 0f);
+        lawn.SetFloat("_RimStrength", 0f);
+        paving.SetFloat("_RimStrength", 0f);
+        Step();
+        Assert.Equal("0+4", Spans());
+        paving.EnableKeyword("_GLOSS");
+        Step();
+        Assert.Equal("0+1 1+1 2+2", Spans());
+        paving.DisableKeyword("_GLOSS");
+        stone.renderQueue = RenderQueue.Transparent;
+        Step();
+        Assert.Equal("0+3 3+1", Spans());
+        stone.renderQueue = -1;
+        r.sharedMaterials = [lawn, paving, Lit("other", Color.red), stone];
+        Step();
+        Assert.Equal("0+2 2+1 3+1", Spans());
+        Assert.Equal(12, RenderSystem.stats.triangles);
     }
 
     [Fact]
@@ -407,7 +452,8 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.Equal([(0, 2), (3, 2), (4, 1)], casts);
         Assert.Equal(3, RenderSystem.stats.shadowDrawCalls);
         // Every triangle that casts is counted once per draw: 2 + 2 + (4 + 2) + 2 of the cube's twelve.
-        Assert.Equal(12, RenderSystem.stats.triangles - backend.Draws.Sum(d => d.mesh!.GetIndexCount(d.subMesh) / 3));
+        int drawn = backend.Draws.Sum(d => Enumerable.Range(d.subMesh, d.subMeshSpan).Sum(k => d.mesh!.GetIndexCount(k) / 3));
+        Assert.Equal(12, RenderSystem.stats.triangles - drawn);
     }
 
     [Fact]

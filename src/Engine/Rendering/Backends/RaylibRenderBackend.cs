@@ -249,21 +249,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         UploadDrawFlags(prog, d.lightMask, d.receiveShadows);
         UploadMaterial(prog, d.material, d.properties);
         if (prog.model >= 0) Rlgl.SetUniformMatrix(prog.model, Matrix4x4.Transpose(d.matrix));
-        int last = Math.Min(d.subMesh + Math.Max(1, d.subMeshSpan), gm.subStart.Length) - 1;
-        if (last > d.subMesh && gm.chunks.Length == 1)
-        {
-            // One chunk keeps the sub-meshes back to back in one index buffer: the span is one range.
-            ref var first = ref gm.ranges[gm.subStart[d.subMesh]];
-            ref var end = ref gm.ranges[gm.subStart[last]];
-            if (boundVao != gm.chunks[0].vao)
-            {
-                Rlgl.EnableVertexArray(gm.chunks[0].vao);
-                boundVao = gm.chunks[0].vao;
-            }
-            Rlgl.DrawVertexArrayElements(first.offset, end.offset + end.count - first.offset, null);
-            return;
-        }
-        for (int s = d.subMesh; s <= last; s++) DrawRanges(gm, s);
+        DrawSpan(gm, d.subMesh, d.subMeshSpan);
     }
 
     public void DrawShadowCaster(in DrawCommand d)
@@ -276,11 +262,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Use(prog);
         ApplyState(Rendering.BlendMode.Opaque, true, true, d.twoSided ? CullMode.Off : pass.cull, d.mirrored);
         if (prog.model >= 0) Rlgl.SetUniformMatrix(prog.model, Matrix4x4.Transpose(d.matrix));
-        int last = Math.Min(d.subMesh + Math.Max(1, d.subMeshSpan), gm.subStart.Length) - 1;
-        if (last > d.subMesh && gm.chunks.Length == 1)
+        DrawSpan(gm, d.subMesh, d.subMeshSpan);
+    }
+
+    // Sub-meshes subMesh .. subMesh + span - 1; one chunk keeps them back to back in one index buffer, so they
+    // go in one call.
+    private void DrawSpan(GpuMesh gm, int subMesh, int span)
+    {
+        int last = Math.Min(subMesh + Math.Max(1, span), gm.subStart.Length) - 1;
+        if (last > subMesh && gm.chunks.Length == 1)
         {
-            // One chunk keeps the sub-meshes back to back in one index buffer: the span is one range.
-            ref var first = ref gm.ranges[gm.subStart[d.subMesh]];
+            ref var first = ref gm.ranges[gm.subStart[subMesh]];
             ref var end = ref gm.ranges[gm.subStart[last]];
             if (boundVao != gm.chunks[0].vao)
             {
@@ -290,7 +282,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DrawVertexArrayElements(first.offset, end.offset + end.count - first.offset, null);
             return;
         }
-        for (int s = d.subMesh; s <= last; s++) DrawRanges(gm, s);
+        for (int s = subMesh; s <= last; s++) DrawRanges(gm, s);
     }
 
     private void DrawRanges(GpuMesh gm, int subMesh)
