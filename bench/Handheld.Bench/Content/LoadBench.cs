@@ -31,6 +31,8 @@ public static class LoadBench
             Preferences.Open(data);
             // As the window's start does; --no-code-profile compiles everything on first use.
             if (!args.Contains("--no-code-profile")) Handheld.Engine.Storage.BakeCache.StartCodeProfile(data);
+            // A digest compares two builds, so their worlds must roll the same dice.
+            if (args.Contains("--digest")) Handheld.Engine.Random.InitState(1);
             var total = Stopwatch.StartNew();
             var sw = Stopwatch.StartNew();
             if (args.Contains("--staged")) return Staged(total, ref clock);
@@ -53,6 +55,9 @@ public static class LoadBench
             for (int i = 0; i < 10; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
             double next = sw.Elapsed.TotalMilliseconds / 10;
             bool inHome = scene.game.state == Game.States.Home && scene.game.map;
+            // --digest FILE: every object, component, mesh and picture of the world in Home, to compare two builds.
+            int digest = Array.IndexOf(args, "--digest");
+            if (digest >= 0 && digest + 1 < args.Length) SceneDigest.Write(args[digest + 1]);
             // Steady frames once the code is warm: exploring the town, headless (no drawing).
             scene.game.state = Game.States.Playing;
             for (int i = 0; i < 600; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
@@ -86,7 +91,8 @@ public static class LoadBench
         var frame = Stopwatch.StartNew();
         double first = -1, longest = 0;
         int frames = 0;
-        while (!loaded && frames < 100)
+        var times = new List<double>();
+        while (!loaded && frames < 1000)
         {
             frame.Restart();
             clock += 1 / 60.0;
@@ -95,12 +101,15 @@ public static class LoadBench
             double ms = frame.Elapsed.TotalMilliseconds;
             if (first < 0) first = total.Elapsed.TotalMilliseconds;
             longest = Math.Max(longest, ms);
+            times.Add(ms);
         }
         double home = total.Elapsed.TotalMilliseconds;
         Console.WriteLine("load: the window's launch behind the loading screen, headless");
         Console.WriteLine($"  first picture (loading screen) {first,7:F0} ms");
         Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");
         Console.WriteLine($"  longest frame                  {longest,7:F0} ms");
+        Console.WriteLine($"  frames over 50 ms              {times.Count(t => t > 50),7}");
+        Console.WriteLine($"  each frame (ms)                {string.Join(" ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Runtime.Quit();
         Runtime.Reset();
         return loaded ? 0 : 1;

@@ -26,8 +26,8 @@ public static class TownContent
     private static int prewarmed;
 
     /// <summary>
-    /// Starts building the first load's plain data (the town's layout, merged geometry and baked nav mesh, and the
-    /// synthesised round music that the game creates at once) on worker threads, once per process, while the main
+    /// Starts building the first load's plain data (the town's layout, merged geometry and baked nav mesh, the
+    /// synthesised round music that the game creates at once, and the painted pictures) on worker threads, once per process, while the main
     /// thread starts the registry, the hub and the game scene. These builders touch no engine state but their own
     /// thread-safe lazies, and a lazy still being built makes its reader wait, so the result is the same without this.
     /// </summary>
@@ -45,6 +45,11 @@ public static class TownContent
             _ = TownGeometry.Pieces;
             TownLook.Prewarm();
         });
+        // The pictures the start paints (the shop's and popups' pictures, the ad posters), and the mini-game
+        // table's reader, which several registrations parse with.
+        Publisher.PublisherPictures.Prewarm();
+        Publisher.TownAds.Prewarm();
+        Task.Run(() => Play.MiniGameTable.Parse("[]"));
     }
 
     /// <summary>
