@@ -35,7 +35,7 @@ public static class LoadBench
             if (args.Contains("--digest")) Handheld.Engine.Random.InitState(1);
             var total = Stopwatch.StartNew();
             var sw = Stopwatch.StartNew();
-            if (args.Contains("--staged")) return Staged(total, ref clock);
+            if (args.Contains("--staged")) return Staged(args, total, ref clock);
             if (args.Contains("--parts")) Parts(sw);
             // --serial: everything on the main thread, as without the launch's warm-up.
             GameSceneObjects scene;
@@ -83,8 +83,11 @@ public static class LoadBench
     }
 
     // The window's launch: the loading screen's first picture, then one load step a frame until Home.
-    private static int Staged(Stopwatch total, ref double clock)
+    private static int Staged(string[] args, Stopwatch total, ref double clock)
     {
+        var pieces = new List<string>();
+        Handheld.Content.Foundation.GameLoader.PieceDone += (name, ms) => pieces.Add($"{name} {ms:F0}");
+        if (args.Contains("--assets")) Handheld.Engine.Assets.Resources.Built += (path, ms) => pieces.Add($"[{path} {ms:F0}]");
         var loader = Handheld.Content.GameLaunch.StartWithLoadingScreen();
         bool loaded = false;
         loader.Loaded += _ => loaded = true;
@@ -102,8 +105,17 @@ public static class LoadBench
             if (first < 0) first = total.Elapsed.TotalMilliseconds;
             longest = Math.Max(longest, ms);
             times.Add(ms);
+            if (args.Contains("--pieces")) Console.WriteLine($"  frame {frames,3} {ms,6:F0} ms: {string.Join(", ", pieces)}");
+            pieces.Clear();
         }
         double home = total.Elapsed.TotalMilliseconds;
+        // The same moment as the direct launch's digest: ten frames after the frame that entered Home.
+        int digest = Array.IndexOf(args, "--digest");
+        if (digest >= 0 && digest + 1 < args.Length)
+        {
+            for (int i = 0; i < 10; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+            SceneDigest.Write(args[digest + 1]);
+        }
         Console.WriteLine("load: the window's launch behind the loading screen, headless");
         Console.WriteLine($"  first picture (loading screen) {first,7:F0} ms");
         Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");

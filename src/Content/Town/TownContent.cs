@@ -11,11 +11,15 @@ public static class TownContent
 {
     public static readonly string MapPath = ResourcesManager.PATH_MAP + ResourcesManager.MapName + "0";
 
-    private static readonly Lazy<SceneObject> map = new(() => Template(Map0.Build));
+    // Built once per process (see Template), a section at a time by the loading screen or whole by the first reader.
+    private static readonly Lazy<SteppedTemplate<Map0.Parts>> map = new(Map0.Stepped);
+
+    /// <summary>The map's template being built (the loading screen steps it).</summary>
+    public static SteppedTemplate<Map0.Parts> MapTemplate => map.Value;
 
     public static void Register()
     {
-        Resources.Register(MapPath, () => map.Value);
+        Resources.Register(MapPath, () => map.Value.Value);
         TownRadios.Register();
         TownCourt.Register();
         Avatar.AvatarContent.Register();
