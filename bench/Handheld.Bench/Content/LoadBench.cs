@@ -31,9 +31,11 @@ public static class LoadBench
             Preferences.Open(data);
             // As the window's start does; --no-code-profile compiles everything on first use.
             if (!args.Contains("--no-code-profile")) Handheld.Engine.Storage.BakeCache.StartCodeProfile(data);
+            // A digest compares two builds, so their worlds must roll the same dice.
+            if (args.Contains("--digest")) Handheld.Engine.Random.InitState(1);
             var total = Stopwatch.StartNew();
             var sw = Stopwatch.StartNew();
-            if (args.Contains("--staged")) return Staged(total, ref clock);
+            if (args.Contains("--staged")) return Staged(args, total, ref clock);
             if (args.Contains("--parts")) Parts(sw);
             // --serial: everything on the main thread, as without the launch's warm-up.
             GameSceneObjects scene;
@@ -53,6 +55,9 @@ public static class LoadBench
             for (int i = 0; i < 10; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
             double next = sw.Elapsed.TotalMilliseconds / 10;
             bool inHome = scene.game.state == Game.States.Home && scene.game.map;
+            // --digest FILE: every object, component, mesh and picture of the world in Home, to compare two builds.
+            int digest = Array.IndexOf(args, "--digest");
+            if (digest >= 0 && digest + 1 < args.Length) SceneDigest.Write(args[digest + 1]);
             // Steady frames once the code is warm: exploring the town, headless (no drawing).
             scene.game.state = Game.States.Playing;
             for (int i = 0; i < 600; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
@@ -78,15 +83,19 @@ public static class LoadBench
     }
 
     // The window's launch: the loading screen's first picture, then one load step a frame until Home.
-    private static int Staged(Stopwatch total, ref double clock)
+    private static int Staged(string[] args, Stopwatch total, ref double clock)
     {
+        var pieces = new List<string>();
+        Handheld.Content.Foundation.GameLoader.PieceDone += (name, ms) => pieces.Add($"{name} {ms:F0}");
+        if (args.Contains("--assets")) Handheld.Engine.Assets.Resources.Built += (path, ms) => pieces.Add($"[{path} {ms:F0}]");
         var loader = Handheld.Content.GameLaunch.StartWithLoadingScreen();
         bool loaded = false;
         loader.Loaded += _ => loaded = true;
         var frame = Stopwatch.StartNew();
         double first = -1, longest = 0;
         int frames = 0;
-        while (!loaded && frames < 100)
+        var times = new List<double>();
+        while (!loaded && frames < 1000)
         {
             frame.Restart();
             clock += 1 / 60.0;
@@ -95,12 +104,24 @@ public static class LoadBench
             double ms = frame.Elapsed.TotalMilliseconds;
             if (first < 0) first = total.Elapsed.TotalMilliseconds;
             longest = Math.Max(longest, ms);
+            times.Add(ms);
+            if (args.Contains("--pieces")) Console.WriteLine($"  frame {frames,3} {ms,6:F0} ms: {string.Join(", ", pieces)}");
+            pieces.Clear();
         }
         double home = total.Elapsed.TotalMilliseconds;
+        // The same moment as the direct launch's digest: ten frames after the frame that entered Home.
+        int digest = Array.IndexOf(args, "--digest");
+        if (digest >= 0 && digest + 1 < args.Length)
+        {
+            for (int i = 0; i < 10; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
+            SceneDigest.Write(args[digest + 1]);
+        }
         Console.WriteLine("load: the window's launch behind the loading screen, headless");
         Console.WriteLine($"  first picture (loading screen) {first,7:F0} ms");
         Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");
         Console.WriteLine($"  longest frame                  {longest,7:F0} ms");
+        Console.WriteLine($"  frames over 50 ms              {times.Count(t => t > 50),7}");
+        Console.WriteLine($"  each frame (ms)                {string.Join(" ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Runtime.Quit();
         Runtime.Reset();
         return loaded ? 0 : 1;

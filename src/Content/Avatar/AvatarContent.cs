@@ -38,12 +38,16 @@ public static class AvatarContent
     public const string ConsoleRigName = "ConsoleRig";
 
     private static readonly Lazy<SceneObject> player = new(() => TownContent.Template(BuildPlayer));
-    private static readonly Lazy<SceneObject> hud = new(() => TownContent.Template(HudViews.Build));
+    // Built once per process, a section at a time by the loading screen or whole by the first reader.
+    private static readonly Lazy<SteppedTemplate<HudViews.Parts>> hud = new(HudViews.Stepped);
+
+    /// <summary>The interface's template being built (the loading screen steps it).</summary>
+    public static SteppedTemplate<HudViews.Parts> HudTemplate => hud.Value;
 
     public static void Register()
     {
         Resources.Register(PlayerPath, () => player.Value);
-        Resources.Register(HudPath, () => hud.Value);
+        Resources.Register(HudPath, () => hud.Value.Value);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Handheld.Content.Toolkit;
+using Handheld.Engine.Assets;
 using Handheld.Engine.UI;
 using Orvane;
 
@@ -19,30 +20,69 @@ public static class HudViews
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static SceneObject Build()
+    /// <summary>What the sections share while the interface is built.</summary>
+    public sealed class Parts
     {
-        // The pictures paint on worker threads while the screens are built.
-        using var pictures = HudKit.Pictures();
-        var root = HudKit.OverlayCanvas("GameUI", 10);
-        new SceneObject("EventSystem", root.transform, typeof(EventSystem));
-        var hud = BuildMenuGame(root.transform);
-        var home = BuildHome(root.transform);
-        BuildStateScreen<MenuWin>(root.transform, "MenuWin", "Hud.WinTitle", "Hud.Next", Palette.Mint, (s, b) => s.bNext = b);
-        BuildStateScreen<MenuLose>(root.transform, "MenuLose", "Hud.LoseTitle", "Hud.Retry", Palette.Rose, (s, b) => s.bRetry = b);
-        CasualHud.Build(root.transform, hud, home);
-        hud.sceneObject.SetActive(false);
-        return root;
+        public readonly SceneObject root;
+        public RectTransform screen = null!;
+        public MenuGame hud = null!;
+        public MenuHome home = null!;
+
+        internal Parts()
+        {
+            root = HudKit.OverlayCanvas("GameUI", 10);
+            new SceneObject("EventSystem", root.transform, typeof(EventSystem));
+        }
     }
+
+    /// <summary>
+    /// The interface's sections in their order, each a part a loading frame can build on its own. Each paints its
+    /// pictures on worker threads while it builds, and hands them out at its end.
+    /// </summary>
+    public static IReadOnlyList<SteppedTemplate<Parts>.Section> Sections { get; } =
+    [
+        Section("exploring HUD", p =>
+        {
+            p.screen = HudKit.Stretch("MenuGame", p.root.transform);
+            p.hud = p.screen.sceneObject.AddComponent<MenuGame>();
+            BuildActions(p.screen, p.hud);
+        }),
+        Section("scores", p =>
+        {
+            BuildScores(p.screen, p.hud);
+            BuildCountdown(p.screen, p.hud);
+        }),
+        Section("spells", p => HudSpells.AddTo(p.screen, p.hud)),
+        Section("records", p => Records.RecordsViews.AddTo(p.screen, p.hud)),
+        Section("cartridge shop", p => Interface.CartridgeShopViews.AddTo(p.screen, p.hud)),
+        Section("tutorial card", p => p.hud.menuPopup = BuildTutorialCard(p.screen)),
+        Section("home", p => p.home = BuildHome(p.root.transform)),
+        Section("win", p => BuildStateScreen<MenuWin>(p.root.transform, "MenuWin", "Hud.WinTitle", "Hud.Next", Palette.Mint, (s, b) => s.bNext = b)),
+        Section("lose", p => BuildStateScreen<MenuLose>(p.root.transform, "MenuLose", "Hud.LoseTitle", "Hud.Retry", Palette.Rose, (s, b) => s.bRetry = b)),
+        Section("casual HUD", p =>
+        {
+            CasualHud.Build(p.root.transform, p.hud, p.home);
+            p.hud.sceneObject.SetActive(false);
+        }),
+    ];
+
+    private static SteppedTemplate<Parts>.Section Section(string name, Action<Parts> build) => new(name, p =>
+    {
+        using (HudKit.Pictures()) build(p);
+    });
+
+    /// <summary>A fresh build of the interface, a section at a time (the avatar's content builds one per process).</summary>
+    public static SteppedTemplate<Parts> Stepped() => new(() => new Parts(), Sections, parts => parts.root);
+
+    /// <summary>The whole interface at once.</summary>
+    public static SceneObject Build() => Stepped().Value;
 
     internal static HudKit.PanelLook Look(Color fill, float radius, float shadow, float border = 0f) => new(fill, radius, shadow, border);
 
     // ---- the exploration and duel HUD ----
 
-    private static MenuGame BuildMenuGame(Transform parent)
+    private static void BuildActions(RectTransform screen, MenuGame hud)
     {
-        var screen = HudKit.Stretch("MenuGame", parent);
-        var hud = screen.sceneObject.AddComponent<MenuGame>();
-
         // The exploring controls, the header and the bag's controls live on the casual interface (CasualHud);
         // the round's actions stay here, where the round flow shows and hides them.
         hud.menuCoin = BuildCandyCounter(screen);
@@ -52,14 +92,6 @@ public static class HudViews
         hud.bCollectible = HudKit.Button("Collect", actions, Bottom, new Vector2(0f, 330f), new Vector2(320f, 112f), Palette.Mint, "Hud.Collect", Icon.Cartridge, 38);
         hud.bCollectibleReward = HudKit.Button("CollectReward", actions, Bottom, new Vector2(0f, 330f), new Vector2(340f, 112f), Palette.Rose, "Hud.CollectReward", Icon.Star, 34);
         foreach (var b in new[] { hud.bFight, hud.bCollectible, hud.bCollectibleReward }) b.sceneObject.SetActive(false);
-
-        BuildScores(screen, hud);
-        BuildCountdown(screen, hud);
-        HudSpells.AddTo(screen, hud);
-        Records.RecordsViews.AddTo(screen, hud);
-        Interface.CartridgeShopViews.AddTo(screen, hud);
-        hud.menuPopup = BuildTutorialCard(screen);
-        return hud;
     }
 
     // The counter's own layer covers the screen, so its reward panels (its children) can centre on it.

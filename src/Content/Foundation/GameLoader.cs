@@ -2,15 +2,20 @@ using Handheld.Content.Avatar;
 using Handheld.Content.Toolkit;
 using Handheld.Engine.Assets;
 using Handheld.Engine.UI;
+using Orvane;
+using Orvane.Hearthkit;
+using System.Diagnostics;
 
 namespace Handheld.Content.Foundation;
 
 /// <summary>
 /// The first load spread over frames behind a loading screen, so the window shows a picture at once and the bar
 /// moves while the heavy content is built: the registry, the interface, the avatar and the console models, the
-/// neighbourhood (whose plain data the warm-up builds on worker threads meanwhile), then the hub and the game scene.
-/// The screen goes once the game has entered Home with its map. Each step is one frame's work; the last two are the
-/// launch itself (<see cref="GameLaunch.Run"/>'s hub and scene), which then find every template built.
+/// neighbourhood (whose plain data the warm-up builds on worker threads meanwhile), then the hub, the scene's
+/// screens and what the game's first frame loads, and the game scene.
+/// The screen goes once the game has entered Home with its map. Each step is a few pieces, each at most one frame's
+/// work, and a frame runs pieces while it has time (<see cref="frameBudget"/>); the last two steps are the launch
+/// itself (<see cref="GameLaunch.Run"/>'s hub and scene), which then find every template built.
 /// </summary>
 public sealed class GameLoader : Behaviour
 {
@@ -28,20 +33,52 @@ public sealed class GameLoader : Behaviour
     /// <summary>Raised once, when the game is in Home and the screen is gone.</summary>
     public event Action<GameSceneObjects>? Loaded;
 
-    // Each step with the share of the load it stands for (measured on a cold start).
-    private static readonly (float weight, Action<GameLoader> run)[] Steps =
+    /// <summary>
+    /// How long a frame keeps starting new pieces of the load, in seconds: the load goes on piece by piece while
+    /// the frame has spent less than this, so the loading screen still draws every frame.
+    /// </summary>
+    public static double frameBudget = 0.012;
+
+    // Each step with the share of the load it stands for (measured on a cold start). A step is a sequence of
+    // pieces, each one frame's work at most; between two pieces it tells how far through the step it is (0 to 1).
+    // Assets that a template builds on are loaded as pieces of their own first, so no one piece is too big.
+    private static readonly (float weight, Func<GameLoader, IEnumerable<float>> run)[] Steps =
     [
-        (0.10f, _ => ContentCatalog.RegisterAll()),
-        (0.20f, _ => Resources.Load<SceneObject>(AvatarContent.HudPath)),
-        (0.03f, _ => Resources.Load<SceneObject>(AvatarContent.PlayerPath)),
-        (0.04f, _ => Consoles.ConsoleModels.Controllers()),
-        (0.18f, _ => Resources.Load<SceneObject>(Town.TownContent.MapPath)),
-        (0.07f, _ => GameLaunch.StartHub()),
-        (0.18f, loader => loader.scene = GameScene.Build()),
+        (0.05f, _ => Each(ContentCatalog.Registrations.Select(r => ("registry: " + r.Method.DeclaringType?.Name, r)).ToArray())),
+        (0.04f, _ => Each(
+            ("friend book stage", () => Resources.Load(Rivals.FriendBook.FriendBookStageContent.StagePath)),
+            ("friend book pages", () => Resources.Load(Rivals.FriendBook.FriendBookPagesContent.PagesPath)))),
+        (0.16f, _ => Sections("HUD", AvatarContent.HudTemplate, AvatarContent.HudPath)),
+        (0.03f, _ => Each(
+            ("avatar", () => Resources.Load(AvatarContent.PlayerPath)),
+            ("console models", () => Consoles.ConsoleModels.Controllers()))),
+        (0.02f, _ => Each(("salon catalog", () => Resources.Load(SalonCatalog.ResourcePath)))),
+        (0.25f, _ => Sections("map", Town.TownContent.MapTemplate, Town.TownContent.MapPath)),
+        // The hub's assets first, then the hub itself, which finds them built.
+        (0.09f, _ => Each(
+            ("settings window", () => Resources.Load(CasualSettingsWindow.Path)),
+            ("configuration", () => Resources.Load(OVConfig.AssetPath)),
+            ("hub template", () => Resources.Load(OVBootstrapper.TemplatePath)),
+            ("theme", () => Resources.Load(CasualUITheme.Path)),
+            ("hub", GameLaunch.StartHub))),
+        // The scene's screens and the templates the game's first frame loads, then the scene. (Other assets would
+        // not stay: the game's reset drops every built asset that is not a template.)
+        (0.16f, loader => Each(
+            ("shop", () => Resources.Load(Publisher.ShopViews.ShopPath)),
+            ("rate popup", () => Resources.Load(Publisher.ShopViews.RatePopupPath)),
+            ("discovery mark", () => Resources.Load(RivalRankBadge.DiscoverySpritePath)),
+            ("result banner", () => Resources.Load(ConsoleResultBanner.ViewPath)),
+            ("club prompt", () => Resources.Load(SalonRoom.ViewFolder + nameof(CasualClubEntryView))),
+            ("skin shop", () => Resources.Load(CasualSecondarySkinShopView.Path)),
+            ("game scene", () => loader.scene = GameScene.Build()))),
     ];
+
+    /// <summary>Told of each piece of the load when it is done, with its name and its milliseconds (the load bench prints them).</summary>
+    public static event Action<string, double>? PieceDone;
 
     private int step = -1;
     private float done;
+    private IEnumerator<float>? running;
 
     /// <summary>Builds the loading screen with its loader; the load starts at the next frame.</summary>
     public static GameLoader Show()
@@ -72,10 +109,28 @@ public sealed class GameLoader : Behaviour
         }
         if (step < Steps.Length)
         {
-            var (weight, run) = Steps[step++];
-            run(this);
-            done += weight;
-            Show(done);
+            long start = Stopwatch.GetTimestamp();
+            float fraction = 0f;
+            // At least one piece a frame, and more while the frame has time for them.
+            do
+            {
+                running ??= Steps[step].run(this).GetEnumerator();
+                if (running.MoveNext())
+                {
+                    fraction = Math.Clamp(running.Current, 0f, 1f);
+                    continue;
+                }
+                running.Dispose();
+                running = null;
+                fraction = 0f;
+                done += Steps[step++].weight;
+            }
+            while (step < Steps.Length && Stopwatch.GetElapsedTime(start).TotalSeconds < frameBudget);
+            // Within a step the bar moves by the step's share done; a piece that did not move it on moves it a
+            // tenth of the way to the step's end, so it still moves every frame and never runs ahead of the load.
+            float end = done + (step < Steps.Length ? Steps[step].weight : 0f);
+            float shown = MathF.Min(done + (end - done) * fraction, end);
+            Show(shown > progress ? shown : progress + (end - progress) * 0.1f);
             return;
         }
         // The frame after the launch: the game's first frame has entered Home and built the map.
@@ -87,6 +142,42 @@ public sealed class GameLoader : Behaviour
         Destroy(sceneObject);
         Loaded?.Invoke(scene!);
         Loaded = null;
+    }
+
+    // A step of several pieces, one after another.
+    private static IEnumerable<float> Each(params (string name, Action run)[] pieces)
+    {
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            // The last piece ends the step in the same frame.
+            if (i > 0) yield return (float)i / pieces.Length;
+            Timed(pieces[i].name, pieces[i].run);
+        }
+    }
+
+    // A template a section at a time, then its resource (which finds it built).
+    private static IEnumerable<float> Sections<T>(string label, SteppedTemplate<T> template, string path) where T : class
+    {
+        while (true)
+        {
+            bool whole = false;
+            Timed(label + ": " + template.NextSection, () => whole = template.Step());
+            if (whole) break;
+            yield return (float)template.SectionsBuilt / template.SectionCount;
+        }
+        Resources.Load<SceneObject>(path);
+    }
+
+    private static void Timed(string name, Action piece)
+    {
+        if (PieceDone is not { } told)
+        {
+            piece();
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        piece();
+        told(name, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     private void Show(float value)

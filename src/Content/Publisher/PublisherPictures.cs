@@ -24,18 +24,42 @@ public static class PublisherPictures
     private static Color Sack => Color.FromBytes(226, 186, 128);
     private static Color Sky => Color.FromBytes(176, 220, 255);
 
+    // Each poster size is painted once; every renderer gets its own texture with a copy of the pixels.
+    private static readonly ConcurrentDictionary<(Picture, int, int), Lazy<Color32[]>> posters = new();
+
     public static Sprite Get(Picture picture) =>
         sprites.GetOrAdd(picture, p => new Lazy<Sprite>(() => Paint(p))).Value;
+
+    /// <summary>
+    /// Starts painting every sprite picture on worker threads, so the first screens that show them find them
+    /// done. Painting touches only the picture's own buffers; a reader that comes first paints or waits.
+    /// </summary>
+    public static void Prewarm()
+    {
+        foreach (var picture in Enum.GetValues<Picture>())
+            if (picture is not (Picture.PosterConsole or Picture.PosterCandy)) Task.Run(() => Get(picture));
+    }
+
+    /// <summary>Starts painting a poster of this size on a worker thread (see <see cref="Poster"/>).</summary>
+    public static void PrewarmPoster(Picture picture, int width, int height) => Task.Run(() => PosterPixels(picture, width, height));
 
     /// <summary>A fresh texture of a poster, one per renderer that shows it.</summary>
     public static Texture2D Poster(Picture picture, int width = 256, int height = 384)
     {
-        var painter = new TexturePainter(width, height, PaintOrigin.TopLeft, picture.ToString());
-        PaintPoster(painter, picture);
-        var tex = painter.Apply()!;
+        var tex = new Texture2D(width, height) { name = picture.ToString() };
+        tex.SetPixels32(PosterPixels(picture, width, height));
+        tex.Apply();
         tex.filterMode = FilterMode.Bilinear;
         return tex;
     }
+
+    private static Color32[] PosterPixels(Picture picture, int width, int height) =>
+        posters.GetOrAdd((picture, width, height), key => new Lazy<Color32[]>(() =>
+        {
+            var pixels = new Color32[key.Item2 * key.Item3];
+            PaintPoster(new TexturePainter(pixels, key.Item2, key.Item3, PaintOrigin.TopLeft), key.Item1);
+            return pixels;
+        })).Value;
 
     private static Sprite Paint(Picture picture)
     {
@@ -63,11 +87,15 @@ public static class PublisherPictures
         Sdf.Polygon(new[] { c + new Vector2(-r * 0.8f, 0f), c + new Vector2(-r * 1.9f, r * 0.7f), c + new Vector2(-r * 1.9f, -r * 0.7f) }),
         Sdf.Polygon(new[] { c + new Vector2(r * 0.8f, 0f), c + new Vector2(r * 1.9f, -r * 0.7f), c + new Vector2(r * 1.9f, r * 0.7f) })), c, tilt);
 
+    // The wrapped candy reaches 2.03 r from its middle (the twisted ends' corners), whichever way it is tilted.
     private static void Candy(TexturePainter p, float x, float y, float size, Vector2 c, float r, float tilt, Color color)
     {
-        p.FillUnitShape(Sdf.Grow(WrappedCandy(c, r, tilt), 0.05f), x, y, size, Palette.Ink);
-        p.FillUnitShape(WrappedCandy(c, r, tilt), x, y, size, color);
-        p.FillUnitShape(Sdf.Circle(c + new Vector2(-r * 0.35f, r * 0.35f), r * 0.28f), x, y, size, new Color(1f, 1f, 1f, 0.7f));
+        var reach = new Vector2(2.03f * r + 0.05f);
+        p.FillUnitShape(Sdf.Grow(WrappedCandy(c, r, tilt), 0.05f), x, y, size, Palette.Ink, c - reach, c + reach);
+        p.FillUnitShape(WrappedCandy(c, r, tilt), x, y, size, color, c - reach, c + reach);
+        var shine = c + new Vector2(-r * 0.35f, r * 0.35f);
+        var glint = new Vector2(r * 0.28f);
+        p.FillUnitShape(Sdf.Circle(shine, r * 0.28f), x, y, size, new Color(1f, 1f, 1f, 0.7f), shine - glint, shine + glint);
     }
 
     private static void Handful(TexturePainter p, float x, float y, float size)

@@ -26,6 +26,17 @@ public static class TownAds
 
     private static readonly Lazy<Material> frameMaterial = new(() => new Material(Shader.Find(BuiltinShaders.ToonLitName)) { name = "Ad frames" });
 
+    /// <summary>Starts painting the surfaces' posters on worker threads (the launch's warm-up).</summary>
+    public static void Prewarm()
+    {
+        foreach (var b in Billboards) PublisherPictures.PrewarmPoster(b.poster, PosterWidth, PosterHeight(b));
+        PublisherPictures.PrewarmPoster(BusStop.poster, PosterWidth, PosterHeight(BusStop));
+    }
+
+    private const int PosterWidth = 256;
+
+    private static int PosterHeight(Board b) => (int)(PosterWidth * b.size.Y / b.size.X);
+
     public static void AddTo(SceneObject map)
     {
         var ads = new SceneObject("InWorldAds", map.transform);
@@ -81,14 +92,14 @@ public static class TownAds
         int br = m.AddVertex(new Vector3(w * 0.5f, 0f, 0f), n, new Vector2(1f, 0f));
         m.AddQuad(bl, tl, tr, br);
         // Each surface has its own material and poster: the authored look the "worldads" sample keeps.
-        var poster = PublisherPictures.Poster(b.poster, 256, (int)(256 * h / w));
+        var poster = PublisherPictures.Poster(b.poster, PosterWidth, PosterHeight(b));
         var material = new Material(Shader.Find(BuiltinShaders.ToonLitName)) { name = "Ad surface " + b.id, color = Color.white, mainTexture = poster };
         var surface = Renderer(root, "Surface", m.ToMesh("Ad surface " + b.id), material);
         surface.transform.localPosition = bottom;
         var placement = surface.AddComponent<InWorldAdPlacement3D>();
         placement.placementId = b.id;
-        placement.width = 256;
-        placement.height = (int)(256 * h / w);
+        placement.width = PosterWidth;
+        placement.height = PosterHeight(b);
         var replace = root.AddComponent<ReplaceTextureIfNoAds>();
         replace.gParent = frame;
         replace.hideIfNoAd = hideIfNoAd;

@@ -11,11 +11,15 @@ public static class TownContent
 {
     public static readonly string MapPath = ResourcesManager.PATH_MAP + ResourcesManager.MapName + "0";
 
-    private static readonly Lazy<SceneObject> map = new(() => Template(Map0.Build));
+    // Built once per process (see Template), a section at a time by the loading screen or whole by the first reader.
+    private static readonly Lazy<SteppedTemplate<Map0.Parts>> map = new(Map0.Stepped);
+
+    /// <summary>The map's template being built (the loading screen steps it).</summary>
+    public static SteppedTemplate<Map0.Parts> MapTemplate => map.Value;
 
     public static void Register()
     {
-        Resources.Register(MapPath, () => map.Value);
+        Resources.Register(MapPath, () => map.Value.Value);
         TownRadios.Register();
         TownCourt.Register();
         Avatar.AvatarContent.Register();
@@ -26,8 +30,8 @@ public static class TownContent
     private static int prewarmed;
 
     /// <summary>
-    /// Starts building the first load's plain data (the town's layout, merged geometry and baked nav mesh, and the
-    /// synthesised round music that the game creates at once) on worker threads, once per process, while the main
+    /// Starts building the first load's plain data (the town's layout, merged geometry and baked nav mesh, the
+    /// synthesised round music that the game creates at once, and the painted pictures) on worker threads, once per process, while the main
     /// thread starts the registry, the hub and the game scene. These builders touch no engine state but their own
     /// thread-safe lazies, and a lazy still being built makes its reader wait, so the result is the same without this.
     /// </summary>
@@ -45,6 +49,11 @@ public static class TownContent
             _ = TownGeometry.Pieces;
             TownLook.Prewarm();
         });
+        // The pictures the start paints (the shop's and popups' pictures, the ad posters), and the mini-game
+        // table's reader, which several registrations parse with.
+        Publisher.PublisherPictures.Prewarm();
+        Publisher.TownAds.Prewarm();
+        Task.Run(() => Play.MiniGameTable.Parse("[]"));
     }
 
     /// <summary>

@@ -88,6 +88,7 @@ public static class Resources
         }
         if (e.building) throw new InvalidOperationException($"Resource \"{path}\" loads itself while it is being built.");
         e.building = true;
+        long start = Built is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             e.value = e.factory();
@@ -101,8 +102,12 @@ public static class Resources
             e.built = true;
         }
         finally { e.building = false; }
+        Built?.Invoke(path, start == 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         return e.value;
     }
+
+    /// <summary>Told of every asset built, with its path and the milliseconds its factory took (to measure a start).</summary>
+    public static event Action<string, double>? Built;
 
     /// <summary>Every asset of type <typeparamref name="T"/> directly in <paramref name="folder"/> (by path order).</summary>
     public static T[] LoadAll<T>(string folder) where T : class

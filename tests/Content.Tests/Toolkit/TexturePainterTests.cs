@@ -301,4 +301,33 @@ public class TexturePainterTests : EngineTest
         Assert.Null(p.Apply());
         Assert.Throws<ArgumentException>(() => new TexturePainter(new Color32[5], 4, 3));
     }
+
+    // A small shape in a big square, bounded to where it lies, paints the very same pixels as the whole square
+    // scanned, on both origins, tilted, at the square's edge and off its middle; a box that is too small shows.
+    [Theory]
+    [InlineData(PaintOrigin.TopLeft, 0f, 0f, 96f, -0.4f, 0.5f, 0.2f, 25f)]
+    [InlineData(PaintOrigin.BottomLeft, 0f, 0f, 96f, -0.4f, 0.5f, 0.2f, 25f)]
+    [InlineData(PaintOrigin.TopLeft, 13.5f, 7.25f, 61f, 0.55f, -0.6f, 0.22f, -40f)]
+    [InlineData(PaintOrigin.BottomLeft, 20f, 3f, 70f, 0.8f, 0.8f, 0.25f, 90f)]
+    public void A_unit_shape_bounded_to_its_box_paints_what_the_whole_square_paints(PaintOrigin origin, float x, float y, float size, float cx, float cy, float r, float tilt)
+    {
+        var c = new Vector2(cx, cy);
+        SignedDistance shape = Sdf.Grow(Sdf.Rotate(Sdf.Union(
+            Sdf.Circle(c, r),
+            Sdf.Polygon(new[] { c + new Vector2(-r * 0.8f, 0f), c + new Vector2(-r * 1.9f, r * 0.7f), c + new Vector2(-r * 1.9f, -r * 0.7f) })), c, tilt), 0.05f);
+        var reach = new Vector2(2.03f * r + 0.05f);
+        var whole = new TexturePainter(100, 80, origin);
+        var bounded = new TexturePainter(100, 80, origin);
+        foreach (var p in new[] { whole, bounded }) p.Clear(new Color(0.2f, 0.4f, 0.6f, 0.5f));
+
+        whole.FillUnitShape(shape, x, y, size, Color.red);
+        bounded.FillUnitShape(shape, x, y, size, Color.red, c - reach, c + reach);
+
+        Assert.Equal(whole.texture!.GetPixels32(), bounded.texture!.GetPixels32());
+        Assert.Contains(whole.texture.GetPixels32(), px => px == Red);
+        var cut = new TexturePainter(100, 80, origin);
+        cut.Clear(new Color(0.2f, 0.4f, 0.6f, 0.5f));
+        cut.FillUnitShape(shape, x, y, size, Color.red, c - reach * 0.5f, c + reach * 0.5f);
+        Assert.NotEqual(whole.texture.GetPixels32(), cut.texture!.GetPixels32());
+    }
 }

@@ -4,7 +4,7 @@ using Handheld.Engine.UI;
 
 namespace Orvane.Tests.Explore;
 
-/// <summary>The window's first load: a loading screen at once, its bar moving one step a frame, then the game in Home.</summary>
+/// <summary>The window's first load: a loading screen at once, its bar moving every frame, then the game in Home.</summary>
 public sealed class LoadingScreenTests : GameTest
 {
     public LoadingScreenTests() : base(withTown: true) { }
@@ -20,7 +20,7 @@ public sealed class LoadingScreenTests : GameTest
         loader.Loaded += s => loaded = s;
 
         var seen = new List<float>();
-        for (int frame = 0; frame < 20 && loaded is null; frame++)
+        for (int frame = 0; frame < 2000 && loaded is null; frame++)
         {
             Step();
             seen.Add(loader.progress);
@@ -44,5 +44,54 @@ public sealed class LoadingScreenTests : GameTest
         Assert.NotNull(game.map);
         Assert.True(game.menuHome.sceneObject.activeInHierarchy);
         Assert.True(OVBehaviour.PLAYER && OVBehaviour.PLAYER.isActiveAndEnabled); // the avatar of this scene
+    }
+
+    // However much of the load a frame takes on (one piece, or everything it has time for), every piece runs once,
+    // in order, the bar moves forward every frame, and the game comes home.
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.012)]
+    [InlineData(1000.0)]
+    public void Each_frame_runs_pieces_of_the_load_while_it_has_time_and_the_bar_never_stalls(double budget)
+    {
+        double was = GameLoader.frameBudget;
+        GameLoader.frameBudget = budget;
+        var pieces = new List<(int frame, string name)>();
+        int frame = 0;
+        void Told(string name, double ms) => pieces.Add((frame, name));
+        GameLoader.PieceDone += Told;
+        try
+        {
+            var loader = GameLaunch.StartWithLoadingScreen();
+            bool loaded = false;
+            loader.Loaded += _ => loaded = true;
+            var seen = new List<float>();
+            for (frame = 1; frame <= 2000 && !loaded; frame++)
+            {
+                Step();
+                seen.Add(loader.progress);
+            }
+            Assert.True(loaded);
+            for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1], $"the bar moves forward every frame (frame {i + 1})");
+            Assert.Equal(1f, seen[^1]);
+            Assert.Equal(Game.States.Home, loader.scene!.game.state);
+
+            // The registry, the HUD, the avatar, the console, the map (in sections), the hub, then the scene.
+            var names = pieces.Select(p => p.name).ToList();
+            Assert.Equal(names.Count, names.Distinct().Count());
+            Assert.StartsWith("registry: ", names[0]);
+            Assert.Equal("game scene", names[^1]);
+            Assert.True(names.IndexOf("HUD") < names.FindIndex(n => n.StartsWith("map: ")));
+            Assert.True(names.FindLastIndex(n => n.StartsWith("map: ")) < names.IndexOf("hub"));
+            Assert.DoesNotContain(pieces, p => p.frame == 1); // the first frame only shows the screen
+            var perFrame = pieces.GroupBy(p => p.frame).Select(g => g.Count()).ToList();
+            if (budget == 0.0) Assert.All(perFrame, n => Assert.Equal(1, n));
+            if (budget >= 1000.0) Assert.Single(perFrame);
+        }
+        finally
+        {
+            GameLoader.PieceDone -= Told;
+            GameLoader.frameBudget = was;
+        }
     }
 }
