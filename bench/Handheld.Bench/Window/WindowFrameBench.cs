@@ -113,7 +113,7 @@ public static class WindowFrameBench
                     }
                     var s = RenderSystem.stats;
                     f.sum.drawCalls += s.drawCalls; f.sum.batches += s.batches; f.sum.triangles += s.triangles;
-                    f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.shadowMapsDrawn += s.shadowMapsDrawn; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
+                    f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.shadowMapsDrawn += s.shadowMapsDrawn; f.sum.shadowMapsResumed += s.shadowMapsResumed; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
                     f.uiDraws += Handheld.Engine.UI.UiSystem.stats.drawCalls;
                     f.uiVertices += Handheld.Engine.UI.UiSystem.stats.vertices;
                     f.frames++;
@@ -144,7 +144,7 @@ public static class WindowFrameBench
 
         Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--no-msaa") ? ", no msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
-        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
+        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"res%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
         var model = Raylib.LoadMaterialDefault();
         foreach (var name in order)
         {
@@ -155,9 +155,9 @@ public static class WindowFrameBench
             int draws = (f.sum.drawCalls + f.sum.shadowDrawCalls) / n, tris = f.sum.triangles / n;
             double bare = Bare(draws, tris, model);
             double median = f.ms[n / 2];
-            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{100 * f.sum.shadowMapsDrawn / n,5}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
+            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{100 * f.sum.shadowMapsDrawn / n,5}{100 * f.sum.shadowMapsResumed / n,5}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
         }
-        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, map% the frames that drew the shadow map, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
+        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, map% the frames that drew the shadow map, res% those that drew only its moving casters over the kept still layer, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
         Console.WriteLine($"  {"stage",-11}{"update",8}{"render",8}{"rest",8}   (medians, ms: input to render, the render phase, end of frame and the swap)");
         foreach (var name in order)
         {

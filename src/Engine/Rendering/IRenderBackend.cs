@@ -47,6 +47,19 @@ public interface IRenderBackend
     void DrawShadowCaster(in DrawCommand draw);
     void EndShadowMap();
 
+    /// <summary>
+    /// Copies the shadow map as drawn so far (between <see cref="BeginShadowMap"/> and <see cref="EndShadowMap"/>)
+    /// aside as the kept layer; drawing then goes on into the map.
+    /// </summary>
+    void KeepShadowLayer() { }
+
+    /// <summary>
+    /// Opens the map of <paramref name="size"/> texels without clearing it and puts the kept layer back inside
+    /// <paramref name="restore"/> (texel rectangles), for more casters to be drawn over it. False when no layer
+    /// of that size is kept: then nothing was opened.
+    /// </summary>
+    bool ResumeShadowMap(int size, in ViewData lightView, ReadOnlySpan<PixelRect> restore) => false;
+
     void UploadMesh(Mesh mesh);
     void CreateRenderTexture(RenderTexture texture);
     void ReleaseRenderTexture(RenderTexture texture);

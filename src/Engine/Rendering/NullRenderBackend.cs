@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Handheld.Engine.Rendering;
 
-public enum RenderRecordKind { SetTarget, Clear, Draw, Sky, Blit, ShadowMap, ShadowCaster }
+public enum RenderRecordKind { SetTarget, Clear, Draw, Sky, Blit, ShadowMap, ShadowCaster, ShadowLayerKept, ShadowMapResumed }
 
 /// <summary>One command the null backend received.</summary>
 public readonly struct RenderRecord
@@ -129,13 +129,41 @@ public sealed class NullRenderBackend : IRenderBackend
         Add(new RenderRecord { kind = RenderRecordKind.Blit, target = target, viewport = viewport, source = source, material = material, pass = pass, camera = viewCamera });
     }
 
-    public void BeginShadowMap(int size, in ViewData lightView) =>
+    public void BeginShadowMap(int size, in ViewData lightView)
+    {
+        // A map of another size is a new map: the layer kept from the old one is gone, as on a GPU.
+        if (size != mapSize) keptLayerSize = 0;
+        mapSize = size;
         Add(new RenderRecord { kind = RenderRecordKind.ShadowMap, viewport = new PixelRect(0, 0, size, size), matrix = lightView.viewProjection });
+    }
 
     public void DrawShadowCaster(in DrawCommand d) =>
         Add(new RenderRecord { kind = RenderRecordKind.ShadowCaster, renderer = d.renderer, mesh = d.mesh, subMesh = d.subMesh, subMeshSpan = Math.Max(1, d.subMeshSpan), material = d.material, matrix = d.matrix });
 
     public void EndShadowMap() { }
+
+    private int mapSize, keptLayerSize;
+
+    public void KeepShadowLayer()
+    {
+        keptLayerSize = mapSize;
+        Add(new RenderRecord { kind = RenderRecordKind.ShadowLayerKept, viewport = new PixelRect(0, 0, mapSize, mapSize) });
+    }
+
+    private readonly List<PixelRect> restored = new();
+
+    /// <summary>The texel rectangles the last resumed shadow map put the kept layer back in.</summary>
+    public IReadOnlyList<PixelRect> RestoredRects => restored;
+
+    public bool ResumeShadowMap(int size, in ViewData lightView, ReadOnlySpan<PixelRect> restore)
+    {
+        if (keptLayerSize != size || size == 0) return false;
+        mapSize = size;
+        restored.Clear();
+        foreach (var r in restore) restored.Add(r);
+        Add(new RenderRecord { kind = RenderRecordKind.ShadowMapResumed, viewport = new PixelRect(0, 0, size, size), matrix = lightView.viewProjection });
+        return true;
+    }
 
     public void UploadMesh(Mesh mesh) => UploadedMeshes++;
 

@@ -456,6 +456,113 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.Equal(12, RenderSystem.stats.triangles - drawn);
     }
 
+    // A sun over a still house and a walker that moves every frame, run until the house's layer is kept.
+    private (Light sun, MeshRenderer house, MeshRenderer walker) StillTown()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var house = MakeRenderer("house", new Vector3(-2, 0, 0));
+        var walker = MakeRenderer("walker", new Vector3(2, 0, 0));
+        return (sun, house, walker);
+    }
+
+    private void Walk(MeshRenderer walker, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            walker.transform.position += new Vector3(0, 0, 0.01f);
+            Step();
+        }
+    }
+
+    private string[] Cast() => backend.Records.Where(r => r.kind == RenderRecordKind.ShadowCaster).Select(r => r.renderer!.name).Order().ToArray();
+
+    [Fact]
+    public void Still_casters_are_kept_as_a_layer_and_later_frames_draw_only_the_moving_ones_over_it()
+    {
+        var (_, house, walker) = StillTown();
+        Walk(walker, RenderSystem.StillCasterFrames);
+        Assert.Equal(["house", "walker"], Cast());
+        Assert.DoesNotContain(backend.Records, r => r.kind == RenderRecordKind.ShadowLayerKept);
+
+        // The house has been still long enough: the first frame of that still set draws it whole, the second keeps it.
+        Walk(walker, 2);
+        var kept = backend.Records.ToList();
+        Assert.Equal(1, kept.Count(r => r.kind == RenderRecordKind.ShadowMap));
+        Assert.True(kept.FindIndex(r => r.kind == RenderRecordKind.ShadowLayerKept)
+            < kept.FindIndex(r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == walker), "the layer holds the still casters only");
+        Assert.Equal(1, RenderSystem.stats.shadowLayersKept);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            var before = walker.bounds;
+            Walk(walker, 1);
+            Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowMapResumed);
+            Assert.DoesNotContain(backend.Records, r => r.kind == RenderRecordKind.ShadowMap);
+            Assert.Equal(["walker"], Cast());
+            Assert.Equal(1, RenderSystem.stats.shadowMapsResumed);
+            // The layer goes back over everything the walker covered last frame, as the light sees it.
+            var rect = Assert.Single(backend.RestoredRects);
+            var map = backend.Records.Single(r => r.kind == RenderRecordKind.ShadowMapResumed);
+            foreach (var corner in Corners(before))
+            {
+                var clip = Vector4.Transform(new Vector4(corner, 1f), map.matrix);
+                float x = (clip.X / clip.W * 0.5f + 0.5f) * map.viewport.width, y = (clip.Y / clip.W * 0.5f + 0.5f) * map.viewport.height;
+                Assert.InRange(x, rect.x, rect.x + rect.width);
+                Assert.InRange(y, rect.y, rect.y + rect.height);
+            }
+        }
+        // Lit draws still receive the map, resumed or not.
+        Assert.True(backend.Draws.Single(d => d.renderer == house).shadowsOn);
+    }
+
+    private static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int c = 0; c < 8; c++)
+            yield return new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
+    }
+
+    public static TheoryData<string, bool, string[], string[]> LayerChanges => new()
+    {
+        // change, the map drawn whole, what the next frame casts, what casts once a new layer holds (none: drawn whole)
+        { "a still caster moves", true, ["house", "walker"], [] },
+        { "a still caster is switched off", true, ["walker"], [] },
+        { "the sun turns", true, ["house", "walker"], ["walker"] },
+        { "the map changes size", true, ["house", "walker"], ["walker"] },
+        // A new caster is a moving one: the layer still holds.
+        { "a caster is added", false, ["shed", "walker"], ["shed", "walker"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerChanges))]
+    public void A_change_to_the_still_casters_or_the_light_draws_the_map_whole_again(string change, bool whole, string[] next, string[] later)
+    {
+        var (sun, house, walker) = StillTown();
+        Walk(walker, RenderSystem.StillCasterFrames + 3);
+        Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowMapResumed);
+        switch (change)
+        {
+            case "a still caster moves": house.transform.position += new Vector3(0.001f, 0, 0); break;
+            case "a still caster is switched off": house.enabled = false; break;
+            case "a caster is added": MakeRenderer("shed", new Vector3(0, 0, 2)); break;
+            case "the sun turns": sun.transform.rotation = Rotation.Euler(51, 30, 0); break;
+            case "the map changes size": QualitySettings.shadowResolution = ShadowResolution.Medium; break;
+        }
+        Walk(walker, 1);
+        Assert.Equal(whole, backend.Records.Any(r => r.kind == RenderRecordKind.ShadowMap));
+        Assert.Equal(!whole, backend.Records.Any(r => r.kind == RenderRecordKind.ShadowMapResumed));
+        Assert.Equal(next, Cast());
+
+        // Two frames on, whatever is still again is a new layer; with nothing still the map is drawn whole.
+        Walk(walker, 2);
+        bool resumed = backend.Records.Any(r => r.kind == RenderRecordKind.ShadowMapResumed);
+        Assert.Equal(later.Length > 0, resumed);
+        Assert.Equal(resumed ? later : next, Cast());
+    }
+
     [Fact]
     public void The_sun_renders_shadow_casters_first_and_lit_draws_receive_them()
     {

@@ -74,6 +74,10 @@ public abstract class Renderer : Component
 
     internal Material?[] MaterialsInternal => materialList;
 
+    // The shadow pass's view of this caster (pose, mesh, casting) and the frame it last changed.
+    internal ulong shadowSignature;
+    internal int shadowChangedAt;
+
     // Runs of sub-meshes in a row whose opaque materials draw alike: a merged mesh then costs one draw per run.
     // Worked out again only when a material, its values or the sub-mesh count change.
     private Material?[] runMaterials = [];
