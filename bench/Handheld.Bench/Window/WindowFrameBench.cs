@@ -16,7 +16,7 @@ namespace Handheld.Bench.Window;
 /// render-texture passes; then, in the same window and run, a bare Raylib frame drawing the same triangles in the
 /// same number of draws for each stage, and the ratio. Wall-clock figures move with the machine's load: compare
 /// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window; "--no-shadows"
-/// and "--no-msaa" run without the sun's shadow map or the window's multisampling, "--shadow-map medium" (low, high,
+/// runs without the sun's shadow map and "--msaa" with a multisampled window, "--shadow-map medium" (low, high,
 /// veryhigh) with another map size, to see what each costs.
 /// </summary>
 public static class WindowFrameBench
@@ -48,7 +48,7 @@ public static class WindowFrameBench
         using var host = new WindowHost(new WindowOptions
         {
             Size = size, QuitAfterFrames = 60 * 120, FixedFrameDelta = HeadlessHost.DefaultFrameDelta,
-            LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = !args.Contains("--no-msaa"),
+            LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = args.Contains("--msaa"),
         });
         bool noShadows = args.Contains("--no-shadows");
         // --shadow-map low|medium|high|veryhigh: another shadow map size (512, 1024, 2048, 4096 texels).
@@ -142,7 +142,7 @@ public static class WindowFrameBench
         });
         host.Run();
 
-        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--no-msaa") ? ", no msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--msaa") ? ", 4x msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
         Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"res%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
         var model = Raylib.LoadMaterialDefault();
