@@ -50,7 +50,7 @@ public static class WindowFrameBench
             Size = size, QuitAfterFrames = 60 * 120, FixedFrameDelta = HeadlessHost.DefaultFrameDelta,
             LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = args.Contains("--msaa"),
         });
-        bool noShadows = args.Contains("--no-shadows");
+        bool noShadows = args.Contains("--no-shadows"), hardShadows = args.Contains("--hard-shadows");
         // --shadow-map low|medium|high|veryhigh: another shadow map size (512, 1024, 2048, 4096 texels).
         at = Array.IndexOf(args, "--shadow-map");
         ShadowResolution? shadowMap = at >= 0 && at + 1 < args.Length && Enum.TryParse<ShadowResolution>(args[at + 1], true, out var r) ? r : null;
@@ -66,7 +66,7 @@ public static class WindowFrameBench
                 Console.WriteLine($"  {d,7}{Bare(d, 1000, plain),9:F1}{Bare(d, 20000, plain),8:F1}{Bare(d, 50000, plain),8:F1}{Bare(d, 100000, plain),8:F1}");
             return 0;
         }
-        // --trace DIR: one frame of every stage written out call by call (--trace-finish: waiting for the GPU at
+        // --trace DIR: the 41st frame of every stage (once the still shadow layer holds) written out call by call (--trace-finish: waiting for the GPU at
         // every target, so each pass carries its own raster time; the frame figures then include those waits).
         at = Array.IndexOf(args, "--trace");
         string? traceDir = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
@@ -99,6 +99,7 @@ public static class WindowFrameBench
             Runtime.AddPhaseHandler(FramePhase.Input, -1_000_000, () =>
             {
                 if (noShadows) QualitySettings.shadows = ShadowQuality.Disable;
+                if (hardShadows) QualitySettings.shadows = ShadowQuality.HardOnly;
                 if (shadowMap is { } res) QualitySettings.shadowResolution = res;
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (last >= 0 && previousStage is not null)
@@ -133,7 +134,7 @@ public static class WindowFrameBench
                     File.WriteAllText(Path.Combine(traceDir!, tracing + ".txt"), $"{tracing}: render phase {endAt - renderAt:F1} ms\n" + tracer.Take());
                     tracing = null;
                 }
-                else if (tracer is not null && figures.TryGetValue(previousStage, out var seen) && seen.frames >= 3 && traced.Add(previousStage))
+                else if (tracer is not null && figures.TryGetValue(previousStage, out var seen) && seen.frames >= 40 && traced.Add(previousStage))
                 {
                     tracing = previousStage;
                     tracer.recording = true;
