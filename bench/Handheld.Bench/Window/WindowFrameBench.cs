@@ -55,6 +55,29 @@ public static class WindowFrameBench
         at = Array.IndexOf(args, "--shadow-map");
         ShadowResolution? shadowMap = at >= 0 && at + 1 < args.Length && Enum.TryParse<ShadowResolution>(args[at + 1], true, out var r) ? r : null;
         if (!host.Open(out string? error)) { Console.Error.WriteLine("window-frame: " + error); return 1; }
+        if (args.Contains("--bare-sweep"))
+        {
+            // What draws and triangles cost on their own in this window: the bare frame over a grid of both.
+            Raylib.SetTargetFPS(0);
+            var plain = Raylib.LoadMaterialDefault();
+            Console.WriteLine($"window-frame --bare-sweep: a bare Raylib frame, ms; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"  {"draws",7}{"1k tris",9}{"20k",8}{"50k",8}{"100k",8}");
+            foreach (int d in new[] { 10, 50, 150, 300, 600 })
+                Console.WriteLine($"  {d,7}{Bare(d, 1000, plain),9:F1}{Bare(d, 20000, plain),8:F1}{Bare(d, 50000, plain),8:F1}{Bare(d, 100000, plain),8:F1}");
+            return 0;
+        }
+        // --trace DIR: one frame of every stage written out call by call (--trace-finish: waiting for the GPU at
+        // every target, so each pass carries its own raster time; the frame figures then include those waits).
+        at = Array.IndexOf(args, "--trace");
+        string? traceDir = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        TracingBackend? tracer = null;
+        var traced = new HashSet<string>();
+        if (traceDir is not null)
+        {
+            Directory.CreateDirectory(traceDir);
+            RenderSystem.Backend = tracer = new TracingBackend(RenderSystem.Backend) { finish = args.Contains("--trace-finish") };
+        }
+        string? tracing = null;
         // Uncapped: the frame's own cost, not the display's pace.
         Raylib.SetTargetFPS(0);
         Engine.Random.InitState(1);
@@ -90,7 +113,7 @@ public static class WindowFrameBench
                     }
                     var s = RenderSystem.stats;
                     f.sum.drawCalls += s.drawCalls; f.sum.batches += s.batches; f.sum.triangles += s.triangles;
-                    f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.shadowMapsDrawn += s.shadowMapsDrawn; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
+                    f.sum.shadowDrawCalls += s.shadowDrawCalls; f.sum.shadowMapsDrawn += s.shadowMapsDrawn; f.sum.shadowMapsResumed += s.shadowMapsResumed; f.sum.targetPasses += s.targetPasses; f.sum.blits += s.blits;
                     f.uiDraws += Handheld.Engine.UI.UiSystem.stats.drawCalls;
                     f.uiVertices += Handheld.Engine.UI.UiSystem.stats.vertices;
                     f.frames++;
@@ -104,13 +127,24 @@ public static class WindowFrameBench
                 bool loading = Handheld.Engine.SceneObject.Find(Handheld.Content.Foundation.GameLoader.ObjectName) is not null;
                 previousStage = loading ? "loading" : script.Current.ToString();
                 if (!loading && homeAt < 0) homeAt = start.Elapsed.TotalMilliseconds;
+                if (tracer is { recording: true } && tracing is not null)
+                {
+                    tracer.recording = false;
+                    File.WriteAllText(Path.Combine(traceDir!, tracing + ".txt"), $"{tracing}: render phase {endAt - renderAt:F1} ms\n" + tracer.Take());
+                    tracing = null;
+                }
+                else if (tracer is not null && figures.TryGetValue(previousStage, out var seen) && seen.frames >= 3 && traced.Add(previousStage))
+                {
+                    tracing = previousStage;
+                    tracer.recording = true;
+                }
             });
         });
         host.Run();
 
         Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--no-msaa") ? ", no msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
-        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
+        Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"res%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
         var model = Raylib.LoadMaterialDefault();
         foreach (var name in order)
         {
@@ -121,9 +155,9 @@ public static class WindowFrameBench
             int draws = (f.sum.drawCalls + f.sum.shadowDrawCalls) / n, tris = f.sum.triangles / n;
             double bare = Bare(draws, tris, model);
             double median = f.ms[n / 2];
-            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{100 * f.sum.shadowMapsDrawn / n,5}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
+            Console.WriteLine($"  {name,-11}{n,7}{f.ms[0],8:F1}{median,8:F1}{f.ms[(int)(n * 0.95)],8:F1}{f.ms[^1],8:F1}{f.sum.drawCalls / n,7}{f.sum.batches / n,7}{tris,8}{f.sum.shadowDrawCalls / n,7}{100 * f.sum.shadowMapsDrawn / n,5}{100 * f.sum.shadowMapsResumed / n,5}{f.sum.targetPasses / n,4}{f.sum.blits / n,5}{bare,8:F1}{median / bare,7:F2}{f.uiDraws / n,5}{f.uiVertices / n,9}");
         }
-        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, map% the frames that drew the shadow map, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
+        Console.WriteLine("  (ms per frame; draws/batch/tris/shadow/rt/blit are per-frame means, map% the frames that drew the shadow map, res% those that drew only its moving casters over the kept still layer, ui the interface's own; bare = a Raylib frame of the same draws and triangles)");
         Console.WriteLine($"  {"stage",-11}{"update",8}{"render",8}{"rest",8}   (medians, ms: input to render, the render phase, end of frame and the swap)");
         foreach (var name in order)
         {

@@ -90,7 +90,7 @@ public sealed class WindowHost : GameHost
         }
         open = true;
         // The render system draws through the window's GL context from now on.
-        renderBackend = new Rendering.RaylibRenderBackend();
+        renderBackend = new Rendering.RaylibRenderBackend { screenMultisampled = options.Msaa };
         Rendering.RenderSystem.Backend = renderBackend;
 
         // The monitor is only known once the window exists: fit, centre, then show.

@@ -13,6 +13,12 @@ public interface IRenderBackend
     int screenWidth { get; }
     int screenHeight { get; }
 
+    /// <summary>
+    /// The screen rasterises every pixel several times (multisampling, for the interface's edges). Cameras that
+    /// paint their whole view then draw it into a single-sample buffer and copy it over, which costs far less.
+    /// </summary>
+    bool screenMultisampled => false;
+
     /// <summary>Start of a batch of rendering (the frame's render phase or a one-off render).</summary>
     void BeginFrame();
 
@@ -40,6 +46,19 @@ public interface IRenderBackend
     void BeginShadowMap(int size, in ViewData lightView);
     void DrawShadowCaster(in DrawCommand draw);
     void EndShadowMap();
+
+    /// <summary>
+    /// Copies the shadow map as drawn so far (between <see cref="BeginShadowMap"/> and <see cref="EndShadowMap"/>)
+    /// aside as the kept layer; drawing then goes on into the map.
+    /// </summary>
+    void KeepShadowLayer() { }
+
+    /// <summary>
+    /// Opens the map of <paramref name="size"/> texels without clearing it and puts the kept layer back inside
+    /// <paramref name="restore"/> (texel rectangles), for more casters to be drawn over it. False when no layer
+    /// of that size is kept: then nothing was opened.
+    /// </summary>
+    bool ResumeShadowMap(int size, in ViewData lightView, ReadOnlySpan<PixelRect> restore) => false;
 
     void UploadMesh(Mesh mesh);
     void CreateRenderTexture(RenderTexture texture);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Handheld.Engine.Rendering;
 
-public enum RenderRecordKind { SetTarget, Clear, Draw, Sky, Blit, ShadowMap, ShadowCaster }
+public enum RenderRecordKind { SetTarget, Clear, Draw, Sky, Blit, ShadowMap, ShadowCaster, ShadowLayerKept, ShadowMapResumed }
 
 /// <summary>One command the null backend received.</summary>
 public readonly struct RenderRecord
@@ -16,6 +16,8 @@ public readonly struct RenderRecord
     public Renderer? renderer { get; init; }
     public Mesh? mesh { get; init; }
     public int subMesh { get; init; }
+    /// <summary>The sub-meshes from <see cref="subMesh"/> on that the one draw covered.</summary>
+    public int subMeshSpan { get; init; }
     public Material? material { get; init; }
     public int pass { get; init; }
     public MaterialPropertyBlock? properties { get; init; }
@@ -54,6 +56,9 @@ public sealed class NullRenderBackend : IRenderBackend
     private int? width, height;
 
     public string name => "null";
+
+    /// <summary>Records as a multisampled screen would be drawn to (tests of the single-sample buffer).</summary>
+    public bool screenMultisampled { get; set; }
 
     /// <summary>The screen's size: the host's <see cref="Hosting.Screen"/> unless set here.</summary>
     public int screenWidth
@@ -110,7 +115,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public void Draw(in DrawCommand d) => Add(new RenderRecord
     {
         kind = RenderRecordKind.Draw, camera = viewCamera, target = target, viewport = viewport, renderer = d.renderer,
-        mesh = d.mesh, subMesh = d.subMesh, material = d.material, pass = d.pass, properties = d.properties,
+        mesh = d.mesh, subMesh = d.subMesh, subMeshSpan = Math.Max(1, d.subMeshSpan), material = d.material, pass = d.pass, properties = d.properties,
         matrix = d.matrix, lightMask = d.lightMask, shadowsOn = shadows && d.receiveShadows,
     });
 
@@ -124,13 +129,41 @@ public sealed class NullRenderBackend : IRenderBackend
         Add(new RenderRecord { kind = RenderRecordKind.Blit, target = target, viewport = viewport, source = source, material = material, pass = pass, camera = viewCamera });
     }
 
-    public void BeginShadowMap(int size, in ViewData lightView) =>
+    public void BeginShadowMap(int size, in ViewData lightView)
+    {
+        // A map of another size is a new map: the layer kept from the old one is gone, as on a GPU.
+        if (size != mapSize) keptLayerSize = 0;
+        mapSize = size;
         Add(new RenderRecord { kind = RenderRecordKind.ShadowMap, viewport = new PixelRect(0, 0, size, size), matrix = lightView.viewProjection });
+    }
 
     public void DrawShadowCaster(in DrawCommand d) =>
-        Add(new RenderRecord { kind = RenderRecordKind.ShadowCaster, renderer = d.renderer, mesh = d.mesh, subMesh = d.subMesh, material = d.material, matrix = d.matrix });
+        Add(new RenderRecord { kind = RenderRecordKind.ShadowCaster, renderer = d.renderer, mesh = d.mesh, subMesh = d.subMesh, subMeshSpan = Math.Max(1, d.subMeshSpan), material = d.material, matrix = d.matrix });
 
     public void EndShadowMap() { }
+
+    private int mapSize, keptLayerSize;
+
+    public void KeepShadowLayer()
+    {
+        keptLayerSize = mapSize;
+        Add(new RenderRecord { kind = RenderRecordKind.ShadowLayerKept, viewport = new PixelRect(0, 0, mapSize, mapSize) });
+    }
+
+    private readonly List<PixelRect> restored = new();
+
+    /// <summary>The texel rectangles the last resumed shadow map put the kept layer back in.</summary>
+    public IReadOnlyList<PixelRect> RestoredRects => restored;
+
+    public bool ResumeShadowMap(int size, in ViewData lightView, ReadOnlySpan<PixelRect> restore)
+    {
+        if (keptLayerSize != size || size == 0) return false;
+        mapSize = size;
+        restored.Clear();
+        foreach (var r in restore) restored.Add(r);
+        Add(new RenderRecord { kind = RenderRecordKind.ShadowMapResumed, viewport = new PixelRect(0, 0, size, size), matrix = lightView.viewProjection });
+        return true;
+    }
 
     public void UploadMesh(Mesh mesh) => UploadedMeshes++;
 

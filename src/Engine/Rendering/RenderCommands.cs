@@ -77,6 +77,8 @@ public struct DrawCommand
 {
     public Mesh mesh;
     public int subMesh;
+    /// <summary>How many sub-meshes from <see cref="subMesh"/> on this one draw covers (0 and 1: one).</summary>
+    public int subMeshSpan;
     public Material material;
     public int pass;
     public Matrix4x4 matrix;

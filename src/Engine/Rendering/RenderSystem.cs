@@ -61,6 +61,18 @@ public static class RenderSystem
     private static IRenderBackend? drawnShadowBackend;
     private static readonly List<Renderer> shadowCasterList = new();
 
+    // Casters that have not changed for a while (the town) are kept as a layer of their own: while that layer
+    // holds, a frame puts it back only where last frame's moving casters were and draws the moving ones again.
+    internal const int StillCasterFrames = 30;
+    private static ulong stillLayerKey, lastStillKey;
+    private static bool stillLayerKept;
+    private static IRenderBackend? stillLayerBackend;
+    private static readonly List<Renderer> movingCasterList = new();
+    private static PixelRect[] dirtyRects = new PixelRect[16];
+    private static int dirtyCount;
+    private static PixelRect[] nextDirty = new PixelRect[16];
+    private static int nextDirtyCount;
+
     // Where a blit to "null" goes while post passes run (the camera's own destination).
     private static bool postActive;
     private static RenderTexture? postTarget;
@@ -370,6 +382,7 @@ public static class RenderSystem
         RenderMath.FrustumPlanes(lightView.viewProjection, planes);
         var key = new ShadowKey(size);
         key.Add(lightView.viewProjection);
+        var stillKey = key;
         int mask = light.cullingMask;
         float minCaster = QualitySettings.shadowCasterMinSize;
         int views = CollectShadowViews();
@@ -386,14 +399,26 @@ public static class RenderSystem
             if (!RenderMath.Intersects(planes, b)) continue;
             if (views > 0 && !ShadowReachesAView(b, sweep, down, views)) continue;
             current.shadowCasters++;
-            shadowCasterList.Add(r);
-            key.Add(r.GetInstanceID());
-            key.Add(r.GetRenderMatrix());
-            key.Add(mesh.GetInstanceID());
-            key.Add(mesh.version);
-            key.Add((int)r.shadowCastingMode);
+            var one = new ShadowKey(0);
+            one.Add(r.GetInstanceID());
+            one.Add(r.GetRenderMatrix());
+            one.Add(mesh.GetInstanceID());
+            one.Add(mesh.version);
+            one.Add((int)r.shadowCastingMode);
             var mats = r.MaterialsInternal;
-            for (int m = 0; m < mats.Length; m++) key.Add(mats[m] is { } mat ? mat.renderQueue : -1);
+            for (int m = 0; m < mats.Length; m++) one.Add(mats[m] is { } mat ? mat.renderQueue : -1);
+            if (one.value != r.shadowSignature || r.shadowChangedAt == 0)
+            {
+                r.shadowSignature = one.value;
+                r.shadowChangedAt = frameSerial;
+            }
+            key.Add(one.value);
+            if (frameSerial - r.shadowChangedAt >= StillCasterFrames)
+            {
+                stillKey.Add(one.value);
+                shadowCasterList.Add(r);
+            }
+            else movingCasterList.Add(r);
         }
         for (int i = 0; i < queued.Count; i++)
         {
@@ -406,9 +431,10 @@ public static class RenderSystem
             key.Add(q.matrix);
         }
 
-        if (key.value != drawnShadowKey || !ReferenceEquals(drawnShadowBackend, backend)) DrawShadowMap(size, lightView, mask, planes, key.value);
+        if (key.value != drawnShadowKey || !ReferenceEquals(drawnShadowBackend, backend)) DrawShadowMap(size, lightView, mask, planes, key.value, stillKey.value);
         else current.shadowMapsKept++;
         shadowCasterList.Clear();
+        movingCasterList.Clear();
 
         // Clip (-1..1) to texture space (0..1).
         var bias = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
@@ -421,13 +447,57 @@ public static class RenderSystem
         shadowValid = true;
     }
 
-    // Clears and rasters the map: the casters gathered in shadowCasterList, then the queued draws that cast.
-    private static void DrawShadowMap(int size, in ViewData lightView, int mask, Span<Vector4> lightPlanes, ulong key)
+    // Rasters the map: the still casters (shadowCasterList), then the moving ones and the queued draws that cast.
+    // When the still casters are those of the kept layer, the map is resumed instead: the layer goes back where
+    // last frame's moving casters were, and only the moving casters are drawn. A still set that holds for a
+    // second frame running is kept as the layer.
+    private static void DrawShadowMap(int size, in ViewData lightView, int mask, Span<Vector4> lightPlanes, ulong key, ulong stillKey)
     {
-        backend.BeginShadowMap(size, lightView);
-        for (int i = 0; i < shadowCasterList.Count; i++)
+        bool layerHolds = stillLayerKept && stillKey == stillLayerKey && ReferenceEquals(stillLayerBackend, backend);
+        bool resumed = layerHolds && backend.ResumeShadowMap(size, lightView, dirtyRects.AsSpan(0, dirtyCount));
+        if (!resumed)
         {
-            var r = shadowCasterList[i];
+            backend.BeginShadowMap(size, lightView);
+            DrawCasters(shadowCasterList, lightView, size, false);
+            stillLayerKept = false;
+            if (stillKey == lastStillKey && shadowCasterList.Count > 0)
+            {
+                backend.KeepShadowLayer();
+                stillLayerKept = true;
+                stillLayerKey = stillKey;
+                stillLayerBackend = backend;
+                current.shadowLayersKept++;
+            }
+        }
+        else current.shadowMapsResumed++;
+        lastStillKey = stillKey;
+        nextDirtyCount = 0;
+        DrawCasters(movingCasterList, lightView, size, true);
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var q = queued[i];
+            if (!q.castShadows || ((mask >> q.layer) & 1) == 0 || q.material.renderQueue >= RenderQueue.Transparent) continue;
+            var qb = RenderMath.TransformBounds(q.mesh.bounds, q.matrix);
+            if (!RenderMath.Intersects(lightPlanes, qb)) continue;
+            var cmd = new DrawCommand { mesh = q.mesh, subMesh = q.subMesh, material = q.material, matrix = q.matrix, mirrored = RenderMath.IsMirrored(q.matrix) };
+            backend.DrawShadowCaster(cmd);
+            current.shadowDrawCalls++;
+            MarkDirty(qb, lightView, size);
+        }
+        (dirtyRects, nextDirty) = (nextDirty, dirtyRects);
+        dirtyCount = nextDirtyCount;
+        backend.EndShadowMap();
+        current.shadowMapsDrawn++;
+        drawnShadowKey = key;
+        drawnShadowBackend = backend;
+    }
+
+    private static void DrawCasters(List<Renderer> casters, in ViewData lightView, int size, bool moving)
+    {
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            if (moving) MarkDirty(r.bounds, lightView, size);
             var mesh = r.GetMesh()!;
             var matrix = r.GetRenderMatrix();
             var mats = r.MaterialsInternal;
@@ -437,30 +507,59 @@ public static class RenderSystem
                 var mat = mats[m];
                 if (mat is null || mat.renderQueue >= RenderQueue.Transparent) continue;
                 int sub = Math.Min(m, subCount - 1);
-                if (mesh.GetIndexCount(sub) == 0) continue;
+                // Depth alone does not depend on the material: the opaque sub-meshes that follow go in the same draw.
+                int span = 1, tris = mesh.GetIndexCount(sub) / 3;
+                while (m + span < mats.Length && m + span < subCount && mats[m + span] is { } next && next.renderQueue < RenderQueue.Transparent)
+                {
+                    tris += mesh.GetIndexCount(m + span) / 3;
+                    span++;
+                }
+                m += span - 1;
+                if (tris == 0) continue;
                 var cmd = new DrawCommand
                 {
-                    mesh = mesh, subMesh = sub, material = mat, matrix = matrix, renderer = r,
+                    mesh = mesh, subMesh = sub, subMeshSpan = span, material = mat, matrix = matrix, renderer = r,
                     mirrored = RenderMath.IsMirrored(matrix), twoSided = r.shadowCastingMode == ShadowCastingMode.TwoSided,
                 };
                 backend.DrawShadowCaster(cmd);
                 current.shadowDrawCalls++;
-                current.triangles += mesh.GetIndexCount(sub) / 3;
+                current.triangles += tris;
             }
         }
-        for (int i = 0; i < queued.Count; i++)
+    }
+
+    // The texels a moving caster's depth may land on (its bounds seen by the light, widened for poses that reach
+    // past them, and a texel more on each side): the next frame puts the still layer back there before drawing
+    // the moving casters again.
+    private static void MarkDirty(in Bounds b, in ViewData lightView, int size)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var pad = Vector3.Max(new Vector3(0.25f), b.size * 0.25f);
+        var min = b.min - pad;
+        var max = b.max + pad;
+        for (int c = 0; c < 8; c++)
         {
-            var q = queued[i];
-            if (!q.castShadows || ((mask >> q.layer) & 1) == 0 || q.material.renderQueue >= RenderQueue.Transparent) continue;
-            if (!RenderMath.Intersects(lightPlanes, RenderMath.TransformBounds(q.mesh.bounds, q.matrix))) continue;
-            var cmd = new DrawCommand { mesh = q.mesh, subMesh = q.subMesh, material = q.material, matrix = q.matrix, mirrored = RenderMath.IsMirrored(q.matrix) };
-            backend.DrawShadowCaster(cmd);
-            current.shadowDrawCalls++;
+            var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), lightView.viewProjection);
+            float w = MathF.Abs(clip.W) > 1e-6f ? clip.W : 1f;
+            float x = (clip.X / w * 0.5f + 0.5f) * size, y = (clip.Y / w * 0.5f + 0.5f) * size;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
         }
-        backend.EndShadowMap();
-        current.shadowMapsDrawn++;
-        drawnShadowKey = key;
-        drawnShadowBackend = backend;
+        int ix0 = Math.Clamp((int)MathF.Floor(x0) - 1, 0, size), iy0 = Math.Clamp((int)MathF.Floor(y0) - 1, 0, size);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, size), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, size);
+        if (ix1 <= ix0 || iy1 <= iy0) return;
+        var rect = new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        if (nextDirtyCount == nextDirty.Length)
+        {
+            // Past the list's room everything moving shares one rectangle.
+            var all = nextDirty[nextDirtyCount - 1];
+            int ux0 = Math.Min(all.x, rect.x), uy0 = Math.Min(all.y, rect.y);
+            int ux1 = Math.Max(all.x + all.width, rect.x + rect.width), uy1 = Math.Max(all.y + all.height, rect.y + rect.height);
+            nextDirty[nextDirtyCount - 1] = new PixelRect(ux0, uy0, ux1 - ux0, uy1 - uy0);
+            return;
+        }
+        nextDirty[nextDirtyCount++] = rect;
     }
 
     /// <summary>FNV-1a over the values that decide a shadow map's picture, 64 bits wide.</summary>
@@ -566,7 +665,11 @@ public static class RenderSystem
 
             var drawTarget = target;
             var drawViewport = vp;
-            if (postCount > 0)
+            // Only a camera that covers its view entirely can be drawn apart and copied over: one that keeps
+            // what lies below (depth-only or no clear) blends into the screen as it draws.
+            bool singleSample = postCount == 0 && target is null && backend.screenMultisampled
+                && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+            if (postCount > 0 || singleSample)
             {
                 temp = RenderTexture.GetTemporary(vp.width, vp.height, 24);
                 temp.EnsureCreated();
@@ -612,6 +715,12 @@ public static class RenderSystem
             DrawCollected(cam, lighting);
 
             if (postCount > 0) RunPost(cam, temp!, target, vp);
+            else if (singleSample)
+            {
+                BindTarget(null, vp);
+                backend.Blit(temp, BuiltinShaders.BlitMaterial, 0);
+                current.blits++;
+            }
         }
         finally
         {
@@ -733,6 +842,7 @@ public static class RenderSystem
         public Renderer? renderer;
         public Mesh mesh;
         public int subMesh;
+        public int subMeshSpan;
         public Material material;
         public Matrix4x4 matrix;
         public MaterialPropertyBlock? properties;
@@ -780,16 +890,19 @@ public static class RenderSystem
             bool mirrored = RenderMath.IsMirrored(matrix);
             float depth = Vector3.Dot(b.center - camPos, camFwd);
             int subCount = mesh.subMeshCount;
+            var runs = r.DrawRuns(subCount);
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
-                if (mat is null) continue;
+                if (mat is null || runs[m] == 0) continue;
                 int sub = Math.Min(m, subCount - 1);
-                if (mesh.GetIndexCount(sub) == 0) continue;
+                int span = runs[m];
+                if (span == 1 && mesh.GetIndexCount(sub) == 0) continue;
                 ref var item = ref NewItem(out int index);
                 item.renderer = r;
                 item.mesh = mesh;
                 item.subMesh = sub;
+                item.subMeshSpan = span;
                 item.material = mat;
                 item.matrix = matrix;
                 item.properties = r.PropertiesInternal;
@@ -811,6 +924,7 @@ public static class RenderSystem
             item.renderer = null;
             item.mesh = q.mesh;
             item.subMesh = q.subMesh;
+            item.subMeshSpan = 1;
             item.material = q.material;
             item.matrix = q.matrix;
             item.properties = q.properties;
@@ -884,6 +998,7 @@ public static class RenderSystem
                 {
                     mesh = item.mesh,
                     subMesh = item.subMesh,
+                    subMeshSpan = item.subMeshSpan,
                     material = mat,
                     pass = p,
                     matrix = item.matrix,
@@ -895,7 +1010,7 @@ public static class RenderSystem
                 };
                 backend.Draw(cmd);
                 current.drawCalls++;
-                current.triangles += item.mesh.GetIndexCount(item.subMesh) / 3;
+                for (int k = 0; k < item.subMeshSpan; k++) current.triangles += item.mesh.GetIndexCount(item.subMesh + k) / 3;
                 current.vertices += item.mesh.vertexCount;
             }
         }

@@ -228,11 +228,56 @@ public sealed class RenderSystemTests : RenderingTest
         mesh.SetTriangles(tris[..18], 0);
         mesh.SetTriangles(tris[18..], 1);
         var r = MakeRenderer("two", Vector3.Zero, mesh: mesh);
-        Material a = Lit("a"), b = Lit("b"), c = Lit("c");
+        Material a = Lit("a", Color.red), b = Lit("b", Color.green), c = Lit("c", Color.blue);
         r.sharedMaterials = [a, b, c];
         Step();
         var draws = backend.Draws.Select(d => (d.material!.name, d.subMesh)).OrderBy(x => x.name).ToList();
         Assert.Equal([("a", 0), ("b", 1), ("c", 1)], draws);
+    }
+
+    [Fact]
+    public void Sub_meshes_in_a_row_with_materials_that_draw_alike_go_in_one_draw_until_a_material_changes()
+    {
+        var mesh = Primitives.Cube();
+        var tris = mesh.triangles;
+        mesh.subMeshCount = 4;
+        mesh.SetTriangles(tris[..6], 0);
+        mesh.SetTriangles(tris[6..12], 1);
+        mesh.SetTriangles(tris[12..24], 2);
+        mesh.SetTriangles(tris[24..], 3);
+        var r = MakeRenderer("cell", Vector3.Zero, mesh: mesh);
+        MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        Material lawn = Lit("lawn"), paving = Lit("paving"), glass = Lit("glass"), stone = Lit("stone");
+        r.sharedMaterials = [lawn, paving, glass, stone];
+        string Spans() => string.Join(" ", backend.Draws.OrderBy(d => d.subMesh).Select(d => $"{d.subMesh}+{d.subMeshSpan}"));
+
+        Step();
+        Assert.Equal("0+4", Spans());
+        Assert.Equal(12, RenderSystem.stats.triangles);
+
+        // Each change to a material in the row splits it there, and undoing the change joins it again.
+        glass.SetFloat("_RimStrength", 0.5f);
+        Step();
+        Assert.Equal("0+2 2+1 3+1", Spans());
+        glass.SetFloat("_RimStrength", paving.GetFloat("_RimStrength"));
+        glass.SetFloat("_RimStrength", 0f);
+        stone.SetFloat("_RimStrength", 0f);
+        lawn.SetFloat("_RimStrength", 0f);
+        paving.SetFloat("_RimStrength", 0f);
+        Step();
+        Assert.Equal("0+4", Spans());
+        paving.EnableKeyword("_GLOSS");
+        Step();
+        Assert.Equal("0+1 1+1 2+2", Spans());
+        paving.DisableKeyword("_GLOSS");
+        stone.renderQueue = RenderQueue.Transparent;
+        Step();
+        Assert.Equal("0+3 3+1", Spans());
+        stone.renderQueue = -1;
+        r.sharedMaterials = [lawn, paving, Lit("other", Color.red), stone];
+        Step();
+        Assert.Equal("0+2 2+1 3+1", Spans());
+        Assert.Equal(12, RenderSystem.stats.triangles);
     }
 
     [Fact]
@@ -302,6 +347,49 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.Equal(new PixelRect(0, 585, 540, 585), blit.viewport);
     }
 
+    public static TheoryData<CameraClearFlags, bool, bool, bool> SingleSampleCases => new()
+    {
+        // clear, screen multisampled, own target, drawn apart and copied
+        { CameraClearFlags.Skybox, true, false, true },
+        { CameraClearFlags.SolidColor, true, false, true },
+        // A camera drawn over what lies below must blend into the screen itself.
+        { CameraClearFlags.Depth, true, false, false },
+        { CameraClearFlags.Nothing, true, false, false },
+        { CameraClearFlags.Skybox, false, false, false },
+        { CameraClearFlags.Skybox, true, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleSampleCases))]
+    public void A_camera_covering_a_multisampled_screen_draws_into_a_single_sample_buffer_copied_into_its_viewport(
+        CameraClearFlags clear, bool multisampled, bool ownTarget, bool apart)
+    {
+        backend.screenMultisampled = multisampled;
+        var cam = MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
+        cam.clearFlags = clear;
+        cam.rect = new Rect(0, 0.5f, 1, 0.5f);
+        var own = ownTarget ? new RenderTexture(100, 50) { name = "own" } : null;
+        cam.targetTexture = own;
+        MakeRenderer("cube", Vector3.Zero);
+        Step();
+        var draw = backend.Draws.Single();
+        var blits = backend.Records.Where(r => r.kind == RenderRecordKind.Blit).ToList();
+        if (!apart)
+        {
+            Assert.Same(own, draw.target);
+            Assert.Empty(blits);
+            return;
+        }
+        Assert.NotNull(draw.target);
+        Assert.Equal(new PixelRect(0, 0, 540, 585), draw.viewport);
+        var copy = Assert.Single(blits);
+        Assert.Same(draw.target, copy.source);
+        Assert.Null(copy.target);
+        Assert.Equal(new PixelRect(0, 585, 540, 585), copy.viewport);
+        Assert.Equal(1, RenderSystem.stats.targetPasses);
+        Assert.Equal(1, RenderSystem.stats.blits);
+    }
+
     private sealed class Tint : ImageEffect
     {
         public readonly List<(RenderTexture source, RenderTexture? destination)> calls = new();
@@ -336,6 +424,143 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.Equal(2, blits.Count);
         Assert.Same(target, blits[1].target);
         Assert.Equal(new PixelRect(0, 0, 100, 50), blits[1].viewport);
+    }
+
+    [Fact]
+    public void A_casters_opaque_sub_meshes_in_a_row_go_into_the_shadow_map_in_one_draw()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var mesh = Primitives.Cube();
+        var tris = mesh.triangles;
+        mesh.subMeshCount = 5;
+        mesh.SetTriangles(tris[..6], 0);
+        mesh.SetTriangles(tris[6..12], 1);
+        mesh.SetTriangles(tris[12..18], 2);
+        mesh.SetTriangles(tris[18..30], 3);
+        mesh.SetTriangles(tris[30..], 4);
+        var r = MakeRenderer("cells", Vector3.Zero, mesh: mesh);
+        var glass = Lit("glass");
+        glass.renderQueue = RenderQueue.Transparent;
+        // A glass pane breaks the run; a sixth material past the last sub-mesh draws that one again, apart.
+        r.sharedMaterials = [Lit("a"), Lit("b"), glass, Lit("c"), Lit("d"), Lit("again")];
+        Step();
+        var casts = backend.Records.Where(x => x.kind == RenderRecordKind.ShadowCaster).Select(x => (x.subMesh, x.subMeshSpan)).ToList();
+        Assert.Equal([(0, 2), (3, 2), (4, 1)], casts);
+        Assert.Equal(3, RenderSystem.stats.shadowDrawCalls);
+        // Every triangle that casts is counted once per draw: 2 + 2 + (4 + 2) + 2 of the cube's twelve.
+        int drawn = backend.Draws.Sum(d => Enumerable.Range(d.subMesh, d.subMeshSpan).Sum(k => d.mesh!.GetIndexCount(k) / 3));
+        Assert.Equal(12, RenderSystem.stats.triangles - drawn);
+    }
+
+    // A sun over a still house and a walker that moves every frame, run until the house's layer is kept.
+    private (Light sun, MeshRenderer house, MeshRenderer walker) StillTown()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var house = MakeRenderer("house", new Vector3(-2, 0, 0));
+        var walker = MakeRenderer("walker", new Vector3(2, 0, 0));
+        return (sun, house, walker);
+    }
+
+    private void Walk(MeshRenderer walker, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            walker.transform.position += new Vector3(0, 0, 0.01f);
+            Step();
+        }
+    }
+
+    private string[] Cast() => backend.Records.Where(r => r.kind == RenderRecordKind.ShadowCaster).Select(r => r.renderer!.name).Order().ToArray();
+
+    [Fact]
+    public void Still_casters_are_kept_as_a_layer_and_later_frames_draw_only_the_moving_ones_over_it()
+    {
+        var (_, house, walker) = StillTown();
+        Walk(walker, RenderSystem.StillCasterFrames);
+        Assert.Equal(["house", "walker"], Cast());
+        Assert.DoesNotContain(backend.Records, r => r.kind == RenderRecordKind.ShadowLayerKept);
+
+        // The house has been still long enough: the first frame of that still set draws it whole, the second keeps it.
+        Walk(walker, 2);
+        var kept = backend.Records.ToList();
+        Assert.Equal(1, kept.Count(r => r.kind == RenderRecordKind.ShadowMap));
+        Assert.True(kept.FindIndex(r => r.kind == RenderRecordKind.ShadowLayerKept)
+            < kept.FindIndex(r => r.kind == RenderRecordKind.ShadowCaster && r.renderer == walker), "the layer holds the still casters only");
+        Assert.Equal(1, RenderSystem.stats.shadowLayersKept);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            var before = walker.bounds;
+            Walk(walker, 1);
+            Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowMapResumed);
+            Assert.DoesNotContain(backend.Records, r => r.kind == RenderRecordKind.ShadowMap);
+            Assert.Equal(["walker"], Cast());
+            Assert.Equal(1, RenderSystem.stats.shadowMapsResumed);
+            // The layer goes back over everything the walker covered last frame, as the light sees it.
+            var rect = Assert.Single(backend.RestoredRects);
+            var map = backend.Records.Single(r => r.kind == RenderRecordKind.ShadowMapResumed);
+            foreach (var corner in Corners(before))
+            {
+                var clip = Vector4.Transform(new Vector4(corner, 1f), map.matrix);
+                float x = (clip.X / clip.W * 0.5f + 0.5f) * map.viewport.width, y = (clip.Y / clip.W * 0.5f + 0.5f) * map.viewport.height;
+                Assert.InRange(x, rect.x, rect.x + rect.width);
+                Assert.InRange(y, rect.y, rect.y + rect.height);
+            }
+        }
+        // Lit draws still receive the map, resumed or not.
+        Assert.True(backend.Draws.Single(d => d.renderer == house).shadowsOn);
+    }
+
+    private static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int c = 0; c < 8; c++)
+            yield return new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
+    }
+
+    public static TheoryData<string, bool, string[], string[]> LayerChanges => new()
+    {
+        // change, the map drawn whole, what the next frame casts, what casts once a new layer holds (none: drawn whole)
+        { "a still caster moves", true, ["house", "walker"], [] },
+        { "a still caster is switched off", true, ["walker"], [] },
+        { "the sun turns", true, ["house", "walker"], ["walker"] },
+        { "the map changes size", true, ["house", "walker"], ["walker"] },
+        // A new caster is a moving one: the layer still holds.
+        { "a caster is added", false, ["shed", "walker"], ["shed", "walker"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerChanges))]
+    public void A_change_to_the_still_casters_or_the_light_draws_the_map_whole_again(string change, bool whole, string[] next, string[] later)
+    {
+        var (sun, house, walker) = StillTown();
+        Walk(walker, RenderSystem.StillCasterFrames + 3);
+        Assert.Contains(backend.Records, r => r.kind == RenderRecordKind.ShadowMapResumed);
+        switch (change)
+        {
+            case "a still caster moves": house.transform.position += new Vector3(0.001f, 0, 0); break;
+            case "a still caster is switched off": house.enabled = false; break;
+            case "a caster is added": MakeRenderer("shed", new Vector3(0, 0, 2)); break;
+            case "the sun turns": sun.transform.rotation = Rotation.Euler(51, 30, 0); break;
+            case "the map changes size": QualitySettings.shadowResolution = ShadowResolution.Medium; break;
+        }
+        Walk(walker, 1);
+        Assert.Equal(whole, backend.Records.Any(r => r.kind == RenderRecordKind.ShadowMap));
+        Assert.Equal(!whole, backend.Records.Any(r => r.kind == RenderRecordKind.ShadowMapResumed));
+        Assert.Equal(next, Cast());
+
+        // Two frames on, whatever is still again is a new layer; with nothing still the map is drawn whole.
+        Walk(walker, 2);
+        bool resumed = backend.Records.Any(r => r.kind == RenderRecordKind.ShadowMapResumed);
+        Assert.Equal(later.Length > 0, resumed);
+        Assert.Equal(resumed ? later : next, Cast());
     }
 
     [Fact]

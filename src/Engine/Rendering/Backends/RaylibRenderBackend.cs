@@ -33,6 +33,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private uint fullScreenVao, fullScreenVbo, fullScreenEbo;
 
     private uint shadowFbo, shadowTex;
+    // The still casters' layer of the shadow map, copied aside to put back under moving casters.
+    private uint keptFbo, keptTex;
+    private int keptSize;
+    private ViewData shadowView;
     private int shadowSize;
     private bool disposed;
 
@@ -121,6 +125,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     public string name => "raylib";
+
+    /// <summary>Set by the window host when it asked for a multisampled window.</summary>
+    public bool screenMultisampled { get; init; }
     public int screenWidth => disposed ? 0 : screenW;
     public int screenHeight => disposed ? 0 : screenH;
 
@@ -246,7 +253,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         UploadDrawFlags(prog, d.lightMask, d.receiveShadows);
         UploadMaterial(prog, d.material, d.properties);
         if (prog.model >= 0) Rlgl.SetUniformMatrix(prog.model, Matrix4x4.Transpose(d.matrix));
-        DrawRanges(gm, d.subMesh);
+        DrawSpan(gm, d.subMesh, d.subMeshSpan);
     }
 
     public void DrawShadowCaster(in DrawCommand d)
@@ -259,7 +266,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Use(prog);
         ApplyState(Rendering.BlendMode.Opaque, true, true, d.twoSided ? CullMode.Off : pass.cull, d.mirrored);
         if (prog.model >= 0) Rlgl.SetUniformMatrix(prog.model, Matrix4x4.Transpose(d.matrix));
-        DrawRanges(gm, d.subMesh);
+        DrawSpan(gm, d.subMesh, d.subMeshSpan);
+    }
+
+    // Sub-meshes subMesh .. subMesh + span - 1; one chunk keeps them back to back in one index buffer, so they
+    // go in one call.
+    private void DrawSpan(GpuMesh gm, int subMesh, int span)
+    {
+        int last = Math.Min(subMesh + Math.Max(1, span), gm.subStart.Length) - 1;
+        if (last > subMesh && gm.chunks.Length == 1)
+        {
+            ref var first = ref gm.ranges[gm.subStart[subMesh]];
+            ref var end = ref gm.ranges[gm.subStart[last]];
+            if (boundVao != gm.chunks[0].vao)
+            {
+                Rlgl.EnableVertexArray(gm.chunks[0].vao);
+                boundVao = gm.chunks[0].vao;
+            }
+            Rlgl.DrawVertexArrayElements(first.offset, end.offset + end.count - first.offset, null);
+            return;
+        }
+        for (int s = subMesh; s <= last; s++) DrawRanges(gm, s);
     }
 
     private void DrawRanges(GpuMesh gm, int subMesh)
@@ -357,6 +384,86 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Array.Fill(unitTextures, uint.MaxValue);
         }
         // The map cannot be sampled while it is drawn into.
+        BindShadowTarget(size);
+        Clear(false, true, Color.white);
+        shadowView = lightView;
+        BindCasterProgram(lightView);
+    }
+
+    public void EndShadowMap() { }
+
+    public void KeepShadowLayer()
+    {
+        if (shadowFbo == 0) return;
+        if (keptFbo == 0 || keptSize != shadowSize)
+        {
+            FreeKeptLayer();
+            BeforeTextureWork();
+            keptFbo = Rlgl.LoadFramebuffer();
+            keptTex = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+            Rlgl.EnableFramebuffer(keptFbo);
+            Rlgl.FramebufferAttach(keptFbo, keptTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(keptFbo))
+            {
+                Log.Warning("The kept shadow layer could not be made; the shadow map is drawn whole every frame.");
+                FreeKeptLayer();
+                boundFbo = uint.MaxValue;
+                BindShadowTarget(shadowSize);
+                return;
+            }
+            Rlgl.TextureParameters(keptTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            Rlgl.TextureParameters(keptTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            keptSize = shadowSize;
+            boundFbo = uint.MaxValue;
+            Array.Fill(unitTextures, uint.MaxValue);
+        }
+        if (!CopyDepth(shadowFbo, keptFbo, new PixelRect(0, 0, shadowSize, shadowSize))) FreeKeptLayer();
+        BindShadowTarget(shadowSize);
+        BindCasterProgram(shadowView);
+    }
+
+    public bool ResumeShadowMap(int size, in ViewData lightView, ReadOnlySpan<PixelRect> restore)
+    {
+        if (keptFbo == 0 || keptSize != size || shadowFbo == 0 || shadowSize != size) return false;
+        for (int i = 0; i < restore.Length; i++)
+            if (!CopyDepth(keptFbo, shadowFbo, restore[i])) { FreeKeptLayer(); BindShadowTarget(size); return false; }
+        BindShadowTarget(size);
+        shadowView = lightView;
+        BindCasterProgram(lightView);
+        return true;
+    }
+
+    // Depth texel for texel between two framebuffers of one size, inside rect (a blit: exact, no shader).
+    private bool CopyDepth(uint from, uint to, PixelRect rect)
+    {
+        if (rect.IsEmpty || !depthBlits) return depthBlits;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        try
+        {
+            NativeBlitFramebuffer(rect.x, rect.y, rect.x + rect.width, rect.y + rect.height,
+                rect.x, rect.y, rect.x + rect.width, rect.y + rect.height, GlDepthBufferBit);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            depthBlits = false;
+            Log.Warning("This graphics library cannot copy depth between framebuffers; the shadow map is drawn whole every frame.");
+        }
+        boundFbo = uint.MaxValue;
+        return depthBlits;
+    }
+
+    private bool depthBlits = true;
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlDepthBufferBit = 0x100;
+
+    // rlgl's blit of the bound read framebuffer into the bound draw one; its arguments are GL's corners.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void NativeBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private void BindShadowTarget(int size)
+    {
         if (unitTextures[ShadowUnit] == shadowTex)
         {
             Rlgl.ActiveTextureSlot(ShadowUnit);
@@ -366,8 +473,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (boundFbo != shadowFbo) { Rlgl.EnableFramebuffer(shadowFbo); boundFbo = shadowFbo; }
         viewport = new PixelRect(0, 0, size, size);
         Rlgl.Viewport(0, 0, size, size);
-        Clear(false, true, Color.white);
+    }
 
+    private void BindCasterProgram(in ViewData lightView)
+    {
         var prog = Program(BuiltinShaders.ShadowCaster.GetPass(0));
         if (prog is null) return;
         Use(prog);
@@ -376,10 +485,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         prog.viewSerial = -1;
     }
 
-    public void EndShadowMap() { }
+    private void FreeKeptLayer()
+    {
+        if (keptFbo != 0) Rlgl.UnloadFramebuffer(keptFbo);
+        if (boundFbo == keptFbo) boundFbo = uint.MaxValue;
+        keptFbo = keptTex = 0;
+        keptSize = 0;
+    }
 
     private void FreeShadowMap()
     {
+        FreeKeptLayer();
         // Unloading the framebuffer frees its depth attachment too.
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (boundFbo == shadowFbo) boundFbo = uint.MaxValue;

@@ -74,6 +74,65 @@ public abstract class Renderer : Component
 
     internal Material?[] MaterialsInternal => materialList;
 
+    // The shadow pass's view of this caster (pose, mesh, casting) and the frame it last changed.
+    internal ulong shadowSignature;
+    internal int shadowChangedAt;
+
+    // Runs of sub-meshes in a row whose opaque materials draw alike: a merged mesh then costs one draw per run.
+    // Worked out again only when a material, its values or the sub-mesh count change.
+    private Material?[] runMaterials = [];
+    private int[] runVersions = [], runQueues = [], runs = [];
+    private int runSubMeshes = -1;
+
+    /// <summary>
+    /// Per material slot: how many sub-meshes from its own on one draw covers, or 0 when an earlier slot's draw
+    /// already covers it.
+    /// </summary>
+    internal ReadOnlySpan<int> DrawRuns(int subMeshCount)
+    {
+        var mats = materialList;
+        if (!RunsHold(mats, subMeshCount))
+        {
+            int n = mats.Length;
+            if (runs.Length != n)
+            {
+                runMaterials = new Material?[n];
+                runVersions = new int[n];
+                runQueues = new int[n];
+                runs = new int[n];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                runMaterials[i] = mats[i];
+                runVersions[i] = mats[i] is { } m ? m.version : 0;
+                runQueues[i] = mats[i] is { } q ? q.renderQueue : 0;
+            }
+            runSubMeshes = subMeshCount;
+            for (int i = 0; i < n;)
+            {
+                int span = 1;
+                if (mats[i] is { } first && first.renderQueue <= RenderQueue.GeometryLast)
+                    while (i + span < n && i + span < subMeshCount && mats[i + span] is { } next && next.DrawsLike(first)) span++;
+                runs[i] = span;
+                for (int k = 1; k < span; k++) runs[i + k] = 0;
+                i += span;
+            }
+        }
+        return runs;
+    }
+
+    private bool RunsHold(Material?[] mats, int subMeshCount)
+    {
+        if (subMeshCount != runSubMeshes || mats.Length != runs.Length) return false;
+        for (int i = 0; i < mats.Length; i++)
+        {
+            var m = mats[i];
+            if (!ReferenceEquals(m, runMaterials[i])) return false;
+            if (m is not null && (m.version != runVersions[i] || m.renderQueue != runQueues[i])) return false;
+        }
+        return true;
+    }
+
     public Material? sharedMaterial
     {
         get => materialList.Length > 0 ? materialList[0] : null;

@@ -61,6 +61,12 @@ public sealed class Material : EngineObject, ICloneableAsset
 
     public int passCount => shaderRef.passCount;
 
+    /// <summary>Draws exactly as <paramref name="other"/> does: the same shader, queue, keywords and property values.</summary>
+    internal bool DrawsLike(Material other) =>
+        ReferenceEquals(this, other)
+        || (ReferenceEquals(shaderRef, other.shaderRef) && renderQueue == other.renderQueue
+            && keywordIds.SetEquals(other.keywordIds) && sheet.SameValues(other.sheet));
+
     // ---- common properties ----
 
     internal static readonly int ColorId = Shader.PropertyToID("_Color");

@@ -70,6 +70,27 @@ internal sealed class PropertySheet
     public void SetMatrix(int id, Matrix4x4 m) { ref var s = ref Slot(id); s.type = ShaderPropertyType.Matrix; s.matrix = m; s.texture = null; }
     public void SetTexture(int id, Texture? t) { ref var s = ref Slot(id); s.type = ShaderPropertyType.Texture; s.texture = t; }
 
+    /// <summary>Holds the same ids with the same values as <paramref name="other"/> (textures by reference).</summary>
+    public bool SameValues(PropertySheet other)
+    {
+        if (count != other.count) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!other.index.TryGetValue(ids[i], out int j)) return false;
+            ref var a = ref values[i];
+            ref var b = ref other.values[j];
+            if (a.type != b.type) return false;
+            bool same = a.type switch
+            {
+                ShaderPropertyType.Matrix => a.matrix == b.matrix,
+                ShaderPropertyType.Texture => ReferenceEquals(a.texture, b.texture),
+                _ => a.vector == b.vector,
+            };
+            if (!same) return false;
+        }
+        return true;
+    }
+
     public float GetFloat(int id, float fallback = 0f) => TryGet(id, out var v) ? v.vector.X : fallback;
     public Vector4 GetVector(int id, Vector4 fallback = default) => TryGet(id, out var v) ? v.vector : fallback;
     public Matrix4x4 GetMatrix(int id) => TryGet(id, out var v) ? v.matrix : Matrix4x4.Identity;
