@@ -84,6 +84,7 @@ public static class Program
             if (scripted)
             {
                 script = CreateScript(host, options);
+                if (options.Frames == 0) host.QuitAfterFrames = script.FrameCap;
                 script.PrepareSave();
             }
             if (options.Demo) DemoScene.Build();

@@ -109,19 +109,25 @@ public static class LoadBench
             pieces.Clear();
         }
         double home = total.Elapsed.TotalMilliseconds;
-        // The same moment as the direct launch's digest: ten frames after the frame that entered Home.
-        int digest = Array.IndexOf(args, "--digest");
-        if (digest >= 0 && digest + 1 < args.Length)
+        // Ten frames of the home screen (the HUD's deferred screens are built in them), which also brings the
+        // world to the moment of the direct launch's digest.
+        var after = new List<double>();
+        for (int i = 0; i < 10; i++)
         {
-            for (int i = 0; i < 10; i++) { clock += 1 / 60.0; Runtime.RunFrame(1 / 60f); }
-            SceneDigest.Write(args[digest + 1]);
+            frame.Restart();
+            clock += 1 / 60.0;
+            Runtime.RunFrame(1 / 60f);
+            after.Add(frame.Elapsed.TotalMilliseconds);
         }
+        int digest = Array.IndexOf(args, "--digest");
+        if (digest >= 0 && digest + 1 < args.Length) SceneDigest.Write(args[digest + 1]);
         Console.WriteLine("load: the window's launch behind the loading screen, headless");
         Console.WriteLine($"  first picture (loading screen) {first,7:F0} ms");
         Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");
         Console.WriteLine($"  longest frame                  {longest,7:F0} ms");
         Console.WriteLine($"  frames over 50 ms              {times.Count(t => t > 50),7}");
         Console.WriteLine($"  each frame (ms)                {string.Join(" ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"  the ten frames after (ms)      {string.Join(" ", after.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Runtime.Quit();
         Runtime.Reset();
         return loaded ? 0 : 1;

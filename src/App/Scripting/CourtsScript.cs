@@ -28,6 +28,12 @@ internal sealed class CourtsScript : PropWalkScript<CourtsScript.Stage>
     /// <summary>The walk from the pitch up the avenue to the court.</summary>
     public const float CourtWalkTimeout = 90f;
 
+    /// <summary>
+    /// The two long walks may each take up to their 90 s, and how long the dribble takes depends on where the
+    /// rivals and the ball happen to be, so the run may last well past the default 100 s: 200 s of frames.
+    /// </summary>
+    public override int FrameCap => 12000;
+
     protected override IReadOnlyList<string> Shots => ShotNames;
     protected override string Final => FinalShot;
 

@@ -24,6 +24,9 @@ internal interface IWindowScript
     /// </summary>
     void PrepareSave() { }
 
+    /// <summary>How many frames the run may last when <c>--frames</c> is not given (the loading screen's included).</summary>
+    int FrameCap => AppOptions.DefaultScriptFrames;
+
     /// <summary>Runs the script every frame from now on. Attach after the runtime is reset and before the first frame.</summary>
     void Attach();
 

@@ -27,6 +27,9 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
     private readonly string title;
     private int generation;
 
+    /// <summary>How many frames the run may last when <c>--frames</c> is not given (the loading screen's included).</summary>
+    public virtual int FrameCap => AppOptions.DefaultScriptFrames;
+
     protected TStage stage;
     /// <summary>Seconds of unscaled time in the current stage.</summary>
     protected float stageTime;

@@ -24,6 +24,7 @@ public static class HudViews
     public sealed class Parts
     {
         public readonly SceneObject root;
+        public readonly HudDeferred deferred;
         public RectTransform screen = null!;
         public MenuGame hud = null!;
         public MenuHome home = null!;
@@ -31,6 +32,7 @@ public static class HudViews
         internal Parts()
         {
             root = HudKit.OverlayCanvas("GameUI", 10);
+            deferred = root.AddComponent<HudDeferred>();
             new SceneObject("EventSystem", root.transform, typeof(EventSystem));
         }
     }
@@ -45,6 +47,7 @@ public static class HudViews
         {
             p.screen = HudKit.Stretch("MenuGame", p.root.transform);
             p.hud = p.screen.sceneObject.AddComponent<MenuGame>();
+            p.deferred.hud = p.hud;
             BuildActions(p.screen, p.hud);
         }),
         Section("scores", p =>
@@ -53,7 +56,12 @@ public static class HudViews
             BuildCountdown(p.screen, p.hud);
         }),
         Section("spells", p => HudSpells.AddTo(p.screen, p.hud)),
-        Section("records", p => Records.RecordsViews.AddTo(p.screen, p.hud)),
+        // The records screen, the chooser and the travel panel go here once the game is home (DeferredSections).
+        Section("minimap", p =>
+        {
+            p.deferred.insertAt = p.screen.childCount;
+            Town.MinimapView.AddTo(p.screen, p.hud);
+        }),
         Section("cartridge shop", p => Interface.CartridgeShopViews.AddTo(p.screen, p.hud)),
         Section("tutorial card", p => p.hud.menuPopup = BuildTutorialCard(p.screen)),
         Section("home", p => p.home = BuildHome(p.root.transform)),
@@ -65,6 +73,12 @@ public static class HudViews
             p.hud.sceneObject.SetActive(false);
         }),
     ];
+
+    /// <summary>
+    /// The parts of the exploring HUD that Home does not show, built into the live HUD once the game is home (see
+    /// <see cref="HudDeferred"/>): each adds its screen to the HUD's screen it is given and hands it to the HUD.
+    /// </summary>
+    public static IReadOnlyList<(string name, Action<RectTransform, MenuGame> add)> DeferredSections => Records.RecordsViews.Screens;
 
     private static SteppedTemplate<Parts>.Section Section(string name, Action<Parts> build) => new(name, p =>
     {

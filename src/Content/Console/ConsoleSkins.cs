@@ -131,10 +131,35 @@ public static class ConsoleSkins
 
     private static Mesh GlassMesh() => glass.Value;
 
+    // Each card picture is painted once; every catalogue built (the game's reset drops the last one) gets its own
+    // texture with a copy of the pixels.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Color, Color, Color, Shape), Lazy<Color32[]>> thumbnails = new();
+
+    /// <summary>Starts painting every skin's card picture on worker threads (the launch's warm-up).</summary>
+    public static void Prewarm()
+    {
+        foreach (var s in Skins) Task.Run(() => ThumbnailPixels(s.id, s.shell, s.trim, s.caps, s.shape));
+    }
+
     /// <summary>The card picture: the console face on a soft ground, painted in the skin's colours.</summary>
     public static Sprite Thumbnail(string id, Color shell, Color trim, Color caps, Shape shape)
     {
-        var p = new TexturePainter(ThumbnailWidth, ThumbnailHeight, PaintOrigin.TopLeft, "Skin " + id);
+        var texture = new Texture2D(ThumbnailWidth, ThumbnailHeight) { name = "Skin " + id };
+        texture.SetPixels32(ThumbnailPixels(id, shell, trim, caps, shape));
+        texture.Apply();
+        return Sprite.Create(texture, 100f);
+    }
+
+    private static Color32[] ThumbnailPixels(string id, Color shell, Color trim, Color caps, Shape shape) =>
+        thumbnails.GetOrAdd((id, shell, trim, caps, shape), _ => new Lazy<Color32[]>(() =>
+        {
+            var pixels = new Color32[ThumbnailWidth * ThumbnailHeight];
+            PaintThumbnail(new TexturePainter(pixels, ThumbnailWidth, ThumbnailHeight, PaintOrigin.TopLeft), shell, trim, caps, shape);
+            return pixels;
+        })).Value;
+
+    private static void PaintThumbnail(TexturePainter p, Color shell, Color trim, Color caps, Shape shape)
+    {
         p.Clear(Color.clear);
         float w = 104f, h = 172f, x = (ThumbnailWidth - w) / 2f, y = 10f;
         float radius = shape switch { Shape.Brick => 8f, Shape.Bubble => 40f, _ => 18f };
@@ -155,6 +180,5 @@ public static class ConsoleSkins
         p.FillCircle(x + 88f, y + 110f, 8f, caps);
         p.FillRoundedRect(x + 36f, y + 150f, 14f, 5f, 2.5f, trim);
         p.FillRoundedRect(x + 54f, y + 150f, 14f, 5f, 2.5f, trim);
-        return Sprite.Create(p.Apply()!, 100f);
     }
 }

@@ -15,6 +15,16 @@ public static class SpellIcons
     // Painted once per spell, by whichever thread asks first; a picture whose texture was released is painted again.
     private static readonly ConcurrentDictionary<int, Lazy<Sprite>> sprites = new();
 
+    /// <summary>Starts painting every spell's picture on worker threads (the launch's warm-up).</summary>
+    public static void Prewarm()
+    {
+        for (int id = 0; id < SpellVisuals.Count; id++)
+        {
+            int spell = id;
+            Task.Run(() => Of(spell));
+        }
+    }
+
     public static Sprite Of(int id)
     {
         if (id < 0 || id >= SpellVisuals.Count) throw new ArgumentOutOfRangeException(nameof(id));

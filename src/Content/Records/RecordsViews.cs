@@ -33,11 +33,17 @@ public static class RecordsViews
     /// </summary>
     public static void AddTo(RectTransform screen, MenuGame hud)
     {
-        hud.menuTraveler = TravelPanel(screen);
-        hud.menuHighscore = RecordsScreen(screen);
-        hud.menuSelectGame = Chooser(screen);
+        foreach (var (_, add) in Screens) add(screen, hud);
         Town.MinimapView.AddTo(screen, hud);
     }
+
+    /// <summary>The travel panel, the records screen and the chooser, each added on its own, in their order.</summary>
+    public static readonly (string name, Action<RectTransform, MenuGame> add)[] Screens =
+    [
+        ("travel panel", (screen, hud) => hud.menuTraveler = TravelPanel(screen)),
+        ("records screen", (screen, hud) => hud.menuHighscore = RecordsScreen(screen)),
+        ("game chooser", (screen, hud) => hud.menuSelectGame = Chooser(screen)),
+    ];
 
     // ---- the records screen ----
 

@@ -12,19 +12,26 @@ public static class RivalBadgeArt
     public const int ExclamationWidth = 120;
     public const int ExclamationHeight = 156;
 
-    private static Sprite? exclamation, dot, unknown, pal, star;
+    private static readonly PaintedSprite exclamation = new(PaintExclamation), dot = new(PaintDot), unknown = new(PaintUnknown),
+        pal = new(PaintPal), star = new(PaintStar);
 
     /// <summary>A warm bubble with a bold white exclamation mark and a pointer down to the rival.</summary>
-    public static Sprite Exclamation => exclamation is { IsAlive: true } s ? s : exclamation = PaintExclamation();
+    public static Sprite Exclamation => exclamation.Value;
 
     /// <summary>A white dot with a soft darker rim: tinted by the rank colour.</summary>
-    public static Sprite Dot => dot is { IsAlive: true } s ? s : dot = PaintDot();
+    public static Sprite Dot => dot.Value;
 
-    public static Sprite Unknown => unknown is { IsAlive: true } s ? s : unknown = PaintUnknown();
+    public static Sprite Unknown => unknown.Value;
 
-    public static Sprite Pal => pal is { IsAlive: true } s ? s : pal = PaintPal();
+    public static Sprite Pal => pal.Value;
 
-    public static Sprite Star => star is { IsAlive: true } s ? s : star = PaintStar();
+    public static Sprite Star => star.Value;
+
+    /// <summary>Starts painting every badge picture on worker threads (the launch's warm-up).</summary>
+    public static void Prewarm()
+    {
+        foreach (var picture in new[] { exclamation, dot, unknown, pal, star }) picture.Prewarm();
+    }
 
     private static Sprite PaintExclamation()
     {

@@ -56,13 +56,20 @@ public static class TutorialContent
         return root.AddComponent<TutoGame>();
     }
 
-    private static Sprite? finger, track;
+    private static readonly PaintedSprite finger = new(PaintFinger), track = new(PaintTrack);
 
     /// <summary>A fingertip: a cream disc with an ink rim inside a soft ripple.</summary>
-    public static Sprite FingerSprite => finger is { IsAlive: true } s ? s : finger = PaintFinger();
+    public static Sprite FingerSprite => finger.Value;
 
     /// <summary>The two-way track the finger sways along: a dotted bar with an arrow head at each end.</summary>
-    public static Sprite TrackSprite => track is { IsAlive: true } s ? s : track = PaintTrack();
+    public static Sprite TrackSprite => track.Value;
+
+    /// <summary>Starts painting the hint's pictures on worker threads (the launch's warm-up).</summary>
+    public static void Prewarm()
+    {
+        finger.Prewarm();
+        track.Prewarm();
+    }
 
     private static Sprite PaintFinger()
     {

@@ -49,10 +49,15 @@ public static class TownContent
             _ = TownGeometry.Pieces;
             TownLook.Prewarm();
         });
-        // The pictures the start paints (the shop's and popups' pictures, the ad posters), and the mini-game
-        // table's reader, which several registrations parse with.
+        // The pictures the start paints (the shop's and popups' pictures, the ad posters, the rivals' badges, the
+        // tutorial hint, the spell buttons, the skin cards), and the mini-game table's reader, which several
+        // registrations parse with.
         Publisher.PublisherPictures.Prewarm();
         Publisher.TownAds.Prewarm();
+        Rivals.RivalBadgeArt.Prewarm();
+        Rivals.TutorialContent.Prewarm();
+        Pickups.SpellIcons.Prewarm();
+        Consoles.ConsoleSkins.Prewarm();
         Task.Run(() => Play.MiniGameTable.Parse("[]"));
     }
 

@@ -71,8 +71,23 @@ public class MenuGame : AMenu
 
     public MenuCoin menuCoin = null!;
     public MenuShop? menuShop;
-    public MenuSelectGame? menuSelectGame;
-    public MenuTraveler? menuTraveler;
+    // The records screen, the game chooser and the travel panel may be built after the home screen shows
+    // (DeferredParts): reading one builds what is still missing.
+    private MenuSelectGame? gameChooser;
+    private MenuTraveler? travelPanel;
+    private MenuHighscore? recordsScreen;
+
+    public MenuSelectGame? menuSelectGame
+    {
+        get { if (!gameChooser) DeferredParts.CompleteFor(this); return gameChooser; }
+        set => gameChooser = value;
+    }
+
+    public MenuTraveler? menuTraveler
+    {
+        get { if (!travelPanel) DeferredParts.CompleteFor(this); return travelPanel; }
+        set => travelPanel = value;
+    }
 
     /// <summary>Wired by the casual interface.</summary>
     public Button? bShopInApp;
@@ -100,7 +115,12 @@ public class MenuGame : AMenu
     public SceneObject? timerContainer;
 
     public Button? bHighscore;
-    public MenuHighscore? menuHighscore;
+
+    public MenuHighscore? menuHighscore
+    {
+        get { if (!recordsScreen) DeferredParts.CompleteFor(this); return recordsScreen; }
+        set => recordsScreen = value;
+    }
 
     [NonSerialized] internal bool _canTurnPage;
     [NonSerialized] internal Transform? _bubble;
@@ -126,7 +146,7 @@ public class MenuGame : AMenu
 
     public override void Start()
     {
-        if (menuTraveler) menuTraveler!.sceneObject.SetActive(false);
+        if (travelPanel) travelPanel!.sceneObject.SetActive(false);
         _bubble = playerScore ? playerScore!.transform.parent : null;
         if (_bubble is not null) _bubbleBaseScale = _bubble.localScale;
         _canTurnPage = true;
@@ -511,7 +531,7 @@ public class MenuGame : AMenu
 
     public void DisableMenuTraveler()
     {
-        if (menuTraveler) menuTraveler!.sceneObject.SetActive(false);
+        if (travelPanel) travelPanel!.sceneObject.SetActive(false);
     }
 
     /// <summary>An interstitial, then <paramref name="action"/>; without the ads service the action runs at once.</summary>
