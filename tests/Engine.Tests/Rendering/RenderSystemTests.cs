@@ -235,17 +235,26 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.Equal([("a", 0), ("b", 1), ("c", 1)], draws);
     }
 
-    [Fact]
-    public void Sub_meshes_in_a_row_with_materials_that_draw_alike_go_in_one_draw_until_a_material_changes()
+    // A cube whose index list is cut into sub-meshes at the given index positions.
+    private static Mesh CubeInParts(params int[] cuts)
     {
         var mesh = Primitives.Cube();
         var tris = mesh.triangles;
-        mesh.subMeshCount = 4;
-        mesh.SetTriangles(tris[..6], 0);
-        mesh.SetTriangles(tris[6..12], 1);
-        mesh.SetTriangles(tris[12..24], 2);
-        mesh.SetTriangles(tris[24..], 3);
-        var r = MakeRenderer("cell", Vector3.Zero, mesh: mesh);
+        mesh.subMeshCount = cuts.Length + 1;
+        int from = 0;
+        for (int i = 0; i <= cuts.Length; i++)
+        {
+            int to = i < cuts.Length ? cuts[i] : tris.Length;
+            mesh.SetTriangles(tris[from..to], i);
+            from = to;
+        }
+        return mesh;
+    }
+
+    [Fact]
+    public void Sub_meshes_in_a_row_with_materials_that_draw_alike_go_in_one_draw_until_a_material_changes()
+    {
+        var r = MakeRenderer("cell", Vector3.Zero, mesh: CubeInParts(6, 12, 24));
         MakeCamera("cam", new Vector3(0, 0, -5), Vector3.Zero);
         Material lawn = Lit("lawn"), paving = Lit("paving"), glass = Lit("glass"), stone = Lit("stone");
         r.sharedMaterials = [lawn, paving, glass, stone];
@@ -434,15 +443,7 @@ public sealed class RenderSystemTests : RenderingTest
         sun.transform.rotation = Rotation.Euler(50, 30, 0);
         sun.shadowFocus = Vector3.Zero;
         MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
-        var mesh = Primitives.Cube();
-        var tris = mesh.triangles;
-        mesh.subMeshCount = 5;
-        mesh.SetTriangles(tris[..6], 0);
-        mesh.SetTriangles(tris[6..12], 1);
-        mesh.SetTriangles(tris[12..18], 2);
-        mesh.SetTriangles(tris[18..30], 3);
-        mesh.SetTriangles(tris[30..], 4);
-        var r = MakeRenderer("cells", Vector3.Zero, mesh: mesh);
+        var r = MakeRenderer("cells", Vector3.Zero, mesh: CubeInParts(6, 12, 18, 30));
         var glass = Lit("glass");
         glass.renderQueue = RenderQueue.Transparent;
         // A glass pane breaks the run; a sixth material past the last sub-mesh draws that one again, apart.

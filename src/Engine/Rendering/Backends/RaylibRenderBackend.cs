@@ -368,20 +368,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (shadowFbo == 0 || shadowSize != size)
         {
             FreeShadowMap();
-            BeforeTextureWork();
-            shadowFbo = Rlgl.LoadFramebuffer();
-            shadowTex = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.EnableFramebuffer(shadowFbo);
-            Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(shadowFbo)) Log.Error("The shadow map framebuffer is incomplete; shadows are off.");
-            Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-            Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-            Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-            Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            if (!LoadDepthTarget(size, out shadowFbo, out shadowTex)) Log.Error("The shadow map framebuffer is incomplete; shadows are off.");
             shadowSize = size;
-            // Attaching unbinds the framebuffer and the parameters touch the active texture unit.
-            boundFbo = uint.MaxValue;
-            Array.Fill(unitTextures, uint.MaxValue);
         }
         // The map cannot be sampled while it is drawn into.
         BindShadowTarget(size);
@@ -392,30 +380,40 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndShadowMap() { }
 
+    // A framebuffer with only a depth texture, point-sampled and clamped; false when it is incomplete.
+    private bool LoadDepthTarget(int size, out uint fbo, out uint tex)
+    {
+        BeforeTextureWork();
+        fbo = Rlgl.LoadFramebuffer();
+        tex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        // Attaching unbinds the framebuffer and the parameters touch the active texture unit.
+        boundFbo = uint.MaxValue;
+        Array.Fill(unitTextures, uint.MaxValue);
+        return complete;
+    }
+
     public void KeepShadowLayer()
     {
         if (shadowFbo == 0) return;
         if (keptFbo == 0 || keptSize != shadowSize)
         {
             FreeKeptLayer();
-            BeforeTextureWork();
-            keptFbo = Rlgl.LoadFramebuffer();
-            keptTex = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
-            Rlgl.EnableFramebuffer(keptFbo);
-            Rlgl.FramebufferAttach(keptFbo, keptTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(keptFbo))
+            bool made = LoadDepthTarget(shadowSize, out keptFbo, out keptTex);
+            keptSize = shadowSize;
+            if (!made)
             {
                 Log.Warning("The kept shadow layer could not be made; the shadow map is drawn whole every frame.");
                 FreeKeptLayer();
-                boundFbo = uint.MaxValue;
                 BindShadowTarget(shadowSize);
                 return;
             }
-            Rlgl.TextureParameters(keptTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-            Rlgl.TextureParameters(keptTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-            keptSize = shadowSize;
-            boundFbo = uint.MaxValue;
-            Array.Fill(unitTextures, uint.MaxValue);
         }
         if (!CopyDepth(shadowFbo, keptFbo, new PixelRect(0, 0, shadowSize, shadowSize))) FreeKeptLayer();
         BindShadowTarget(shadowSize);
