@@ -54,13 +54,17 @@ public sealed class GameLoader : Behaviour
             ("console models", () => Consoles.ConsoleModels.Controllers()))),
         (0.02f, _ => Each(("salon catalog", () => Resources.Load(SalonCatalog.ResourcePath)))),
         (0.25f, _ => Sections("map", Town.TownContent.MapTemplate, Town.TownContent.MapPath)),
-        // The hub's assets first, then the hub itself, which finds them built.
+        // The hub's assets first (the settings window's language flags before the window), then the hub itself,
+        // which finds them built.
         (0.09f, _ => Each(
+        [
+            .. GameLocalization.SupportedLanguages.Select(code => ("flag " + code, (Action)(() => Resources.Load(I18nResourcesManager.SPRITE_FOLDER + code)))),
             ("settings window", () => Resources.Load(CasualSettingsWindow.Path)),
             ("configuration", () => Resources.Load(OVConfig.AssetPath)),
             ("hub template", () => Resources.Load(OVBootstrapper.TemplatePath)),
             ("theme", () => Resources.Load(CasualUITheme.Path)),
-            ("hub", GameLaunch.StartHub))),
+            ("hub", GameLaunch.StartHub),
+        ])),
         // The scene's screens and the templates the game's first frame loads, then the scene. (Other assets would
         // not stay: the game's reset drops every built asset that is not a template.)
         (0.16f, loader => Each(
