@@ -44,7 +44,11 @@ public sealed class GameLoader : Behaviour
     // Assets that a template builds on are loaded as pieces of their own first, so no one piece is too big.
     private static readonly (float weight, Func<GameLoader, IEnumerable<float>> run)[] Steps =
     [
-        (0.05f, _ => Each(ContentCatalog.Registrations.Select(r => ("registry: " + r.Method.DeclaringType?.Name, r)).ToArray())),
+        (0.05f, _ => Each(
+        [
+            ("pictures", Town.TownContent.PrewarmPictures),
+            .. ContentCatalog.Registrations.Select(r => ("registry: " + r.Method.DeclaringType?.Name, r)),
+        ])),
         (0.04f, _ => Each(
             ("friend book stage", () => Resources.Load(Rivals.FriendBook.FriendBookStageContent.StagePath)),
             ("friend book pages", () => Resources.Load(Rivals.FriendBook.FriendBookPagesContent.PagesPath)))),
