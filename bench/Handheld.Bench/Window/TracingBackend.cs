@@ -138,6 +138,28 @@ internal sealed class TracingBackend(IRenderBackend inner) : IRenderBackend
         inner.EndShadowMap();
     }
 
+    public void KeepShadowLayer()
+    {
+        if (recording) text.AppendLine("    still layer kept");
+        inner.KeepShadowLayer();
+    }
+
+    public bool ResumeShadowMap(int size, in ViewData lightView, ReadOnlySpan<PixelRect> restore)
+    {
+        if (recording)
+        {
+            Open($"shadow map {size} resumed, {restore.Length} rects put back ({Area(restore)} texels)");
+        }
+        return inner.ResumeShadowMap(size, lightView, restore);
+    }
+
+    private static long Area(ReadOnlySpan<PixelRect> rects)
+    {
+        long a = 0;
+        foreach (var r in rects) a += (long)r.width * r.height;
+        return a;
+    }
+
     public void UploadMesh(Mesh mesh) => inner.UploadMesh(mesh);
     public void CreateRenderTexture(RenderTexture texture) => inner.CreateRenderTexture(texture);
     public void ReleaseRenderTexture(RenderTexture texture) => inner.ReleaseRenderTexture(texture);

@@ -16,7 +16,7 @@ namespace Handheld.Bench.Window;
 /// render-texture passes; then, in the same window and run, a bare Raylib frame drawing the same triangles in the
 /// same number of draws for each stage, and the ratio. Wall-clock figures move with the machine's load: compare
 /// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window; "--no-shadows"
-/// and "--no-msaa" run without the sun's shadow map or the window's multisampling, "--shadow-map medium" (low, high,
+/// runs without the sun's shadow map and "--msaa" with a multisampled window, "--shadow-map medium" (low, high,
 /// veryhigh) with another map size, to see what each costs.
 /// </summary>
 public static class WindowFrameBench
@@ -48,9 +48,9 @@ public static class WindowFrameBench
         using var host = new WindowHost(new WindowOptions
         {
             Size = size, QuitAfterFrames = 60 * 120, FixedFrameDelta = HeadlessHost.DefaultFrameDelta,
-            LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = !args.Contains("--no-msaa"),
+            LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = args.Contains("--msaa"),
         });
-        bool noShadows = args.Contains("--no-shadows");
+        bool noShadows = args.Contains("--no-shadows"), hardShadows = args.Contains("--hard-shadows");
         // --shadow-map low|medium|high|veryhigh: another shadow map size (512, 1024, 2048, 4096 texels).
         at = Array.IndexOf(args, "--shadow-map");
         ShadowResolution? shadowMap = at >= 0 && at + 1 < args.Length && Enum.TryParse<ShadowResolution>(args[at + 1], true, out var r) ? r : null;
@@ -66,7 +66,7 @@ public static class WindowFrameBench
                 Console.WriteLine($"  {d,7}{Bare(d, 1000, plain),9:F1}{Bare(d, 20000, plain),8:F1}{Bare(d, 50000, plain),8:F1}{Bare(d, 100000, plain),8:F1}");
             return 0;
         }
-        // --trace DIR: one frame of every stage written out call by call (--trace-finish: waiting for the GPU at
+        // --trace DIR: the 41st frame of every stage (once the still shadow layer holds) written out call by call (--trace-finish: waiting for the GPU at
         // every target, so each pass carries its own raster time; the frame figures then include those waits).
         at = Array.IndexOf(args, "--trace");
         string? traceDir = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
@@ -99,6 +99,7 @@ public static class WindowFrameBench
             Runtime.AddPhaseHandler(FramePhase.Input, -1_000_000, () =>
             {
                 if (noShadows) QualitySettings.shadows = ShadowQuality.Disable;
+                if (hardShadows) QualitySettings.shadows = ShadowQuality.HardOnly;
                 if (shadowMap is { } res) QualitySettings.shadowResolution = res;
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (last >= 0 && previousStage is not null)
@@ -133,7 +134,7 @@ public static class WindowFrameBench
                     File.WriteAllText(Path.Combine(traceDir!, tracing + ".txt"), $"{tracing}: render phase {endAt - renderAt:F1} ms\n" + tracer.Take());
                     tracing = null;
                 }
-                else if (tracer is not null && figures.TryGetValue(previousStage, out var seen) && seen.frames >= 3 && traced.Add(previousStage))
+                else if (tracer is not null && figures.TryGetValue(previousStage, out var seen) && seen.frames >= 40 && traced.Add(previousStage))
                 {
                     tracing = previousStage;
                     tracer.recording = true;
@@ -142,7 +143,7 @@ public static class WindowFrameBench
         });
         host.Run();
 
-        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--no-msaa") ? ", no msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--msaa") ? ", 4x msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
         Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"res%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
         var model = Raylib.LoadMaterialDefault();

@@ -8,8 +8,12 @@ public sealed class WindowOptions
 
     public string Title { get; set; } = "Handheld";
 
-    /// <summary>Ask for 4x multisampling (smooth edges; drivers without it ignore the hint).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// Ask for a 4x multisampled window (drivers without it ignore the hint). Off by default: the scene reaches
+    /// the screen through single-sample buffers either way, so it would smooth only the interface's sub-pixel
+    /// rims, while under software GL every frame pays for it.
+    /// </summary>
+    public bool Msaa { get; set; }
 
     /// <summary>Frame cap when the display does not report its refresh rate.</summary>
     public int DefaultFrameRate { get; set; } = 60;

@@ -63,7 +63,7 @@ public static class RenderSystem
 
     // Casters that have not changed for a while (the town) are kept as a layer of their own: while that layer
     // holds, a frame puts it back only where last frame's moving casters were and draws the moving ones again.
-    internal const int StillCasterFrames = 30;
+    internal const int StillCasterFrames = 10;
     private static ulong stillLayerKey, lastStillKey;
     private static bool stillLayerKept;
     private static IRenderBackend? stillLayerBackend;
