@@ -69,8 +69,9 @@ public sealed class GameLoader : Behaviour
             ("theme", () => Resources.Load(CasualUITheme.Path)),
             ("hub", GameLaunch.StartHub),
         ])),
-        // The scene's screens and the templates the game's first frame loads, then the scene. (Other assets would
-        // not stay: the game's reset drops every built asset that is not a template.)
+        // The scene's screens and what the game's first frame loads, then the scene. Only templates and pictures
+        // kept by their painter (the discovery mark) are worth loading here: the game's reset drops every other
+        // built asset.
         (0.16f, loader => Each(
             ("shop", () => Resources.Load(Publisher.ShopViews.ShopPath)),
             ("rate popup", () => Resources.Load(Publisher.ShopViews.RatePopupPath)),
