@@ -26,7 +26,7 @@ public static class GameLaunch
     /// </summary>
     public static GameLoader StartWithLoadingScreen()
     {
-        Town.TownContent.Prewarm();
+        Town.TownContent.Prewarm(pictures: false);
         return GameLoader.Show();
     }
 

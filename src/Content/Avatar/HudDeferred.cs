@@ -50,7 +50,13 @@ public sealed class HudDeferred : DeferredParts
 
     public override void Update()
     {
-        if (IsComplete || !GAME || GAME.state != Game.States.Home) return;
+        if (IsComplete || !GAME) return;
+        // Out of Home (a state change before this listened, too), everything must be there.
+        if (GAME.state != Game.States.Home)
+        {
+            if (GAME.state != Game.States.None) Complete();
+            return;
+        }
         if (SceneObject.Find(GameLoader.ObjectName) is { activeInHierarchy: true }) return;
         if (++homeFrames <= HomeFramesFirst) return;
         BuildNext();

@@ -44,7 +44,11 @@ public sealed class GameLoader : Behaviour
     // Assets that a template builds on are loaded as pieces of their own first, so no one piece is too big.
     private static readonly (float weight, Func<GameLoader, IEnumerable<float>> run)[] Steps =
     [
-        (0.05f, _ => Each(ContentCatalog.Registrations.Select(r => ("registry: " + r.Method.DeclaringType?.Name, r)).ToArray())),
+        (0.05f, _ => Each(
+        [
+            ("pictures", Town.TownContent.PrewarmPictures),
+            .. ContentCatalog.Registrations.Select(r => ("registry: " + r.Method.DeclaringType?.Name, r)),
+        ])),
         (0.04f, _ => Each(
             ("friend book stage", () => Resources.Load(Rivals.FriendBook.FriendBookStageContent.StagePath)),
             ("friend book pages", () => Resources.Load(Rivals.FriendBook.FriendBookPagesContent.PagesPath)))),
@@ -54,15 +58,20 @@ public sealed class GameLoader : Behaviour
             ("console models", () => Consoles.ConsoleModels.Controllers()))),
         (0.02f, _ => Each(("salon catalog", () => Resources.Load(SalonCatalog.ResourcePath)))),
         (0.25f, _ => Sections("map", Town.TownContent.MapTemplate, Town.TownContent.MapPath)),
-        // The hub's assets first, then the hub itself, which finds them built.
+        // The hub's assets first (the settings window's language flags before the window), then the hub itself,
+        // which finds them built.
         (0.09f, _ => Each(
+        [
+            .. GameLocalization.SupportedLanguages.Select(code => ("flag " + code, (Action)(() => Resources.Load(I18nResourcesManager.SPRITE_FOLDER + code)))),
             ("settings window", () => Resources.Load(CasualSettingsWindow.Path)),
             ("configuration", () => Resources.Load(OVConfig.AssetPath)),
             ("hub template", () => Resources.Load(OVBootstrapper.TemplatePath)),
             ("theme", () => Resources.Load(CasualUITheme.Path)),
-            ("hub", GameLaunch.StartHub))),
-        // The scene's screens and the templates the game's first frame loads, then the scene. (Other assets would
-        // not stay: the game's reset drops every built asset that is not a template.)
+            ("hub", GameLaunch.StartHub),
+        ])),
+        // The scene's screens and what the game's first frame loads, then the scene. Only templates and pictures
+        // kept by their painter (the discovery mark) are worth loading here: the game's reset drops every other
+        // built asset.
         (0.16f, loader => Each(
             ("shop", () => Resources.Load(Publisher.ShopViews.ShopPath)),
             ("rate popup", () => Resources.Load(Publisher.ShopViews.RatePopupPath)),

@@ -31,13 +31,22 @@ public static class TownContent
 
     /// <summary>
     /// Starts building the first load's plain data (the town's layout, merged geometry and baked nav mesh, the
-    /// synthesised round music that the game creates at once, and the painted pictures) on worker threads, once per process, while the main
+    /// synthesised round music that the game creates at once, the mini-game table's reader, which several
+    /// registrations parse with, and the painted pictures) on worker threads, once per process, while the main
     /// thread starts the registry, the hub and the game scene. These builders touch no engine state but their own
     /// thread-safe lazies, and a lazy still being built makes its reader wait, so the result is the same without this.
     /// </summary>
-    public static void Prewarm()
+    /// <param name="pictures">
+    /// False to leave the pictures (<see cref="PrewarmPictures"/>) for later: the loading screen starts them after
+    /// its first picture, which they would otherwise slow down.
+    /// </param>
+    public static void Prewarm(bool pictures = true)
     {
-        if (Interlocked.Exchange(ref prewarmed, 1) != 0) return;
+        if (Interlocked.Exchange(ref prewarmed, 1) != 0)
+        {
+            if (pictures) PrewarmPictures();
+            return;
+        }
         Task.Run(() => _ = Play.MiniGameMusicContent.Clips);
         TownFootball.Prewarm();
         Task.Run(() => _ = TownSolids.NavData);
@@ -49,16 +58,25 @@ public static class TownContent
             _ = TownGeometry.Pieces;
             TownLook.Prewarm();
         });
-        // The pictures the start paints (the shop's and popups' pictures, the ad posters, the rivals' badges, the
-        // tutorial hint, the spell buttons, the skin cards), and the mini-game table's reader, which several
-        // registrations parse with.
+        Task.Run(() => Play.MiniGameTable.Parse("[]"));
+        if (pictures) PrewarmPictures();
+    }
+
+    private static int picturesPrewarmed;
+
+    /// <summary>
+    /// Starts painting the pictures the start shows on worker threads, once per process: the shop's and popups'
+    /// pictures, the ad posters, the rivals' badges, the tutorial hint, the spell buttons and the skin cards.
+    /// </summary>
+    public static void PrewarmPictures()
+    {
+        if (Interlocked.Exchange(ref picturesPrewarmed, 1) != 0) return;
         Publisher.PublisherPictures.Prewarm();
         Publisher.TownAds.Prewarm();
         Rivals.RivalBadgeArt.Prewarm();
         Rivals.TutorialContent.Prewarm();
         Pickups.SpellIcons.Prewarm();
         Consoles.ConsoleSkins.Prewarm();
-        Task.Run(() => Play.MiniGameTable.Parse("[]"));
     }
 
     /// <summary>

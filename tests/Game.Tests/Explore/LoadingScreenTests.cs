@@ -76,10 +76,12 @@ public sealed class LoadingScreenTests : GameTest
             Assert.Equal(1f, seen[^1]);
             Assert.Equal(Game.States.Home, loader.scene!.game.state);
 
-            // The registry, the HUD, the avatar, the console, the map (in sections), the hub, then the scene.
+            // The pictures' warm-up, the registry, the HUD, the avatar, the console, the map (in sections), the hub,
+            // then the scene.
             var names = pieces.Select(p => p.name).ToList();
             Assert.Equal(names.Count, names.Distinct().Count());
-            Assert.StartsWith("registry: ", names[0]);
+            Assert.Equal("pictures", names[0]);
+            Assert.StartsWith("registry: ", names[1]);
             Assert.Equal("game scene", names[^1]);
             Assert.True(names.IndexOf("HUD") < names.FindIndex(n => n.StartsWith("map: ")));
             Assert.True(names.FindLastIndex(n => n.StartsWith("map: ")) < names.IndexOf("hub"));
