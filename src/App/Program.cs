@@ -86,6 +86,9 @@ public static class Program
                 script = CreateScript(host, options);
                 if (options.Frames == 0) host.QuitAfterFrames = script.FrameCap;
                 script.PrepareSave();
+                // A scripted run plays the same on any machine: one loading piece a frame, never as many as
+                // the wall clock allows.
+                Handheld.Content.Foundation.GameLoader.frameBudget = 0;
             }
             if (options.Demo) DemoScene.Build();
             else Handheld.Content.GameLaunch.StartWithLoadingScreen();
