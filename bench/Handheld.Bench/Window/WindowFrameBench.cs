@@ -42,7 +42,10 @@ public static class WindowFrameBench
         at = Array.IndexOf(args, "--play");
         if (at >= 0 && at + 1 < args.Length) play = float.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture);
 
-        string data = Path.Combine(Path.GetTempPath(), "handheld-window-frame-" + Environment.ProcessId);
+        // --data DIR keeps the data folder (its bakes) for the next run: a warm start.
+        at = Array.IndexOf(args, "--data");
+        bool keepData = at >= 0 && at + 1 < args.Length;
+        string data = keepData ? Path.GetFullPath(args[at + 1]) : Path.Combine(Path.GetTempPath(), "handheld-window-frame-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         Log.EchoToConsole = false;
         using var host = new WindowHost(new WindowOptions
@@ -166,7 +169,7 @@ public static class WindowFrameBench
             if (f.update.Count < 2) continue;
             Console.WriteLine($"  {name,-11}{Median(f.update),8:F1}{Median(f.render),8:F1}{Median(f.rest),8:F1}");
         }
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        if (!keepData) try { Directory.Delete(data, true); } catch (IOException) { }
         return script.Succeeded ? 0 : 1;
     }
 

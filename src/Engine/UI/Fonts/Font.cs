@@ -219,3 +219,42 @@ internal sealed class FontAtlas
         yield return 0xFFFD;
     }
 }
+
+/// <summary>
+/// A font atlas as the CPU holds it, in and out of the bake cache: the pixels, and per glyph the font of the chain
+/// (by its place) that draws it, its box and its texture coordinates.
+/// </summary>
+internal sealed class FontAtlasData
+{
+    public struct Entry
+    {
+        public int font;
+        public int glyph;
+        public Vector4 box;
+        public Vector4 uv;
+    }
+
+    public int width, height, format;
+    public byte[] pixels = [];
+    public Entry[] entries = [];
+
+    public void Write(BinaryWriter writer)
+    {
+        writer.Write(width);
+        writer.Write(height);
+        writer.Write(format);
+        Storage.BakeIO.WriteArray<byte>(writer, pixels);
+        Storage.BakeIO.WriteArray<Entry>(writer, entries);
+    }
+
+    public static FontAtlasData Read(BinaryReader reader)
+    {
+        var d = new FontAtlasData { width = reader.ReadInt32(), height = reader.ReadInt32(), format = reader.ReadInt32() };
+        d.pixels = Storage.BakeIO.ReadArray<byte>(reader);
+        d.entries = Storage.BakeIO.ReadArray<Entry>(reader);
+        bool empty = d.width == 0 && d.height == 0 && d.pixels.Length == 0 && d.entries.Length == 0;
+        if (!empty && (d.width <= 0 || d.height <= 0 || d.width > 16384 || d.height > 16384 || d.pixels.Length < d.width * d.height))
+            throw new InvalidDataException("the atlas's size does not match its pixels");
+        return d;
+    }
+}

@@ -1,4 +1,5 @@
 using Handheld.Engine.Rendering;
+using Handheld.Engine.Storage;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using RlShader = Raylib_cs.Shader;
@@ -140,16 +141,25 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
-    private void BuildAtlas(Font font, Dictionary<Font, List<int>> perFont, int total)
+    private static string Sanitize(string name)
+    {
+        var chars = name.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (!char.IsAsciiLetterOrDigit(chars[i])) chars[i] = '-';
+        return new string(chars);
+    }
+
+    // The atlas's pixels and each glyph's box and texture coordinates, on the CPU (no GL).
+    private static FontAtlasData RasterAtlas(List<Font> chain, Dictionary<Font, List<int>> perFont, int total)
     {
         var combined = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
-        var owners = new (Font font, int cp, int glyph)[total];
+        var owners = new (int font, int glyph)[total];
         int at = 0;
         int maxSize = 16;
-        foreach (var (f, cps) in perFont)
+        for (int fi = 0; fi < chain.Count; fi++)
         {
+            var f = chain[fi];
             var data = f.fileData!;
-            var codes = cps.ToArray();
+            var codes = perFont[f].ToArray();
             int baseSize = Math.Max(8, f.atlasPixelSize);
             maxSize = Math.Max(maxSize, baseSize);
             GlyphInfo* glyphs;
@@ -161,22 +171,24 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
             {
                 combined[at] = glyphs[i];
                 f.Resolve(codes[i], out _, out int g);
-                owners[at] = (f, codes[i], g);
+                owners[at] = (fi, g);
                 at++;
             }
             // The images now belong to the combined array.
             Raylib.MemFree(glyphs);
         }
-        if (at == 0) { Raylib.MemFree(combined); return; }
+        if (at == 0) { Raylib.MemFree(combined); return new FontAtlasData(); }
         Rectangle* recs = null;
         var atlasImage = Raylib.GenImageFontAtlas(combined, &recs, at, maxSize, 2, 1);
-        var tex = Raylib.LoadTextureFromImage(atlasImage);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        var atlas = new FontAtlas { texture = tex, width = atlasImage.Width, height = atlasImage.Height };
+        var result = new FontAtlasData { width = atlasImage.Width, height = atlasImage.Height, format = (int)atlasImage.Format };
+        result.pixels = new byte[Raylib.GetPixelDataSize(atlasImage.Width, atlasImage.Height, atlasImage.Format)];
+        new ReadOnlySpan<byte>(atlasImage.Data, result.pixels.Length).CopyTo(result.pixels);
         float aw = atlasImage.Width, ah = atlasImage.Height;
+        result.entries = new FontAtlasData.Entry[at];
         for (int i = 0; i < at; i++)
         {
-            var (f, _, g) = owners[i];
+            var (fi, g) = owners[i];
+            var f = chain[fi];
             var gi = combined[i];
             var r = recs[i];
             float scale = Math.Max(8, f.atlasPixelSize) / (float)(f.face.ascender - f.face.descender);
@@ -184,15 +196,45 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
             float topFromBaseline = -(gi.OffsetY - (int)(f.face.ascender * scale));
             float x0 = gi.OffsetX, x1 = gi.OffsetX + r.Width;
             float y1 = topFromBaseline, y0 = topFromBaseline - r.Height;
-            atlas.Add(f, g, new FontAtlas.Glyph
+            result.entries[i] = new FontAtlasData.Entry
             {
+                font = fi, glyph = g,
                 box = new System.Numerics.Vector4(x0 / scale, y0 / scale, x1 / scale, y1 / scale),
                 uv = new System.Numerics.Vector4(r.X / aw, (r.Y + r.Height) / ah, (r.X + r.Width) / aw, r.Y / ah),
-            });
+            };
         }
         Raylib.UnloadImage(atlasImage);
         Raylib.MemFree(recs);
         Raylib.UnloadFontData(combined, at);
+        return result;
+    }
+
+    private void BuildAtlas(Font font, Dictionary<Font, List<int>> perFont, int total)
+    {
+        var chain = new List<Font>(perFont.Keys);
+        // Rastering the signed distances is most of a cold start's first frame: keep the result between runs.
+        var key = new BakeKey().Add("font atlas").AddCodeOf(typeof(RaylibUiBackend).Assembly).AddCodeOf(typeof(Raylib).Assembly);
+        foreach (var f in chain)
+        {
+            key.Add(System.Security.Cryptography.SHA256.HashData(f.fileData!)).Add(f.atlasPixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            key.Add(System.Runtime.InteropServices.MemoryMarshal.AsBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(perFont[f])));
+        }
+        var data = BakeCache.Load(BakeCache.DefaultFolder, "font-" + Sanitize(font.name), key,
+            () => RasterAtlas(chain, perFont, total), (w, d) => d.Write(w), FontAtlasData.Read, out _);
+        if (data.width == 0) return;
+        RlTexture tex;
+        fixed (byte* pixels = data.pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = data.width, Height = data.height, Mipmaps = 1, Format = (PixelFormat)data.format };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var atlas = new FontAtlas { texture = tex, width = data.width, height = data.height };
+        foreach (var e in data.entries)
+        {
+            if ((uint)e.font >= (uint)chain.Count) continue;
+            atlas.Add(chain[e.font], e.glyph, new FontAtlas.Glyph { box = e.box, uv = e.uv });
+        }
         if (font.atlas?.texture is RlTexture old) Raylib.UnloadTexture(old);
         font.atlas = atlas;
         if (!fonts.Contains(font)) fonts.Add(font);
