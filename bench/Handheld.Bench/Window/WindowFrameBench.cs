@@ -148,6 +148,10 @@ public static class WindowFrameBench
 
         Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--msaa") ? ", 4x msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
+        // The start frame by frame: the loading screen's frames and Home's first ten, each as total (update/render/rest).
+        foreach (var (stage, count) in new[] { ("loading", int.MaxValue), ("Home", 10) })
+            if (figures.TryGetValue(stage, out var each))
+                Console.WriteLine($"  {stage} frames, ms: {string.Join(" ", each.ms.Take(count).Select((v, i) => $"{v:F0}" + (i < each.update.Count ? $"({each.update[i]:F0}/{each.render[i]:F0}/{each.rest[i]:F0})" : "")))}; over 50 ms: {each.ms.Take(count).Count(v => v > 50)}");
         Console.WriteLine($"  {"stage",-11}{"frames",7}{"min",8}{"median",8}{"p95",8}{"max",8}{"draws",7}{"batch",7}{"tris",8}{"shadow",7}{"map%",5}{"res%",5}{"rt",4}{"blit",5}{"bare",8}{"ratio",7}{"ui",5}{"ui verts",9}");
         var model = Raylib.LoadMaterialDefault();
         foreach (var name in order)

@@ -149,7 +149,7 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
     }
 
     // The atlas's pixels and each glyph's box and texture coordinates, on the CPU (no GL).
-    private static FontAtlasData RasterAtlas(List<Font> chain, Dictionary<Font, List<int>> perFont, int total)
+    internal static FontAtlasData RasterAtlas(List<Font> chain, Dictionary<Font, List<int>> perFont, int total, int maxSlices = int.MaxValue)
     {
         var combined = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
         var owners = new (int font, int glyph)[total];
@@ -160,22 +160,40 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
             var f = chain[fi];
             var data = f.fileData!;
             var codes = perFont[f].ToArray();
+            if (codes.Length == 0) continue;
             int baseSize = Math.Max(8, f.atlasPixelSize);
             maxSize = Math.Max(maxSize, baseSize);
-            GlyphInfo* glyphs;
-            fixed (byte* d = data)
-            fixed (int* c = codes)
-                glyphs = Raylib.LoadFontData(d, data.Length, baseSize, c, codes.Length, FontType.Sdf);
-            if (glyphs == null) continue;
-            for (int i = 0; i < codes.Length; i++)
+            // Each glyph's distances are its own: the glyphs are rastered in slices on every core.
+            int slices = Math.Clamp(codes.Length / 24, 1, Math.Min(Environment.ProcessorCount, maxSlices));
+            var sliced = new nint[slices];
+            Parallel.For(0, slices, k =>
             {
-                combined[at] = glyphs[i];
-                f.Resolve(codes[i], out _, out int g);
-                owners[at] = (fi, g);
-                at++;
+                int from = codes.Length * k / slices, to = codes.Length * (k + 1) / slices;
+                fixed (byte* d = data)
+                fixed (int* c = &codes[from])
+                    sliced[k] = (nint)Raylib.LoadFontData(d, data.Length, baseSize, c, to - from, FontType.Sdf);
+            });
+            if (Array.IndexOf(sliced, (nint)0) >= 0)
+            {
+                // The font did not load: none of its glyphs.
+                for (int k = 0; k < slices; k++)
+                    if (sliced[k] != 0) Raylib.UnloadFontData((GlyphInfo*)sliced[k], codes.Length * (k + 1) / slices - codes.Length * k / slices);
+                continue;
             }
-            // The images now belong to the combined array.
-            Raylib.MemFree(glyphs);
+            for (int k = 0; k < slices; k++)
+            {
+                var glyphs = (GlyphInfo*)sliced[k];
+                int from = codes.Length * k / slices, to = codes.Length * (k + 1) / slices;
+                for (int i = from; i < to; i++)
+                {
+                    combined[at] = glyphs[i - from];
+                    f.Resolve(codes[i], out _, out int g);
+                    owners[at] = (fi, g);
+                    at++;
+                }
+                // The images now belong to the combined array.
+                Raylib.MemFree(glyphs);
+            }
         }
         if (at == 0) { Raylib.MemFree(combined); return new FontAtlasData(); }
         Rectangle* recs = null;
