@@ -30,6 +30,9 @@ public static class GameLaunch
         return GameLoader.Show();
     }
 
+    /// <summary>What the start can warm before the window opens: the content readers, on a worker thread.</summary>
+    public static void PrewarmBeforeWindow() => Town.TownContent.PrewarmReaders();
+
     /// <summary>The launch over content that is already registered (tests swap some of it first).</summary>
     public static GameSceneObjects Run()
     {

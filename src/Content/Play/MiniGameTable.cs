@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Handheld.Engine.Assets;
-using Handheld.Engine.Storage;
 using Orvane;
 
 namespace Handheld.Content.Play;
@@ -66,7 +65,7 @@ public static class MiniGameTable
 
     public static IReadOnlyList<Entry> Parse(string json)
     {
-        var list = JsonSerializer.Deserialize<Entry[]>(json, Json.Options) ?? throw new InvalidOperationException("The mini-game table is empty.");
+        var list = JsonSerializer.Deserialize(json, MiniGameTableJson.Default.EntryArray) ?? throw new InvalidOperationException("The mini-game table is empty.");
         for (int i = 0; i < list.Length; i++)
         {
             var e = list[i] ?? throw new InvalidOperationException("The mini-game table holds an empty entry.");

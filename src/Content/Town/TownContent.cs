@@ -58,8 +58,26 @@ public static class TownContent
             _ = TownGeometry.Pieces;
             TownLook.Prewarm();
         });
-        Task.Run(() => Play.MiniGameTable.Parse("[]"));
+        PrewarmReaders();
         if (pictures) PrewarmPictures();
+    }
+
+    private static int readersPrewarmed;
+
+    /// <summary>
+    /// Starts warming the JSON readers the start's content is read with (the shared policy's, the default one
+    /// and the mini-game table's) on a worker thread, once per process. They need no data folder, so the window's
+    /// start calls this before it opens the window.
+    /// </summary>
+    public static void PrewarmReaders()
+    {
+        if (Interlocked.Exchange(ref readersPrewarmed, 1) != 0) return;
+        Task.Run(() =>
+        {
+            Play.MiniGameTable.Parse("[]");
+            Handheld.Engine.Storage.Json.TryDeserialize<Dictionary<string, string>>("{}", out _);
+            _ = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>("{}");
+        });
     }
 
     private static int picturesPrewarmed;

@@ -191,6 +191,16 @@ public sealed class PlayContentTests : EngineTest
         Assert.Contains(message, Assert.Throws<InvalidOperationException>(() => MiniGameTable.Parse(json)).Message);
 
     [Fact]
+    public void The_table_is_read_with_the_shared_reading_rules()
+    {
+        // Comments and a trailing comma are allowed in hand-written content; numbers are never read from strings.
+        var read = MiniGameTable.Parse("[ /* first */ {\"number\":0,\"key\":\"Cube\",\"minTime\":2.5,\"variant\":null,},]");
+        Assert.Equal(("Cube", 2.5f, (int?)null), (read[0].key, read[0].minTime, read[0].variant));
+        Assert.Throws<System.Text.Json.JsonException>(() => MiniGameTable.Parse("[{\"number\":\"0\"}]"));
+        Assert.Throws<System.Text.Json.JsonException>(() => MiniGameTable.Parse("[{\"number\":0,\"Key\":\"x\",\"minTime\":true}]"));
+    }
+
+    [Fact]
     public void The_round_music_has_three_distinct_looping_layers()
     {
         var template = Resources.Load<SceneObject>(Game.MiniGameMusicPath)!;
