@@ -69,17 +69,19 @@ public sealed class GameLoader : Behaviour
             ("theme", () => Resources.Load(CasualUITheme.Path)),
             ("hub", GameLaunch.StartHub),
         ])),
-        // The scene's screens and what the game's first frame loads, then the scene. Only templates and pictures
+        // The scene's screens and what the game's first frame loads, then the scene in its steps. Only templates and pictures
         // kept by their painter (the discovery mark) are worth loading here: the game's reset drops every other
         // built asset.
         (0.16f, loader => Each(
+        [
             ("shop", () => Resources.Load(Publisher.ShopViews.ShopPath)),
             ("rate popup", () => Resources.Load(Publisher.ShopViews.RatePopupPath)),
             ("discovery mark", () => Resources.Load(RivalRankBadge.DiscoverySpritePath)),
             ("result banner", () => Resources.Load(ConsoleResultBanner.ViewPath)),
             ("club prompt", () => Resources.Load(SalonRoom.ViewFolder + nameof(CasualClubEntryView))),
             ("skin shop", () => Resources.Load(CasualSecondarySkinShopView.Path)),
-            ("game scene", () => loader.scene = GameScene.Build()))),
+            .. GameScene.Steps(scene => loader.scene = scene),
+        ])),
     ];
 
     /// <summary>Told of each piece of the load when it is done, with its name and its milliseconds (the load bench prints them).</summary>
