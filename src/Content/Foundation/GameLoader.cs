@@ -57,7 +57,16 @@ public sealed class GameLoader : Behaviour
             ("avatar", () => Resources.Load(AvatarContent.PlayerPath)),
             ("console models", () => Consoles.ConsoleModels.Controllers()))),
         (0.02f, _ => Each(("salon catalog", () => Resources.Load(SalonCatalog.ResourcePath)))),
-        (0.25f, _ => Sections("map", Town.TownContent.MapTemplate, Town.TownContent.MapPath)),
+        (0.24f, _ => Sections("map", Town.TownContent.MapTemplate, Town.TownContent.MapPath)),
+        // The models of the cartridges lying in the town are templates, which the game's first frame finds built.
+        (0.01f, _ => Each(
+        [
+            .. Town.TownPickups.Cartridges.Select(c => ("cartridge " + c.game, (Action)(() =>
+            {
+                var path = Consoles.CartridgeArt.ModelFolder + ResourcesManager.CartObjName + c.game;
+                if (Resources.Exists(path)) Resources.Load(path);
+            }))),
+        ])),
         // The hub's assets first (the settings window's language flags before the window), then the hub itself,
         // which finds them built.
         (0.09f, _ => Each(
