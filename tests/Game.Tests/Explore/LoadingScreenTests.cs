@@ -83,7 +83,7 @@ public sealed class LoadingScreenTests : GameTest
             Assert.Equal("pictures", names[0]);
             Assert.StartsWith("registry: ", names[1]);
             Assert.Equal("game scene", names[^1]);
-            Assert.True(names.IndexOf("HUD") < names.FindIndex(n => n.StartsWith("map: ")));
+            Assert.True(names.FindIndex(n => n.StartsWith("HUD: ")) is var hud && hud >= 0 && hud < names.FindIndex(n => n.StartsWith("map: ")));
             Assert.True(names.FindLastIndex(n => n.StartsWith("map: ")) < names.IndexOf("hub"));
             Assert.DoesNotContain(pieces, p => p.frame == 1); // the first frame only shows the screen
             var perFrame = pieces.GroupBy(p => p.frame).Select(g => g.Count()).ToList();
