@@ -165,26 +165,26 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
             maxSize = Math.Max(maxSize, baseSize);
             // Each glyph's distances are its own: the glyphs are rastered in slices on every core.
             int slices = Math.Clamp(codes.Length / 24, 1, Math.Min(Environment.ProcessorCount, maxSlices));
+            int From(int k) => codes.Length * k / slices;
             var sliced = new nint[slices];
             Parallel.For(0, slices, k =>
             {
-                int from = codes.Length * k / slices, to = codes.Length * (k + 1) / slices;
                 fixed (byte* d = data)
-                fixed (int* c = &codes[from])
-                    sliced[k] = (nint)Raylib.LoadFontData(d, data.Length, baseSize, c, to - from, FontType.Sdf);
+                fixed (int* c = &codes[From(k)])
+                    sliced[k] = (nint)Raylib.LoadFontData(d, data.Length, baseSize, c, From(k + 1) - From(k), FontType.Sdf);
             });
             if (Array.IndexOf(sliced, (nint)0) >= 0)
             {
                 // The font did not load: none of its glyphs.
                 for (int k = 0; k < slices; k++)
-                    if (sliced[k] != 0) Raylib.UnloadFontData((GlyphInfo*)sliced[k], codes.Length * (k + 1) / slices - codes.Length * k / slices);
+                    if (sliced[k] != 0) Raylib.UnloadFontData((GlyphInfo*)sliced[k], From(k + 1) - From(k));
                 continue;
             }
             for (int k = 0; k < slices; k++)
             {
                 var glyphs = (GlyphInfo*)sliced[k];
-                int from = codes.Length * k / slices, to = codes.Length * (k + 1) / slices;
-                for (int i = from; i < to; i++)
+                int from = From(k);
+                for (int i = from; i < From(k + 1); i++)
                 {
                     combined[at] = glyphs[i - from];
                     f.Resolve(codes[i], out _, out int g);

@@ -79,14 +79,21 @@ public class MenuGame : AMenu
 
     public MenuSelectGame? menuSelectGame
     {
-        get { if (!gameChooser) DeferredParts.CompleteFor(this); return gameChooser; }
+        get => Deferred(ref gameChooser);
         set => gameChooser = value;
     }
 
     public MenuTraveler? menuTraveler
     {
-        get { if (!travelPanel) DeferredParts.CompleteFor(this); return travelPanel; }
+        get => Deferred(ref travelPanel);
         set => travelPanel = value;
+    }
+
+    // A deferred screen: when it is not there yet, the parts still missing are built, and they set it.
+    private T? Deferred<T>(ref T? screen) where T : EngineObject
+    {
+        if (!screen) DeferredParts.CompleteFor(this);
+        return screen;
     }
 
     /// <summary>Wired by the casual interface.</summary>
@@ -118,7 +125,7 @@ public class MenuGame : AMenu
 
     public MenuHighscore? menuHighscore
     {
-        get { if (!recordsScreen) DeferredParts.CompleteFor(this); return recordsScreen; }
+        get => Deferred(ref recordsScreen);
         set => recordsScreen = value;
     }
 
