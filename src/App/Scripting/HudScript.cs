@@ -56,7 +56,7 @@ internal sealed class HudScript : ScriptBase<HudScript.Stage>
                 break;
             case Stage.Entering:
                 if (game.state == Game.States.Playing && player.IsControllable) Enter(Stage.Exploring);
-                else if (game.state == Game.States.Home && stageTime > 2f) TapButton(b.play);
+                else if (game.state == Game.States.Home && stageTime > 2f && stageTime >= nextRetry && TapButton(b.play)) nextRetry = stageTime + 2f;
                 break;
             case Stage.Exploring:
                 if (stageTime < 1.2f) break;

@@ -38,6 +38,17 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
     protected int frame;
     /// <summary>The frame the finger lifts at, or -1 when it is up.</summary>
     protected int fingerUpAt = -1;
+    // The frame the finger last lifted: a press in that same frame would merge with the lift into one held touch.
+    private int liftedAt = -1;
+    // The button a tap waits on, where it stands and since when: a button still sliding in (or waiting for its
+    // turn to) is not tapped.
+    private Button? settling;
+    private Vector2 settlingAt;
+    private int settlingFrame = -1;
+    private float settledSince;
+
+    /// <summary>Seconds a button must stand still before it is tapped: longer than a HUD item's stagger.</summary>
+    public const float SettleSeconds = 0.12f;
 
     protected ScriptBase(ScriptedInput input, Action<string>? capture, Action finish, TStage first, TStage done, TStage failed, string title)
     {
@@ -99,6 +110,7 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
         {
             input.PointerUp();
             fingerUpAt = -1;
+            liftedAt = frame;
         }
         Step();
     }
@@ -167,7 +179,7 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
     /// <summary>One finger: a tap while the last one is still down waits for a later frame.</summary>
     protected bool Tap(Vector2 topLeft)
     {
-        if (fingerUpAt >= 0 || FingerBusy) return false;
+        if (fingerUpAt >= 0 || FingerBusy || frame == liftedAt) return false;
         input.PointerDown(topLeft);
         fingerUpAt = frame + TapFrames;
         return true;
@@ -188,6 +200,19 @@ internal abstract class ScriptBase<TStage> : IWindowScript where TStage : struct
         return true;
     }
 
-    /// <summary>Taps the middle of a button that is on screen and can be pressed.</summary>
-    protected bool TapButton(Button? button) => fingerUpAt < 0 && !FingerBusy && ScreenPoints.TryButton(button, out var at) && Tap(at);
+    /// <summary>
+    /// Taps the middle of a button that is on screen and can be pressed, once it has stood still for
+    /// <see cref="SettleSeconds"/>: a button that moves away under the finger between press and lift is not clicked.
+    /// </summary>
+    protected bool TapButton(Button? button)
+    {
+        if (fingerUpAt >= 0 || FingerBusy || !ScreenPoints.TryButton(button, out var at)) return false;
+        float now = Time.unscaledTime;
+        bool same = ReferenceEquals(button, settling) && settlingFrame == frame - 1 && Vector2.DistanceSquared(at, settlingAt) < 0.25f;
+        if (!same) settledSince = now;
+        settling = button;
+        settlingAt = at;
+        settlingFrame = frame;
+        return now - settledSince >= SettleSeconds && Tap(at);
+    }
 }
