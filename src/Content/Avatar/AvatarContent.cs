@@ -56,9 +56,19 @@ public static class AvatarContent
     /// </summary>
     public static void AddTo(SceneObject root, Game game, Cam cam)
     {
+        if (!AddPlayerTo(root, cam)) return;
+        AddHudTo(root, game);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="AddTo"/>: the avatar with the console in its hands and the camera rig seated
+    /// behind it. False (nothing added) when this content is not registered.
+    /// </summary>
+    public static bool AddPlayerTo(SceneObject root, Cam cam)
+    {
         var playerTemplate = Resources.Load<SceneObject>(PlayerPath);
         var hudTemplate = Resources.Load<SceneObject>(HudPath);
-        if (playerTemplate is null || hudTemplate is null) return;
+        if (playerTemplate is null || hudTemplate is null) return false;
 
         var player = EngineObject.Instantiate(playerTemplate, root.transform);
         player.name = "Player";
@@ -70,7 +80,14 @@ public static class AvatarContent
         if (cam.ovCamera) cam.ovCamera!.name = BagManager.CameraName;
 
         if (Resources.Exists(ConsoleModels.Folder + "Console0")) HoldConsole(root, character, cam);
+        return true;
+    }
 
+    /// <summary>The second half of <see cref="AddTo"/>: the HUD and the shops, their screens handed to the game.</summary>
+    public static void AddHudTo(SceneObject root, Game game)
+    {
+        var hudTemplate = Resources.Load<SceneObject>(HudPath);
+        if (hudTemplate is null) return;
         var hud = EngineObject.Instantiate(hudTemplate, root.transform);
         hud.name = "GameUI";
         game.menuGame = hud.GetComponentInChildren<MenuGame>(true)!;

@@ -57,7 +57,16 @@ public sealed class GameLoader : Behaviour
             ("avatar", () => Resources.Load(AvatarContent.PlayerPath)),
             ("console models", () => Consoles.ConsoleModels.Controllers()))),
         (0.02f, _ => Each(("salon catalog", () => Resources.Load(SalonCatalog.ResourcePath)))),
-        (0.25f, _ => Sections("map", Town.TownContent.MapTemplate, Town.TownContent.MapPath)),
+        (0.24f, _ => Sections("map", Town.TownContent.MapTemplate, Town.TownContent.MapPath)),
+        // The models of the cartridges lying in the town are templates, which the game's first frame finds built.
+        (0.01f, _ => Each(
+        [
+            .. Town.TownPickups.Cartridges.Select(c => ("cartridge " + c.game, (Action)(() =>
+            {
+                var path = Consoles.CartridgeArt.ModelFolder + ResourcesManager.CartObjName + c.game;
+                if (Resources.Exists(path)) Resources.Load(path);
+            }))),
+        ])),
         // The hub's assets first (the settings window's language flags before the window), then the hub itself,
         // which finds them built.
         (0.09f, _ => Each(
@@ -69,17 +78,19 @@ public sealed class GameLoader : Behaviour
             ("theme", () => Resources.Load(CasualUITheme.Path)),
             ("hub", GameLaunch.StartHub),
         ])),
-        // The scene's screens and what the game's first frame loads, then the scene. Only templates and pictures
+        // The scene's screens and what the game's first frame loads, then the scene in its steps. Only templates and pictures
         // kept by their painter (the discovery mark) are worth loading here: the game's reset drops every other
         // built asset.
         (0.16f, loader => Each(
+        [
             ("shop", () => Resources.Load(Publisher.ShopViews.ShopPath)),
             ("rate popup", () => Resources.Load(Publisher.ShopViews.RatePopupPath)),
             ("discovery mark", () => Resources.Load(RivalRankBadge.DiscoverySpritePath)),
             ("result banner", () => Resources.Load(ConsoleResultBanner.ViewPath)),
             ("club prompt", () => Resources.Load(SalonRoom.ViewFolder + nameof(CasualClubEntryView))),
             ("skin shop", () => Resources.Load(CasualSecondarySkinShopView.Path)),
-            ("game scene", () => loader.scene = GameScene.Build()))),
+            .. GameScene.Steps(scene => loader.scene = scene),
+        ])),
     ];
 
     /// <summary>Told of each piece of the load when it is done, with its name and its milliseconds (the load bench prints them).</summary>

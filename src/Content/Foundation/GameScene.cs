@@ -17,23 +17,50 @@ public static class GameScene
 
     public static GameSceneObjects Build()
     {
-        var root = new SceneObject("GameScene");
-        root.SetActive(false);
+        GameSceneObjects? built = null;
+        foreach (var (_, run) in Steps(s => built = s)) run();
+        return built!;
+    }
 
-        var clock = Add<RealTimeManager>(root, "RealTimeManager");
-        var game = Add<Game>(root, "Game");
-        var data = Add<DataManager>(root, "DataManager");
-        var resources = Add<ResourcesManager>(root, "ResourcesManager");
-        ConfigureResources(resources);
-        var cam = Add<Cam>(root, "CameraRig");
-        cam.ovCamera = BuildCamera(cam);
-        // The scene's sky: the neighbourhood's own, which each map's world copies for its run.
-        RenderSettings.skybox = Town.TownLook.Sky;
-        // The avatar and the interface, when their content is registered.
-        Avatar.AvatarContent.AddTo(root, game, cam);
-
-        root.SetActive(true);
-        return new GameSceneObjects(root, game, data, resources, cam, clock);
+    /// <summary>
+    /// <see cref="Build"/> in steps, one frame's work each for the loading screen: the singletons and the camera,
+    /// the avatar with its console, the interface, then the wake of the whole scene. The root stays inactive until
+    /// the last step, which hands the scene to <paramref name="built"/>.
+    /// </summary>
+    public static (string name, Action run)[] Steps(Action<GameSceneObjects> built)
+    {
+        SceneObject root = null!;
+        Game game = null!;
+        DataManager data = null!;
+        ResourcesManager resources = null!;
+        Cam cam = null!;
+        RealTimeManager clock = null!;
+        bool avatar = false;
+        return
+        [
+            ("game scene: singletons", () =>
+            {
+                root = new SceneObject("GameScene");
+                root.SetActive(false);
+                clock = Add<RealTimeManager>(root, "RealTimeManager");
+                game = Add<Game>(root, "Game");
+                data = Add<DataManager>(root, "DataManager");
+                resources = Add<ResourcesManager>(root, "ResourcesManager");
+                ConfigureResources(resources);
+                cam = Add<Cam>(root, "CameraRig");
+                cam.ovCamera = BuildCamera(cam);
+                // The scene's sky: the neighbourhood's own, which each map's world copies for its run.
+                RenderSettings.skybox = Town.TownLook.Sky;
+            }),
+            // The avatar and the interface, when their content is registered.
+            ("game scene: avatar", () => avatar = Avatar.AvatarContent.AddPlayerTo(root, cam)),
+            ("game scene: interface", () => { if (avatar) Avatar.AvatarContent.AddHudTo(root, game); }),
+            ("game scene: wake", () =>
+            {
+                root.SetActive(true);
+                built(new GameSceneObjects(root, game, data, resources, cam, clock));
+            }),
+        ];
     }
 
     // The town seen from behind and above, looking slightly down; the rig's pitch tweens turn this camera.

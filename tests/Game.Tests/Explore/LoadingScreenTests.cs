@@ -77,12 +77,12 @@ public sealed class LoadingScreenTests : GameTest
             Assert.Equal(Game.States.Home, loader.scene!.game.state);
 
             // The pictures' warm-up, the registry, the HUD, the avatar, the console, the map (in sections), the hub,
-            // then the scene.
+            // then the scene in its steps, woken last.
             var names = pieces.Select(p => p.name).ToList();
             Assert.Equal(names.Count, names.Distinct().Count());
             Assert.Equal("pictures", names[0]);
             Assert.StartsWith("registry: ", names[1]);
-            Assert.Equal("game scene", names[^1]);
+            Assert.Equal(["game scene: singletons", "game scene: avatar", "game scene: interface", "game scene: wake"], names[^4..]);
             Assert.True(names.FindIndex(n => n.StartsWith("HUD: ")) is var hud && hud >= 0 && hud < names.FindIndex(n => n.StartsWith("map: ")));
             Assert.True(names.FindLastIndex(n => n.StartsWith("map: ")) < names.IndexOf("hub"));
             Assert.DoesNotContain(pieces, p => p.frame == 1); // the first frame only shows the screen
