@@ -50,7 +50,7 @@ internal sealed class HudScript : ScriptBase<HudScript.Stage>
         switch (stage)
         {
             case Stage.Home:
-                if (game.state != Game.States.Home || stageTime < 1.2f) break;
+                if (game.state != Game.States.Home || stageTime < 1.2f || !ScreenPoints.HomeAtRest(game)) break;
                 Shot("home");
                 if (TapButton(b.play)) Enter(Stage.Entering);
                 break;
@@ -165,7 +165,7 @@ internal sealed class HudScript : ScriptBase<HudScript.Stage>
                 if (TapButton(game.menuGame.bBack)) Enter(Stage.Leaving);
                 break;
             case Stage.Leaving:
-                if (game.state != Game.States.Home || stageTime < 1.2f) break;
+                if (game.state != Game.States.Home || stageTime < 1.2f || !ScreenPoints.HomeAtRest(game)) break;
                 Shot("back-home");
                 Finish();
                 break;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Handheld.Engine;
 using Handheld.Engine.Hosting;
 using Handheld.Engine.UI;
+using Orvane;
 
 namespace Handheld.App.Scripting;
 
@@ -33,4 +34,20 @@ internal static class ScreenPoints
         topLeft = default;
         return button && button!.isActiveAndEnabled && button.IsInteractable() && TryCentre(button, out topLeft);
     }
+
+    /// <summary>
+    /// The home screen is up and its HUD has come in and stands still (its pictures and taps wait for that; the
+    /// loading screen's time counts in a script's first stage).
+    /// </summary>
+    public static bool HomeAtRest(Game game)
+    {
+        if (game.state != Game.States.Home) return false;
+        var ui = game.menuGame ? game.menuGame.casualUI : null;
+        if (!ui) return true;
+        return AtRest(ui!.homeMotion) && AtRest(ui.headerMotion);
+    }
+
+    // A group that was asked to show and has finished coming in (no motion: nothing slides).
+    private static bool AtRest(CasualHUDMotion? motion) =>
+        motion is null || (motion.Requested && !motion.IsAnimating && motion.root.activeInHierarchy);
 }

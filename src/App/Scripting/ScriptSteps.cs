@@ -60,7 +60,7 @@ internal sealed class HomeToTown(ScriptedInput input, Func<Vector2, bool> tap)
         var home = game.menuHome;
         if (game.state != Game.States.Home || !home || !ScreenPoints.TryButton(home!.bPlay, out var play)) return false;
         // Let the screen's entrance settle before the press.
-        if (stageTime < 1f) return false;
+        if (stageTime < 1f || !ScreenPoints.HomeAtRest(game)) return false;
         beforePress?.Invoke();
         if (stageTime < 1.2f) return false;
         tap(play);

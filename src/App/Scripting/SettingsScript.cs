@@ -56,7 +56,7 @@ internal sealed class SettingsScript : ScriptBase<SettingsScript.Stage>
         switch (stage)
         {
             case Stage.Home:
-                if (game.state != Game.States.Home || stageTime < 1.5f) break;
+                if (game.state != Game.States.Home || stageTime < 1.5f || !ScreenPoints.HomeAtRest(game)) break;
                 Shot("home");
                 if (TapButton(ui!.settings)) Enter(Stage.Opening);
                 break;

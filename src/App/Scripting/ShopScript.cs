@@ -72,7 +72,7 @@ internal sealed class ShopScript : ScriptBase<ShopScript.Stage>
                 // The home screen's own counter, or the header's when the casual interface shows one.
                 var coin = game.menuHome ? game.menuHome.GetComponentInChildren<DefaultMenuCoin>() : null;
                 var opener = coin ? coin!.bMenuInApp : game.menuGame ? game.menuGame.bShopInApp : null;
-                if (stageTime < 1.5f || !ScreenPoints.TryButton(opener, out var plus)) break;
+                if (stageTime < 1.5f || !ScreenPoints.HomeAtRest(game) || !ScreenPoints.TryButton(opener, out var plus)) break;
                 Shot("home");
                 if (Tap(plus)) Enter(Stage.Shop);
                 break;
