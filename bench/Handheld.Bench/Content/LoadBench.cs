@@ -109,6 +109,8 @@ public static class LoadBench
             pieces.Clear();
         }
         double home = total.Elapsed.TotalMilliseconds;
+        // What the JIT still does before Home (all threads): the methods a ReadyToRun build could not bring compiled.
+        var jitted = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
         // Ten frames of the home screen (the HUD's deferred screens are built in them), which also brings the
         // world to the moment of the direct launch's digest.
         var after = new List<double>();
@@ -126,6 +128,7 @@ public static class LoadBench
         Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");
         Console.WriteLine($"  longest frame                  {longest,7:F0} ms");
         Console.WriteLine($"  frames over 50 ms              {times.Count(t => t > 50),7}");
+        Console.WriteLine($"  JIT until Home                 {jitted.Item2,7:F0} ms, {jitted.Item1} methods");
         Console.WriteLine($"  each frame (ms)                {string.Join(" ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"  the ten frames after (ms)      {string.Join(" ", after.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Runtime.Quit();

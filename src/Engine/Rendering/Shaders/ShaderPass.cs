@@ -36,11 +36,11 @@ internal readonly struct UniformInfo(string name, UniformKind kind, int arraySiz
 /// standard vertex stage (<see cref="ShaderLibrary.StandardVertex"/>), which also serves full-screen passes.
 /// Sources may use <c>#include "Name"</c> for the snippets of <see cref="ShaderLibrary"/>.
 /// </summary>
-public sealed class ShaderPass
+public sealed partial class ShaderPass
 {
-    private static readonly Regex UniformPattern = new(
-        @"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:\[\s*(\d+)\s*\])?\s*;",
-        RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    // Generated at build time: a pattern compiled at run time costs the start its own JIT pass.
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:\[\s*(\d+)\s*\])?\s*;", RegexOptions.CultureInvariant)]
+    private static partial Regex UniformPattern();
 
     private string? expandedVertex, expandedFragment;
     private UniformInfo[]? uniformList;
@@ -79,7 +79,7 @@ public sealed class ShaderPass
         var list = new List<UniformInfo>();
         foreach (var src in new[] { ExpandedVertex, ExpandedFragment })
         {
-            foreach (Match m in UniformPattern.Matches(StripComments(src)))
+            foreach (Match m in UniformPattern().Matches(StripComments(src)))
             {
                 var name = m.Groups[2].Value;
                 if (!seen.Add(name)) continue;
