@@ -330,4 +330,36 @@ public class TexturePainterTests : EngineTest
         cut.FillUnitShape(shape, x, y, size, Color.red, c - reach * 0.5f, c + reach * 0.5f);
         Assert.NotEqual(whole.texture.GetPixels32(), cut.texture!.GetPixels32());
     }
+
+    [Theory]
+    [InlineData(PaintOrigin.TopLeft)]
+    [InlineData(PaintOrigin.BottomLeft)]
+    public void Large_paints_shared_out_over_the_cores_give_the_picture_painted_on_one_thread(PaintOrigin origin)
+    {
+        // A panel as the interface paints them: a gradient backdrop, a blurred shadow, a rounded fill, a stroke and a
+        // shape cut off by the texture's edge, over an odd size so the bands are uneven.
+        static Color32[] Paint(PaintOrigin origin)
+        {
+            var p = new TexturePainter(301, 187, origin);
+            p.Fill(Brush.Linear(Vector2.Zero, new Vector2(301f, 187f), new Color(0.1f, 0.9f, 0.9f, 1f), new Color(1f, 0.5f, 0.2f, 0.4f)));
+            var card = Sdf.RoundedBox(new Vector2(150f, 90f), new Vector2(120f, 70f), 24f);
+            p.Shadow(card, new Vector2(30f, 20f), new Vector2(270f, 160f), new Vector2(0f, 9f), 14f, new Color(0f, 0f, 0f, 0.5f));
+            p.FillShape(card, new Vector2(30f, 20f), new Vector2(270f, 160f), Brush.Radial(new Vector2(150f, 90f), 130f, Color.white, Color.red));
+            p.StrokeRoundedRect(30f, 20f, 240f, 140f, 24f, 6f, Color.blue);
+            p.FillCircle(290f, 10f, 60f, new Color(0.2f, 0.8f, 0.3f, 0.7f));
+            return p.texture!.GetPixels32();
+        }
+
+        int before = TexturePainter.parallelPixels;
+        Color32[] alone;
+        try
+        {
+            TexturePainter.parallelPixels = int.MaxValue;
+            alone = Paint(origin);
+        }
+        finally { TexturePainter.parallelPixels = before; }
+        TexturePainter.parallelPixels = 1;
+        try { Assert.Equal(alone, Paint(origin)); }
+        finally { TexturePainter.parallelPixels = before; }
+    }
 }

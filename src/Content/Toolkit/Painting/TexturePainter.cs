@@ -127,9 +127,13 @@ public sealed partial class TexturePainter
     public void Fill(Brush brush)
     {
         if (brush.isSolid) { Clear(brush.ColorAt(default)); return; }
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                Pixels[IndexOf(x, y)] = brush.ColorAt(new Vector2(x + 0.5f, y + 0.5f));
+        InBands(height, width, (from, to) =>
+        {
+            var px = Pixels;
+            for (int y = from; y < to; y++)
+                for (int x = 0; x < width; x++)
+                    px[IndexOf(x, y)] = brush.ColorAt(new Vector2(x + 0.5f, y + 0.5f));
+        });
     }
 
     /// <summary>Fills a signed-distance shape, looking only at pixels inside the box <paramref name="min"/>..<paramref name="max"/>.</summary>
@@ -137,18 +141,42 @@ public sealed partial class TexturePainter
     {
         ArgumentNullException.ThrowIfNull(shape);
         Clip(min, max, out int x0, out int y0, out int x1, out int y1);
-        var px = Pixels;
-        for (int y = y0; y < y1; y++)
+        if (x1 <= x0 || y1 <= y0) return;
+        InBands(y1 - y0, x1 - x0, (from, to) =>
         {
-            for (int x = x0; x < x1; x++)
+            var px = Pixels;
+            for (int y = y0 + from; y < y0 + to; y++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float cover = Coverage(shape(p));
-                if (cover <= 0f) continue;
-                int i = IndexOf(x, y);
-                px[i] = Blend(px[i], brush.ColorAt(p), cover);
+                for (int x = x0; x < x1; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float cover = Coverage(shape(p));
+                    if (cover <= 0f) continue;
+                    int i = IndexOf(x, y);
+                    px[i] = Blend(px[i], brush.ColorAt(p), cover);
+                }
             }
+        });
+    }
+
+    /// <summary>Pixels of work under which a paint runs on the calling thread alone (tests raise it to compare).</summary>
+    internal static int parallelPixels = 16384;
+
+    /// <summary>
+    /// Runs <paramref name="band"/> over rows [from, to) of <paramref name="lines"/> lines of <paramref name="length"/>
+    /// pixels: inline for a small area, else in bands on every core. Each pixel is written by one band only and
+    /// computed the same way wherever it runs, so the picture does not depend on how the rows were shared out.
+    /// </summary>
+    internal static void InBands(int lines, int length, Action<int, int> band)
+    {
+        int cores = Environment.ProcessorCount;
+        if (cores < 2 || (long)lines * length < parallelPixels || lines < 2)
+        {
+            band(0, lines);
+            return;
         }
+        int bands = Math.Min(lines, cores * 2);
+        Parallel.For(0, bands, b => band((int)((long)lines * b / bands), (int)((long)lines * (b + 1) / bands)));
     }
 
     /// <summary>Strokes a shape's edge with a band <paramref name="width"/> wide (inside the edge by default).</summary>
@@ -172,14 +200,20 @@ public sealed partial class TexturePainter
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return;
         var mask = new float[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                mask[y * w + x] = Coverage(shape(new Vector2(x0 + x + 0.5f, y0 + y + 0.5f) - offset));
+        InBands(h, w, (from, to) =>
+        {
+            for (int y = from; y < to; y++)
+                for (int x = 0; x < w; x++)
+                    mask[y * w + x] = Coverage(shape(new Vector2(x0 + x + 0.5f, y0 + y + 0.5f) - offset));
+        });
         int radius = (int)MathF.Round(blur / 3f);
         if (radius > 0) Blur(mask, w, h, radius, passes: 3);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                if (mask[y * w + x] > 0f) BlendPixel(x0 + x, y0 + y, color, mask[y * w + x]);
+        InBands(h, w, (from, to) =>
+        {
+            for (int y = from; y < to; y++)
+                for (int x = 0; x < w; x++)
+                    if (mask[y * w + x] > 0f) BlendPixel(x0 + x, y0 + y, color, mask[y * w + x]);
+        });
     }
 
     /// <summary>Anti-aliased coverage of a pixel whose centre is <paramref name="distance"/> from the edge.</summary>
@@ -209,18 +243,21 @@ public sealed partial class TexturePainter
         int lines = horizontal ? h : w;
         int len = horizontal ? w : h;
         float inv = 1f / (2 * r + 1);
-        for (int line = 0; line < lines; line++)
+        InBands(lines, len, (from, to) =>
         {
-            int Index(int k) => horizontal ? line * w + k : k * w + line;
-            float sum = 0f;
-            for (int k = -r; k <= r; k++) if (k >= 0 && k < len) sum += src[Index(k)];
-            for (int k = 0; k < len; k++)
+            for (int line = from; line < to; line++)
             {
-                dst[Index(k)] = sum * inv;
-                int add = k + r + 1, sub = k - r;
-                if (add < len) sum += src[Index(add)];
-                if (sub >= 0) sum -= src[Index(sub)];
+                int Index(int k) => horizontal ? line * w + k : k * w + line;
+                float sum = 0f;
+                for (int k = -r; k <= r; k++) if (k >= 0 && k < len) sum += src[Index(k)];
+                for (int k = 0; k < len; k++)
+                {
+                    dst[Index(k)] = sum * inv;
+                    int add = k + r + 1, sub = k - r;
+                    if (add < len) sum += src[Index(add)];
+                    if (sub >= 0) sum -= src[Index(sub)];
+                }
             }
-        }
+        });
     }
 }
