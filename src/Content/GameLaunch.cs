@@ -30,8 +30,12 @@ public static class GameLaunch
         return GameLoader.Show();
     }
 
-    /// <summary>What the start can warm before the window opens: the content readers, on a worker thread.</summary>
-    public static void PrewarmBeforeWindow() => Town.TownContent.PrewarmReaders();
+    /// <summary>What the start can warm before the window opens, on worker threads: the content readers and the interface font.</summary>
+    public static void PrewarmBeforeWindow()
+    {
+        Town.TownContent.PrewarmReaders();
+        Handheld.Engine.UI.FontLibrary.PrewarmInterfaceFont();
+    }
 
     /// <summary>The launch over content that is already registered (tests swap some of it first).</summary>
     public static GameSceneObjects Run()

@@ -99,6 +99,18 @@ public static class FontLibrary
         "/usr/local/share/fonts", "/System/Library/Fonts", "/System/Library/Fonts/Supplemental", "/Library/Fonts",
     ];
 
+    private static int prewarmed;
+
+    /// <summary>
+    /// Starts finding and reading the interface font on a worker thread, once per process: asking fontconfig for
+    /// the machine's fonts takes a child process, which the window's first frame would otherwise wait for.
+    /// </summary>
+    public static void PrewarmInterfaceFont()
+    {
+        if (Interlocked.Exchange(ref prewarmed, 1) != 0) return;
+        Task.Run(() => LoadInterfaceFont());
+    }
+
     /// <summary>The interface font with its fallback, found once (null when the machine has none).</summary>
     public static Font? LoadInterfaceFont()
     {
