@@ -40,6 +40,19 @@ public sealed class ScriptTapTests : EngineTest
         return o.GetComponent<Button>()!;
     }
 
+    /// <summary>A button on a canvas, a prober tapping it for <paramref name="frames"/> frames, and what came of it.</summary>
+    private static (List<int> tappedAt, int clicks) Probe(Func<int, Vector2?> moveAt, bool direct, int frames)
+    {
+        using var host = new HeadlessHost();
+        var button = MakeButton();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var script = new Prober(host.Script, button, moveAt, direct);
+        script.Attach();
+        host.Step(frames);
+        return (script.tappedAt, clicks);
+    }
+
     private static void AssertEveryTapClicks(List<int> tappedAt, int clicks)
     {
         // A finger that lifts and presses again in one frame would hold one long touch: no tap after the first would click.
@@ -51,30 +64,17 @@ public sealed class ScriptTapTests : EngineTest
     [Fact]
     public void Taps_one_after_another_each_lift_before_the_next_press()
     {
-        using var host = new HeadlessHost();
-        var button = MakeButton();
-        int clicks = 0;
-        button.onClick.AddListener(() => clicks++);
-        var script = new Prober(host.Script, button, _ => null, direct: true);
-        script.Attach();
-        host.Step(40);
-        AssertEveryTapClicks(script.tappedAt, clicks);
+        var (tappedAt, clicks) = Probe(_ => null, direct: true, frames: 40);
+        AssertEveryTapClicks(tappedAt, clicks);
     }
 
     [Fact]
     public void A_button_sliding_in_is_tapped_once_it_stands_still()
     {
-        using var host = new HeadlessHost();
-        var button = MakeButton();
-        int clicks = 0;
-        button.onClick.AddListener(() => clicks++);
         // It slides 30 px a frame for its first 20 frames: faster than a tap's three frames can follow.
-        var script = new Prober(host.Script, button, f => f <= 20 ? new Vector2(0f, -600f + 30f * f) : null);
-        script.Attach();
-        host.Step(90);
-
-        Assert.NotEmpty(script.tappedAt);
-        Assert.True(script.tappedAt[0] > 20, $"tapped at frame {script.tappedAt[0]}, while the button still moved");
-        AssertEveryTapClicks(script.tappedAt, clicks);
+        var (tappedAt, clicks) = Probe(f => f <= 20 ? new Vector2(0f, -600f + 30f * f) : null, direct: false, frames: 90);
+        Assert.NotEmpty(tappedAt);
+        Assert.True(tappedAt[0] > 20, $"tapped at frame {tappedAt[0]}, while the button still moved");
+        AssertEveryTapClicks(tappedAt, clicks);
     }
 }
