@@ -59,8 +59,9 @@ internal sealed class HomeToTown(ScriptedInput input, Func<Vector2, bool> tap)
     {
         var home = game.menuHome;
         if (game.state != Game.States.Home || !home || !ScreenPoints.TryButton(home!.bPlay, out var play)) return false;
-        // Let the screen's entrance settle before the press.
-        if (stageTime < 1f || !ScreenPoints.HomeAtRest(game)) return false;
+        // Let the screen's entrance settle before the press; a script that takes the home picture first also waits
+        // for the HUD to have come in, so the picture shows it (the others keep the timing their walks were laid out for).
+        if (stageTime < 1f || (beforePress is not null && !ScreenPoints.HomeAtRest(game))) return false;
         beforePress?.Invoke();
         if (stageTime < 1.2f) return false;
         tap(play);
