@@ -50,7 +50,7 @@ public static class Program
         }
         // The code the last start needed compiles on other cores while this one opens the window and loads.
         BakeCache.StartCodeProfile(data);
-        Handheld.Content.GameLaunch.PrewarmBeforeWindow();
+        Handheld.Content.GameLaunch.PrewarmBeforeWindow(data);
 
         bool scripted = options.Script is not null;
         var windowOptions = new WindowOptions

@@ -30,11 +30,14 @@ public static class GameLaunch
         return GameLoader.Show();
     }
 
-    /// <summary>What the start can warm before the window opens, on worker threads: the content readers and the interface font.</summary>
-    public static void PrewarmBeforeWindow()
+    /// <summary>
+    /// What the start can warm before the window opens, on worker threads: the content readers, the interface font
+    /// and its atlas (kept in the bakes of <paramref name="dataFolder"/>).
+    /// </summary>
+    public static void PrewarmBeforeWindow(string dataFolder)
     {
         Town.TownContent.PrewarmReaders();
-        Handheld.Engine.UI.FontLibrary.PrewarmInterfaceFont();
+        Handheld.Engine.UI.FontLibrary.PrewarmInterfaceFont(Path.Combine(dataFolder, Handheld.Engine.Storage.BakeCache.FolderName));
     }
 
     /// <summary>The launch over content that is already registered (tests swap some of it first).</summary>

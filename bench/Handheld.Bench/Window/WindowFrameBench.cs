@@ -58,7 +58,7 @@ public static class WindowFrameBench
         at = Array.IndexOf(args, "--shadow-map");
         ShadowResolution? shadowMap = at >= 0 && at + 1 < args.Length && Enum.TryParse<ShadowResolution>(args[at + 1], true, out var r) ? r : null;
         // As the game's start does: the content readers warm while the window opens.
-        Handheld.Content.GameLaunch.PrewarmBeforeWindow();
+        Handheld.Content.GameLaunch.PrewarmBeforeWindow(data);
         if (!host.Open(out string? error)) { Console.Error.WriteLine("window-frame: " + error); return 1; }
         if (args.Contains("--bare-sweep"))
         {

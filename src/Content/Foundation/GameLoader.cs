@@ -21,6 +21,8 @@ public sealed class GameLoader : Behaviour
 {
     public const string ObjectName = "Loading";
 
+    private const float BarHeight = 44f;
+
     /// <summary>Share of the load done, 0 to 1; 1 once the game is in Home.</summary>
     public float progress { get; private set; }
 
@@ -110,7 +112,7 @@ public sealed class GameLoader : Behaviour
         var title = HudKit.Text("Title", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(640f, 120f), 64, FontStyle.Bold, Palette.Ink);
         title.text = "Handheld Duel";
         title.alignment = TextAnchor.MiddleCenter;
-        var track = HudKit.Rect("Bar", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(440f, 44f), typeof(Image));
+        var track = HudKit.Rect("Bar", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(440f, BarHeight), typeof(Image));
         HudKit.PanelImage(track, new HudKit.PanelLook(Palette.Mint, 22f, 0f, 0f));
         var fill = HudKit.Stretch("Fill", track, typeof(Image));
         HudKit.PanelImage(fill, new HudKit.PanelLook(Palette.Apricot, 22f, 0f, 0f));
@@ -206,6 +208,8 @@ public sealed class GameLoader : Behaviour
         if (fill is null) return;
         fill.anchorMin = Vector2.Zero;
         fill.anchorMax = new Vector2(progress, 1f);
-        fill.offsetMin = fill.offsetMax = Vector2.Zero;
+        // Never narrower than its own round cap: at the start a pill narrower than it is tall reads as a sliver.
+        fill.offsetMin = Vector2.Zero;
+        fill.offsetMax = new Vector2(BarHeight * (1f - progress), 0f);
     }
 }

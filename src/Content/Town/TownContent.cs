@@ -66,7 +66,7 @@ public static class TownContent
 
     /// <summary>
     /// Starts warming the JSON readers the start's content is read with (the shared policy's, the default one
-    /// and the mini-game table's) on a worker thread, once per process. They need no data folder, so the window's
+    /// and the mini-game table's) and the clock's time reader on a worker thread, once per process. They need no data folder, so the window's
     /// start calls this before it opens the window.
     /// </summary>
     public static void PrewarmReaders()
@@ -77,6 +77,7 @@ public static class TownContent
             Play.MiniGameTable.Parse("[]");
             Handheld.Engine.Storage.Json.TryDeserialize<Dictionary<string, string>>("{}", out _);
             _ = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>("{}");
+            _ = RealTimeManager.ParseLastPlayTime("2000-01-01T00:00:00Z");
         });
     }
 

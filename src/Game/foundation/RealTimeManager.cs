@@ -199,12 +199,20 @@ public class RealTimeManager : OVBehaviour
     public DateTime GetLastPlayDateTime()
     {
         var text = Preferences.GetString(LAST_PLAY_TIME, "");
-        if (text.Length > 0 && DateTime.TryParseExact(text, [LastPlayTimeFormat, "o"], CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var parsed))
-            return DateTime.SpecifyKind(parsed, DateTimeKind.Utc);
+        if (ParseLastPlayTime(text) is { } parsed) return parsed;
         if (text.Length > 0) Log.Warning("Unreadable \"" + LAST_PLAY_TIME + "\" (" + text + "); counted as never played.", this);
         return DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
     }
+
+    /// <summary>
+    /// A "LAST_PLAY_TIME" text as a UTC time, or null when it is not one. The first parse of a process reads the
+    /// machine's time zone, so the start warms it on a worker before the clock's first read.
+    /// </summary>
+    public static DateTime? ParseLastPlayTime(string text) =>
+        text.Length > 0 && DateTime.TryParseExact(text, [LastPlayTimeFormat, "o"], CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var parsed)
+            ? DateTime.SpecifyKind(parsed, DateTimeKind.Utc)
+            : null;
 
     /// <summary>Stores <paramref name="date"/> as ISO 8601 UTC text, culture-invariant, under the raw key (no version suffix).</summary>
     public void SetLastPlayDateTime(DateTime date) =>

@@ -28,6 +28,9 @@ public sealed class LoadingScreenTests : GameTest
             {
                 Assert.True(screen.activeInHierarchy);
                 Assert.Equal(loader.progress, loader.fill!.anchorMax.X, 4);
+                // Never narrower than its round cap, however little is done.
+                var track = (RectTransform)loader.fill.parent!;
+                Assert.InRange(loader.fill.rect.width, track.rect.height - 0.01f, track.rect.width + 0.01f);
             }
         }
         Assert.NotNull(loaded);

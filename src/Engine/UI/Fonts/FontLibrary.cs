@@ -102,13 +102,18 @@ public static class FontLibrary
     private static int prewarmed;
 
     /// <summary>
-    /// Starts finding and reading the interface font on a worker thread, once per process: asking fontconfig for
-    /// the machine's fonts takes a child process, which the window's first frame would otherwise wait for.
+    /// Starts finding and reading the interface font on a worker thread, once per process, then its atlas (read
+    /// from the bakes of <paramref name="bakeFolder"/>, or rastered and kept there): asking fontconfig for the
+    /// machine's fonts takes a child process and a cold atlas a quarter of a second, which the window's first
+    /// frame would otherwise wait for.
     /// </summary>
-    public static void PrewarmInterfaceFont()
+    public static void PrewarmInterfaceFont(string? bakeFolder)
     {
         if (Interlocked.Exchange(ref prewarmed, 1) != 0) return;
-        Task.Run(() => LoadInterfaceFont());
+        Task.Run(() =>
+        {
+            if (LoadInterfaceFont() is { } font) RaylibUiBackend.MakeAtlasAhead(font, bakeFolder);
+        });
     }
 
     /// <summary>The interface font with its fallback, found once (null when the machine has none).</summary>

@@ -110,16 +110,23 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
     public void PrepareFont(Font font)
     {
         if (disposed || font.fileData is null || !FontNeedsRebuild(font)) return;
-        try { BuildAtlas(font); }
+        try
+        {
+            // Still being made ahead on a worker: its texts wait and are drawn from the frame it lands.
+            if (!BuildAtlas(font)) return;
+        }
         catch (Exception e) { Log.Exception(e, font); }
         // The new atlas changes every text's coordinates: bump the version they compare with.
         font.atlasVersion++;
         atlasBuiltFor[font] = font.atlasVersion;
     }
 
-    private void BuildAtlas(Font font)
+    /// <summary>The font chain's characters an atlas must hold, and the bake's key for them.</summary>
+    internal sealed record AtlasRequest(List<Font> chain, Dictionary<Font, List<int>> perFont, int total, BakeKey key);
+
+    // Which font of the chain draws each character; null when nothing is to be drawn.
+    internal static AtlasRequest? Request(Font font)
     {
-        // Which font of the chain draws each character.
         var perFont = new Dictionary<Font, List<int>>();
         void Want(int cp)
         {
@@ -134,14 +141,77 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
 
         int total = 0;
         foreach (var l in perFont.Values) total += l.Count;
-        if (total == 0) return;
+        if (total == 0) return null;
+        var chain = new List<Font>(perFont.Keys);
+        var key = new BakeKey().Add("font atlas").AddCodeOf(typeof(RaylibUiBackend).Assembly).AddCodeOf(typeof(Raylib).Assembly);
+        foreach (var f in chain)
+        {
+            key.Add(System.Security.Cryptography.SHA256.HashData(f.fileData!)).Add(f.atlasPixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            key.Add(System.Runtime.InteropServices.MemoryMarshal.AsBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(perFont[f])));
+        }
+        return new AtlasRequest(chain, perFont, total, key);
+    }
+
+    // Rastering the signed distances is most of a cold start's first frame: the result is kept between runs.
+    internal static FontAtlasData LoadAtlas(Font font, AtlasRequest r, string? bakeFolder)
+    {
         // raylib warns about every glyph taller than the atlas size once padded; that is expected here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try { BuildAtlas(font, perFont, total); }
+        try
+        {
+            return BakeCache.Load(bakeFolder, "font-" + Sanitize(font.name), r.key,
+                () => RasterAtlas(r.chain, r.perFont, r.total), (w, d) => d.Write(w), FontAtlasData.Read, out _);
+        }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
-    private static string Sanitize(string name)
+    /// <summary>An atlas being read or rastered on a worker before its font's first use, with the font's version then.</summary>
+    private sealed record AheadAtlas(int version, string key, Task<FontAtlasData> task);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Font, AheadAtlas> ahead = new();
+
+    /// <summary>
+    /// Reads or rasters the font's atlas on this thread (a worker), for the renderer to take at the font's first
+    /// use: the window's first frame then does not wait for it. Meanwhile the font's texts are not drawn.
+    /// </summary>
+    internal static void MakeAtlasAhead(Font font, string? bakeFolder)
+    {
+        if (font.fileData is null || ahead.ContainsKey(font)) return;
+        int version = font.atlasVersion;
+        AtlasRequest? r;
+        // Characters asked for meanwhile change the set: the first use then builds the atlas itself.
+        try { r = Request(font); }
+        catch (InvalidOperationException) { return; }
+        if (r is null) return;
+        var task = new Task<FontAtlasData>(() => LoadAtlas(font, r, bakeFolder));
+        if (!ahead.TryAdd(font, new AheadAtlas(version, r.key.ToString(), task))) return;
+        task.RunSynchronously();
+    }
+
+    // False while the font's atlas is still being made ahead.
+    private bool BuildAtlas(Font font)
+    {
+        if (AheadPending(font)) return false;
+        if (Request(font) is not { } r) return true;
+        UseAtlas(font, r.chain, TakeAhead(font, r) ?? LoadAtlas(font, r, BakeCache.DefaultFolder));
+        return true;
+    }
+
+    /// <summary>True while the font's atlas is being made ahead for the characters it asks for now.</summary>
+    internal static bool AheadPending(Font font) =>
+        ahead.TryGetValue(font, out var made) && made.version == font.atlasVersion && !made.task.IsCompleted;
+
+    /// <summary>
+    /// The atlas made ahead for the font, once, when it holds just the characters of <paramref name="r"/>; null
+    /// when none was made, it failed, or characters were asked for since (the caller then builds it).
+    /// </summary>
+    internal static FontAtlasData? TakeAhead(Font font, AtlasRequest r)
+    {
+        if (!ahead.TryRemove(font, out var made)) return null;
+        return made.version == font.atlasVersion && made.key == r.key.ToString() && made.task.IsCompletedSuccessfully ? made.task.Result : null;
+    }
+
+    internal static string Sanitize(string name)
     {
         var chars = name.ToCharArray();
         for (int i = 0; i < chars.Length; i++) if (!char.IsAsciiLetterOrDigit(chars[i])) chars[i] = '-';
@@ -227,18 +297,8 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
         return result;
     }
 
-    private void BuildAtlas(Font font, Dictionary<Font, List<int>> perFont, int total)
+    private void UseAtlas(Font font, List<Font> chain, FontAtlasData data)
     {
-        var chain = new List<Font>(perFont.Keys);
-        // Rastering the signed distances is most of a cold start's first frame: keep the result between runs.
-        var key = new BakeKey().Add("font atlas").AddCodeOf(typeof(RaylibUiBackend).Assembly).AddCodeOf(typeof(Raylib).Assembly);
-        foreach (var f in chain)
-        {
-            key.Add(System.Security.Cryptography.SHA256.HashData(f.fileData!)).Add(f.atlasPixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            key.Add(System.Runtime.InteropServices.MemoryMarshal.AsBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(perFont[f])));
-        }
-        var data = BakeCache.Load(BakeCache.DefaultFolder, "font-" + Sanitize(font.name), key,
-            () => RasterAtlas(chain, perFont, total), (w, d) => d.Write(w), FontAtlasData.Read, out _);
         if (data.width == 0) return;
         RlTexture tex;
         fixed (byte* pixels = data.pixels)
@@ -468,6 +528,8 @@ internal sealed unsafe class RaylibUiBackend : IUiRenderBackend, IDisposable
             {
                 ref var cmd = ref cmds[c];
                 if (cmd.segment != s) continue;
+                // A text whose atlas is not there yet would sample the plain white texture: it waits for it.
+                if (cmd.font is { atlas: null }) continue;
                 Bind(ProgramFor(cmd.material), cmd);
                 Rlgl.DrawVertexArrayElements(cmd.indexStart - seg.indexStart, cmd.indexCount, null);
             }
