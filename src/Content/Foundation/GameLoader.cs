@@ -118,6 +118,8 @@ public sealed class GameLoader : Behaviour
         HudKit.PanelImage(fill, new HudKit.PanelLook(Palette.Apricot, 22f, 0f, 0f));
         loader.fill = fill;
         loader.Show(0f);
+        // The screen hides the world: the game scene's cameras, made by the last pieces, are first drawn in Home.
+        Handheld.Engine.Rendering.RenderSystem.drawWorld = false;
         return loader;
     }
 
@@ -160,11 +162,15 @@ public sealed class GameLoader : Behaviour
         if (game is null || !game || game.state == Orvane.Game.States.None) return;
         Show(1f);
         // Hidden now, so this frame already shows the home screen; removed at the frame's end.
+        Handheld.Engine.Rendering.RenderSystem.drawWorld = true;
         sceneObject.SetActive(false);
         Destroy(sceneObject);
         Loaded?.Invoke(scene!);
         Loaded = null;
     }
+
+    // However the screen goes, the world is drawn again.
+    public override void OnDestroy() => Handheld.Engine.Rendering.RenderSystem.drawWorld = true;
 
     // A step of several pieces, one after another.
     private static IEnumerable<float> Each(params (string name, Action run)[] pieces)

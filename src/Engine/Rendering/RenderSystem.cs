@@ -102,8 +102,15 @@ public static class RenderSystem
     internal static void EnsureRegistered() =>
         Runtime.EnsureSystem(ref registeredGeneration, static () => Runtime.AddPhaseHandler(FramePhase.Render, 0, RenderFrame));
 
+    /// <summary>
+    /// False while a screen that hides the whole world is up (the loading screen): the frame then draws no
+    /// camera and no shadow map, only the interface. Back to true at every reset.
+    /// </summary>
+    public static bool drawWorld { get; set; } = true;
+
     private static void OnReset()
     {
+        drawWorld = true;
         foreach (var r in renderers) r.registryIndex = -1;
         renderers.Clear();
         foreach (var c in cameras) c.registryIndex = -1;
@@ -225,9 +232,9 @@ public static class RenderSystem
         {
             RenderPipeline.RunBeforeCameras();
             CollectLights();
-            RenderShadowMap();
+            if (drawWorld) RenderShadowMap();
             SortCameras();
-            for (int i = 0; i < cameraOrder.Count; i++)
+            for (int i = 0; i < cameraOrder.Count && drawWorld; i++)
             {
                 var cam = cameraOrder[i];
                 if (!cam.isActiveAndEnabled) continue;

@@ -668,6 +668,32 @@ public sealed class RenderSystemTests : RenderingTest
         { "the camera moved, the shadowed area not", false },
     };
 
+    [Fact]
+    public void While_the_world_is_hidden_no_camera_or_shadow_map_is_drawn_and_it_comes_back_whole()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        var cam = MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
+        var box = MakeRenderer("box", Vector3.Zero, mesh: Primitives.Cube());
+
+        RenderSystem.drawWorld = false;
+        Step();
+        Assert.Empty(backend.DrawnBy(cam));
+        Assert.Equal((0, 0, 0), (RenderSystem.stats.cameras, RenderSystem.stats.drawCalls, RenderSystem.stats.shadowMapsDrawn));
+
+        RenderSystem.drawWorld = true;
+        Step();
+        Assert.Equal("box", Names(backend.DrawnBy(cam)));
+        Assert.Equal(1, RenderSystem.stats.shadowMapsDrawn);
+
+        // A reset never leaves the next world hidden.
+        RenderSystem.drawWorld = false;
+        Runtime.Reset();
+        Assert.True(RenderSystem.drawWorld);
+    }
+
     [Theory]
     [MemberData(nameof(ShadowChanges))]
     public void The_shadow_map_is_drawn_again_only_when_the_light_or_a_caster_changes(string change, bool drawn)

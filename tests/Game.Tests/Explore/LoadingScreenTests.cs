@@ -1,5 +1,6 @@
 using Handheld.Content;
 using Handheld.Content.Foundation;
+using Handheld.Engine.Rendering;
 using Handheld.Engine.UI;
 
 namespace Orvane.Tests.Explore;
@@ -27,6 +28,7 @@ public sealed class LoadingScreenTests : GameTest
             if (loaded is null)
             {
                 Assert.True(screen.activeInHierarchy);
+                Assert.False(RenderSystem.drawWorld); // hidden by the screen: not drawn
                 Assert.Equal(loader.progress, loader.fill!.anchorMax.X, 4);
                 // Never narrower than its round cap, however little is done.
                 var track = (RectTransform)loader.fill.parent!;
@@ -39,6 +41,7 @@ public sealed class LoadingScreenTests : GameTest
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1], "the bar moves forward every frame");
         Assert.Equal(1f, seen[^1]);
         Assert.False(screen.activeInHierarchy); // the frame that finished already shows the home screen
+        Assert.True(RenderSystem.drawWorld);
 
         Step();
         Assert.False(screen); // and the screen is gone
