@@ -438,10 +438,7 @@ public sealed class RenderSystemTests : RenderingTest
     [Fact]
     public void A_casters_opaque_sub_meshes_in_a_row_go_into_the_shadow_map_in_one_draw()
     {
-        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotation.Euler(50, 30, 0);
-        sun.shadowFocus = Vector3.Zero;
+        var sun = SoftSun();
         MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
         var r = MakeRenderer("cells", Vector3.Zero, mesh: CubeInParts(6, 12, 18, 30));
         var glass = Lit("glass");
@@ -460,10 +457,7 @@ public sealed class RenderSystemTests : RenderingTest
     // A sun over a still house and a walker that moves every frame, run until the house's layer is kept.
     private (Light sun, MeshRenderer house, MeshRenderer walker) StillTown()
     {
-        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotation.Euler(50, 30, 0);
-        sun.shadowFocus = Vector3.Zero;
+        var sun = SoftSun();
         MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
         var house = MakeRenderer("house", new Vector3(-2, 0, 0));
         var walker = MakeRenderer("walker", new Vector3(2, 0, 0));
@@ -567,10 +561,7 @@ public sealed class RenderSystemTests : RenderingTest
     [Fact]
     public void The_sun_renders_shadow_casters_first_and_lit_draws_receive_them()
     {
-        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotation.Euler(50, 30, 0);
-        sun.shadowFocus = Vector3.Zero;
+        var sun = SoftSun();
         var cam = MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
         var caster = MakeRenderer("caster", Vector3.Zero);
         var noCast = MakeRenderer("noCast", new Vector3(2, 0, 0));
@@ -600,10 +591,7 @@ public sealed class RenderSystemTests : RenderingTest
     [InlineData(1f, 1f, 1f, true)]
     public void Only_casters_bigger_than_the_least_size_on_some_side_draw_into_the_shadow_map(float x, float y, float z, bool casts)
     {
-        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotation.Euler(50, 30, 0);
-        sun.shadowFocus = Vector3.Zero;
+        var sun = SoftSun();
         MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
         var prop = MakeRenderer("prop", Vector3.Zero);
         prop.transform.localScale = new Vector3(x, y, z);
@@ -671,10 +659,7 @@ public sealed class RenderSystemTests : RenderingTest
     [Fact]
     public void While_the_world_is_hidden_no_camera_or_shadow_map_is_drawn_and_it_comes_back_whole()
     {
-        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotation.Euler(50, 30, 0);
-        sun.shadowFocus = Vector3.Zero;
+        var sun = SoftSun();
         var cam = MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
         var box = MakeRenderer("box", Vector3.Zero, mesh: Primitives.Cube());
 
@@ -698,10 +683,7 @@ public sealed class RenderSystemTests : RenderingTest
     [MemberData(nameof(ShadowChanges))]
     public void The_shadow_map_is_drawn_again_only_when_the_light_or_a_caster_changes(string change, bool drawn)
     {
-        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotation.Euler(50, 30, 0);
-        sun.shadowFocus = Vector3.Zero;
+        var sun = SoftSun();
         var cam = MakeCamera("cam", new Vector3(0, 5, -10), Vector3.Zero);
         var mesh = Primitives.Cube();
         var box = MakeRenderer("box", Vector3.Zero, mesh: mesh);

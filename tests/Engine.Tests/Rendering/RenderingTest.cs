@@ -1,4 +1,5 @@
 using System.Numerics;
+using Handheld.Engine.Mathematics;
 using Handheld.Engine.Rendering;
 using Handheld.Tests;
 
@@ -46,6 +47,16 @@ public abstract class RenderingTest : EngineTest
     }
 
     protected IEnumerable<RenderRecord> DrawsOf(Camera cam) => backend.Draws.Where(d => ReferenceEquals(d.camera, cam));
+
+    /// <summary>A sun casting soft shadows, turned down onto the origin, its shadow map centred there.</summary>
+    protected static Light SoftSun()
+    {
+        var sun = new SceneObject("sun", typeof(Light)).GetComponent<Light>()!;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.shadowFocus = Vector3.Zero;
+        return sun;
+    }
 
     protected static string Names(IEnumerable<Renderer> renderers) => string.Join(",", renderers.Select(r => r.name));
 }
