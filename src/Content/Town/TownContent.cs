@@ -66,8 +66,8 @@ public static class TownContent
 
     /// <summary>
     /// Starts warming the JSON readers the start's content is read with (the shared policy's, the default one
-    /// and the mini-game table's) and the clock's time reader on a worker thread, once per process. They need no data folder, so the window's
-    /// start calls this before it opens the window.
+    /// and the mini-game table's) and the clock's time reader on a worker thread, once per process. They need no
+    /// data folder, so the window's start calls this before it opens the window.
     /// </summary>
     public static void PrewarmReaders()
     {

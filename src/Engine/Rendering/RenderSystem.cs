@@ -232,14 +232,17 @@ public static class RenderSystem
         {
             RenderPipeline.RunBeforeCameras();
             CollectLights();
-            if (drawWorld) RenderShadowMap();
-            SortCameras();
-            for (int i = 0; i < cameraOrder.Count && drawWorld; i++)
+            if (drawWorld)
             {
-                var cam = cameraOrder[i];
-                if (!cam.isActiveAndEnabled) continue;
-                try { RenderCamera(cam); }
-                catch (Exception e) { Log.Exception(e, cam); }
+                RenderShadowMap();
+                SortCameras();
+                for (int i = 0; i < cameraOrder.Count; i++)
+                {
+                    var cam = cameraOrder[i];
+                    if (!cam.isActiveAndEnabled) continue;
+                    try { RenderCamera(cam); }
+                    catch (Exception e) { Log.Exception(e, cam); }
+                }
             }
         }
         finally
