@@ -95,6 +95,7 @@ public static class LoadBench
         double first = -1, longest = 0;
         int frames = 0;
         var times = new List<double>();
+        double jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         while (!loaded && frames < 1000)
         {
             frame.Restart();
@@ -105,12 +106,15 @@ public static class LoadBench
             if (first < 0) first = total.Elapsed.TotalMilliseconds;
             longest = Math.Max(longest, ms);
             times.Add(ms);
-            if (args.Contains("--pieces")) Console.WriteLine($"  frame {frames,3} {ms,6:F0} ms: {string.Join(", ", pieces)}");
+            double jitNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+            if (args.Contains("--pieces")) Console.WriteLine($"  frame {frames,3} {ms,6:F0} ms (compiling {jitNow - jitBefore,3:F0}): {string.Join(", ", pieces)}");
+            jitBefore = jitNow;
             pieces.Clear();
         }
         double home = total.Elapsed.TotalMilliseconds;
         // What the JIT still does before Home (all threads): the methods a ReadyToRun build could not bring compiled.
-        var jitted = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
+        var jitted = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
         // Ten frames of the home screen (the HUD's deferred screens are built in them), which also brings the
         // world to the moment of the direct launch's digest.
         var after = new List<double>();
@@ -128,7 +132,7 @@ public static class LoadBench
         Console.WriteLine($"  until Home                     {home,7:F0} ms in {frames} frames");
         Console.WriteLine($"  longest frame                  {longest,7:F0} ms");
         Console.WriteLine($"  frames over 50 ms              {times.Count(t => t > 50),7}");
-        Console.WriteLine($"  JIT until Home                 {jitted.Item2,7:F0} ms, {jitted.Item1} methods");
+        Console.WriteLine($"  JIT until Home                 {jitted.Item2,7:F0} ms, {jitted.Item1} methods ({jitted.Item4:F0} ms, {jitted.Item3} methods on the main thread)");
         Console.WriteLine($"  each frame (ms)                {string.Join(" ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"  the ten frames after (ms)      {string.Join(" ", after.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Runtime.Quit();

@@ -51,8 +51,12 @@ internal sealed class TracingBackend(IRenderBackend inner) : IRenderBackend
     private void Close()
     {
         if (pass.Length == 0) return;
+        double submitted = clock.Elapsed.TotalMilliseconds;
         if (finish) { Raylib_cs.Rlgl.DrawRenderBatchActive(); glFinish(); }
-        text.AppendLine($"  {pass}: {passDraws} draws, {passTris} tris, {clock.Elapsed.TotalMilliseconds:F2} ms");
+        double total = clock.Elapsed.TotalMilliseconds;
+        text.AppendLine(finish
+            ? $"  {pass}: {passDraws} draws, {passTris} tris, {total:F2} ms ({submitted:F2} submitting, {total - submitted:F2} waiting for the raster)"
+            : $"  {pass}: {passDraws} draws, {passTris} tris, {total:F2} ms");
         foreach (var (key, (d, t)) in groups.OrderByDescending(g => g.Value.tris).Take(40))
             text.AppendLine($"      {d,4} x {t,7} tris  {key}");
         groups.Clear();
