@@ -17,7 +17,10 @@ namespace Handheld.Bench.Window;
 /// same number of draws for each stage, and the ratio. Wall-clock figures move with the machine's load: compare
 /// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window; "--no-shadows"
 /// runs without the sun's shadow map and "--msaa" with a multisampled window, "--shadow-map medium" (low, high,
-/// veryhigh) with another map size, to see what each costs.
+/// veryhigh) with another map size, to see what each costs. "--whole-passes" hands software GL each pass whole
+/// ("--pieces N": in pieces of N triangles)
+/// instead of in pieces; "--pieces-ab" does so every other frame, so one run shows both side by side (a stage's
+/// "+" frames in pieces, its "-" frames whole), the machine's load alike for both.
 /// </summary>
 public static class WindowFrameBench
 {
@@ -54,6 +57,11 @@ public static class WindowFrameBench
             LogFile = Path.Combine(data, "logs", "handheld.log"), Msaa = args.Contains("--msaa"),
         });
         bool noShadows = args.Contains("--no-shadows"), hardShadows = args.Contains("--hard-shadows");
+        bool piecesAb = args.Contains("--pieces-ab");
+        if (args.Contains("--whole-passes")) RaylibRenderBackend.softwareFlushTriangles = 0;
+        at = Array.IndexOf(args, "--pieces");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int piece)) RaylibRenderBackend.softwareFlushTriangles = piece;
+        int pieceSize = RaylibRenderBackend.softwareFlushTriangles;
         // --shadow-map low|medium|high|veryhigh: another shadow map size (512, 1024, 2048, 4096 texels).
         at = Array.IndexOf(args, "--shadow-map");
         ShadowResolution? shadowMap = at >= 0 && at + 1 < args.Length && Enum.TryParse<ShadowResolution>(args[at + 1], true, out var r) ? r : null;
@@ -72,7 +80,8 @@ public static class WindowFrameBench
             return 0;
         }
         // --trace DIR: the 41st frame of every stage (once the still shadow layer holds) written out call by call (--trace-finish: waiting for the GPU at
-        // every target, so each pass carries its own raster time; the frame figures then include those waits).
+        // every target, so each pass carries its own raster time; the frame figures then include those waits; --trace-first: also the first frame
+        // after the loading screen).
         at = Array.IndexOf(args, "--trace");
         string? traceDir = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         TracingBackend? tracer = null;
@@ -83,6 +92,7 @@ public static class WindowFrameBench
             RenderSystem.Backend = tracer = new TracingBackend(RenderSystem.Backend) { finish = args.Contains("--trace-finish") };
         }
         string? tracing = null;
+        bool traceFirst = args.Contains("--trace-first");
         // Uncapped: the frame's own cost, not the display's pace.
         Raylib.SetTargetFPS(0);
         Engine.Random.InitState(1);
@@ -132,7 +142,28 @@ public static class WindowFrameBench
             {
                 bool loading = Handheld.Engine.SceneObject.Find(Handheld.Content.Foundation.GameLoader.ObjectName) is not null;
                 previousStage = loading ? "loading" : script.Current.ToString();
-                if (!loading && homeAt < 0) homeAt = start.Elapsed.TotalMilliseconds;
+                if (piecesAb)
+                {
+                    // Read at the next frame's start: this frame drew with the value it has now.
+                    bool pieces = RaylibRenderBackend.softwareFlushTriangles > 0;
+                    if (!loading) previousStage += pieces ? "+" : "-";
+                    RaylibRenderBackend.softwareFlushTriangles = pieces ? 0 : pieceSize;
+                }
+                if (!loading && homeAt < 0)
+                {
+                    homeAt = start.Elapsed.TotalMilliseconds;
+                    // The first frame without the loading screen, traced like the stages' 41st.
+                    if (tracer is not null && traceFirst)
+                    {
+                        tracer.recording = false;
+                        File.WriteAllText(Path.Combine(traceDir!, "first " + previousStage + ".txt"), $"first {previousStage}: render phase {endAt - renderAt:F1} ms\n" + tracer.Take());
+                    }
+                }
+                else if (loading && tracer is not null && traceFirst)
+                {
+                    tracer.Take();
+                    tracer.recording = true;
+                }
                 if (tracer is { recording: true } && tracing is not null)
                 {
                     tracer.recording = false;
@@ -148,7 +179,7 @@ public static class WindowFrameBench
         });
         host.Run();
 
-        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, software GL, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--msaa") ? ", 4x msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"window-frame: the game at {size.Item1}x{size.Item2}, {(RenderSystem.Backend is RaylibRenderBackend { softwareRasteriser: true } ? "software GL" : "GL")}{(piecesAb ? ", passes in pieces every other frame" : RaylibRenderBackend.softwareFlushTriangles > 0 ? $", passes in pieces of {RaylibRenderBackend.softwareFlushTriangles} triangles" : ", whole passes")}, uncapped{(noShadows ? ", no shadows" : "")}{(shadowMap is { } m ? $", {QualitySettings.ShadowMapSize} shadow map" : "")}{(args.Contains("--msaa") ? ", 4x msaa" : "")}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"  duel script          {(script.Succeeded ? "got through" : "failed: " + script.FailureReason)}; Home after {homeAt:F0} ms");
         // The start frame by frame: the loading screen's frames and Home's first ten, each as total (update/render/rest).
         foreach (var (stage, count) in new[] { ("loading", int.MaxValue), ("Home", 10) })

@@ -53,6 +53,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private uint outerFbo;
     private int outerWidth, outerHeight;
     private PixelRect viewport;
+    // Under software GL a target's draws go to the rasteriser in pieces (see PassFlush).
+    private readonly bool softwareGl;
+    private PassFlush passFlush;
+
+    /// <summary>Whether the GL is a software rasteriser (whose passes go to it in pieces).</summary>
+    internal bool softwareRasteriser => softwareGl;
+
+    /// <summary>Triangles per piece a pass is handed to software GL in (0: whole passes); read at each frame's start.</summary>
+    public static int softwareFlushTriangles = PassFlush.SoftwareTriangles;
 
     // The view and lights of the draws that follow.
     private ViewData view;
@@ -71,6 +80,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         shadowMaterial = new Material(BuiltinShaders.ShadowCaster) { name = "Shadow caster" };
         CreateFullScreenTriangle();
         UpdateScreenSize();
+        softwareGl = GlCalls.Flush != null && PassFlush.IsSoftware(GlCalls.Renderer());
         // The interface draws render textures and into camera targets through these.
         UI.UiRenderer.foreignTexture = TextureIdFor;
         UI.UiRenderer.beginTarget = BeginExternalTarget;
@@ -138,6 +148,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginFrame()
     {
+        passFlush.Every(softwareGl ? softwareFlushTriangles : 0);
         Rlgl.DrawRenderBatchActive();
         UpdateScreenSize();
         outerFbo = Rlgl.GetActiveFramebuffer();
@@ -200,6 +211,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (fbo == 0) Rlgl.DisableFramebuffer();
             else Rlgl.EnableFramebuffer(fbo);
             boundFbo = fbo;
+            passFlush.TargetChanged();
         }
         // The window's rectangles are the game area's: shift them into it.
         if (fbo == 0) vp = new PixelRect(vp.x + areaX, vp.y + areaY, vp.width, vp.height);
@@ -283,7 +295,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Rlgl.EnableVertexArray(gm.chunks[0].vao);
                 boundVao = gm.chunks[0].vao;
             }
-            Rlgl.DrawVertexArrayElements(first.offset, end.offset + end.count - first.offset, null);
+            int indices = end.offset + end.count - first.offset;
+            Rlgl.DrawVertexArrayElements(first.offset, indices, null);
+            if (passFlush.Drew(indices)) GlCalls.Flush();
             return;
         }
         for (int s = subMesh; s <= last; s++) DrawRanges(gm, s);
@@ -302,6 +316,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 boundVao = vao;
             }
             Rlgl.DrawVertexArrayElements(r.offset, r.count, null);
+            if (passFlush.Drew(r.count)) GlCalls.Flush();
         }
     }
 
@@ -468,7 +483,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DisableTexture();
             unitTextures[ShadowUnit] = 0;
         }
-        if (boundFbo != shadowFbo) { Rlgl.EnableFramebuffer(shadowFbo); boundFbo = shadowFbo; }
+        if (boundFbo != shadowFbo) { Rlgl.EnableFramebuffer(shadowFbo); boundFbo = shadowFbo; passFlush.TargetChanged(); }
         viewport = new PixelRect(0, 0, size, size);
         Rlgl.Viewport(0, 0, size, size);
     }
