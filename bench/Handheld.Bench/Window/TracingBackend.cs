@@ -165,6 +165,7 @@ internal sealed class TracingBackend(IRenderBackend inner) : IRenderBackend
     }
 
     public void UploadMesh(Mesh mesh) => inner.UploadMesh(mesh);
+    public void PrepareMaterial(Material material) => inner.PrepareMaterial(material);
     public void CreateRenderTexture(RenderTexture texture) => inner.CreateRenderTexture(texture);
     public void ReleaseRenderTexture(RenderTexture texture) => inner.ReleaseRenderTexture(texture);
     public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into) => inner.ReadPixels(source, x, y, width, height, into);

@@ -150,6 +150,8 @@ public sealed class GameLoader : Behaviour
                 done += Steps[step++].weight;
             }
             while (step < Steps.Length && Stopwatch.GetElapsedTime(start).TotalSeconds < frameBudget);
+            // The game scene's meshes and materials too, made ready before Home's first frame draws them.
+            if (step == Steps.Length && scene is { } built) Handheld.Engine.Rendering.RenderSystem.PrepareAhead(built.root);
             // Within a step the bar moves by the step's share done; a piece that did not move it on moves it a
             // tenth of the way to the step's end, so it still moves every frame and never runs ahead of the load.
             float end = done + (step < Steps.Length ? Steps[step].weight : 0f);
@@ -193,7 +195,9 @@ public sealed class GameLoader : Behaviour
             if (whole) break;
             yield return (float)template.SectionsBuilt / template.SectionCount;
         }
-        Resources.Load<SceneObject>(path);
+        // Its meshes and materials are made ready in the graphics library over the next loading frames, not in
+        // the first frame that draws a copy.
+        if (Resources.Load<SceneObject>(path) is { } built) Handheld.Engine.Rendering.RenderSystem.PrepareAhead(built);
     }
 
     private static void Timed(string name, Action piece)

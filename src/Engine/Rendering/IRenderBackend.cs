@@ -61,6 +61,9 @@ public interface IRenderBackend
     bool ResumeShadowMap(int size, in ViewData lightView, ReadOnlySpan<PixelRect> restore) => false;
 
     void UploadMesh(Mesh mesh);
+
+    /// <summary>Makes a material ready to draw with (its passes' programs and its textures), drawing nothing.</summary>
+    void PrepareMaterial(Material material) { }
     void CreateRenderTexture(RenderTexture texture);
     void ReleaseRenderTexture(RenderTexture texture);
 

@@ -167,6 +167,10 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void UploadMesh(Mesh mesh) => UploadedMeshes++;
 
+    /// <summary>The materials made ready ahead of their first draw, in order.</summary>
+    public readonly List<Material> PreparedMaterials = new();
+    public void PrepareMaterial(Material material) => PreparedMaterials.Add(material);
+
     public void CreateRenderTexture(RenderTexture texture) => CreatedTargets++;
 
     public void ReleaseRenderTexture(RenderTexture texture)

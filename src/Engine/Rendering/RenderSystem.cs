@@ -108,9 +108,62 @@ public static class RenderSystem
     /// </summary>
     public static bool drawWorld { get; set; } = true;
 
+    // What PrepareAhead queued: meshes and materials, made ready some each frame.
+    private static readonly Queue<EngineObject> toPrepare = new();
+    // By instance id: an object's first identity hash would fix the opaque sort's order among equal keys.
+    private static readonly HashSet<int> queuedForPrepare = new();
+
+    /// <summary>How long a frame spends making ready what <see cref="PrepareAhead"/> queued (at least one item), in seconds.</summary>
+    public const double PrepareBudget = 0.004;
+
+    /// <summary>
+    /// Queues the meshes and materials of every renderer under <paramref name="root"/> (inactive ones and
+    /// templates too) to be made ready in the graphics library ahead of their first draw: the meshes uploaded, the
+    /// shaders compiled, the textures uploaded. The next frames do some each (<see cref="PrepareBudget"/>), so
+    /// a scene's first frame does not do it all. Nothing is drawn; what was ready already is skipped.
+    /// </summary>
+    public static void PrepareAhead(SceneObject root)
+    {
+        if (root is null || !root.IsAlive) return;
+        foreach (var r in root.GetComponentsInChildren<Renderer>(true))
+        {
+            if (r.GetMesh() is { } mesh) QueuePrepare(mesh);
+            foreach (var m in r.MaterialsInternal)
+                if (m is not null) QueuePrepare(m);
+        }
+    }
+
+    /// <summary>Meshes and materials queued and not made ready yet.</summary>
+    public static int PendingPrepare => toPrepare.Count;
+
+    private static void QueuePrepare(EngineObject o)
+    {
+        if (queuedForPrepare.Add(o.GetInstanceID())) toPrepare.Enqueue(o);
+    }
+
+    private static void PrepareSome()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (toPrepare.TryDequeue(out var o))
+        {
+            if (!o.IsAlive) continue;
+            try
+            {
+                if (o is Mesh mesh) backend.UploadMesh(mesh);
+                else if (o is Material material) backend.PrepareMaterial(material);
+            }
+            catch (Exception e) { Log.Exception(e); }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= PrepareBudget) break;
+        }
+        // Once all is done, forget it: a later queue starts afresh and nothing is kept alive.
+        if (toPrepare.Count == 0) queuedForPrepare.Clear();
+    }
+
     private static void OnReset()
     {
         drawWorld = true;
+        toPrepare.Clear();
+        queuedForPrepare.Clear();
         foreach (var r in renderers) r.registryIndex = -1;
         renderers.Clear();
         foreach (var c in cameras) c.registryIndex = -1;
@@ -230,6 +283,7 @@ public static class RenderSystem
         Begin();
         try
         {
+            if (toPrepare.Count > 0) PrepareSome();
             RenderPipeline.RunBeforeCameras();
             CollectLights();
             if (drawWorld)

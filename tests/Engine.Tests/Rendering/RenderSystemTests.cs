@@ -679,6 +679,43 @@ public sealed class RenderSystemTests : RenderingTest
         Assert.True(RenderSystem.drawWorld);
     }
 
+    [Fact]
+    public void What_is_prepared_ahead_is_made_ready_once_without_a_draw_and_a_reset_drops_the_queue()
+    {
+        var shared = Primitives.Cube();
+        var red = Lit("red");
+        var template = new SceneObject("template");
+        var a = MakeRenderer("a", Vector3.Zero, red, mesh: shared);
+        var b = MakeRenderer("b", Vector3.One, red, mesh: shared);
+        var c = MakeRenderer("c", Vector3.One, Lit("blue"), mesh: Primitives.Sphere());
+        a.transform.SetParent(template.transform, false);
+        b.transform.SetParent(template.transform, false);
+        c.transform.SetParent(a.transform, false);
+        // Inactive below the root still counts: a template's copies draw with the same meshes and materials.
+        c.sceneObject.SetActive(false);
+        var goneMesh = Primitives.Cube();
+        var goneMaterial = Lit("gone");
+        MakeRenderer("gone", Vector3.Zero, goneMaterial, mesh: goneMesh).transform.SetParent(template.transform, false);
+
+        RenderSystem.drawWorld = false;
+        RenderSystem.PrepareAhead(template);
+        RenderSystem.PrepareAhead(template);
+        // Freed while queued: skipped.
+        EngineObject.DestroyImmediate(goneMesh);
+        EngineObject.DestroyImmediate(goneMaterial);
+        Assert.Equal(6, RenderSystem.PendingPrepare);
+        Step();
+        Assert.Equal(0, RenderSystem.PendingPrepare);
+        Assert.Equal(2, backend.UploadedMeshes);
+        Assert.Equal("red,blue", string.Join(",", backend.PreparedMaterials.Select(m => m.name)));
+        Assert.DoesNotContain(backend.Records, r => r.kind is RenderRecordKind.Draw or RenderRecordKind.ShadowCaster);
+
+        RenderSystem.drawWorld = true;
+        RenderSystem.PrepareAhead(template);
+        Runtime.Reset();
+        Assert.Equal(0, RenderSystem.PendingPrepare);
+    }
+
     [Theory]
     [MemberData(nameof(ShadowChanges))]
     public void The_shadow_map_is_drawn_again_only_when_the_light_or_a_caster_changes(string change, bool drawn)

@@ -835,6 +835,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void UploadMesh(Mesh mesh) => MeshOf(mesh);
 
+    public void PrepareMaterial(Material material)
+    {
+        var shader = material.shader;
+        for (int i = 0; i < shader.passCount; i++)
+        {
+            if (Program(shader.GetPass(i)) is not { } prog) continue;
+            foreach (ref readonly var mu in prog.uniforms.AsSpan())
+                if (mu.info.kind == UniformKind.Sampler2D && PropertyResolver.Resolve(mu.info, material, null).texture is Texture2D { IsAlive: true } t)
+                    TextureOf(t);
+        }
+    }
+
     private GpuMesh? MeshOf(Mesh mesh)
     {
         if (mesh.gpu is GpuMesh g && ReferenceEquals(g.owner, this))
