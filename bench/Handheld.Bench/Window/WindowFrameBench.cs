@@ -18,9 +18,8 @@ namespace Handheld.Bench.Window;
 /// the ratios of one run. "--play S" sets the seconds of mini-game play, "--size WxH" the window; "--no-shadows"
 /// runs without the sun's shadow map and "--msaa" with a multisampled window, "--shadow-map medium" (low, high,
 /// veryhigh) with another map size, to see what each costs. "--whole-passes" hands software GL each pass whole
-/// ("--pieces N": in pieces of N triangles)
-/// instead of in pieces; "--pieces-ab" does so every other frame, so one run shows both side by side (a stage's
-/// "+" frames in pieces, its "-" frames whole), the machine's load alike for both.
+/// instead of in pieces, "--pieces N" in pieces of N triangles; "--pieces-ab" hands them whole every other frame,
+/// so one run shows both side by side (a stage's "+" frames in pieces, its "-" frames whole) under the same load.
 /// </summary>
 public static class WindowFrameBench
 {

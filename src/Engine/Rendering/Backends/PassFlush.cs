@@ -11,7 +11,7 @@ namespace Handheld.Engine.Rendering;
 /// </summary>
 internal struct PassFlush
 {
-    /// <summary>Triangles per piece under software GL (measured there, 5,000-8,000 gave the shortest frames, 10-25% shorter than whole passes).</summary>
+    /// <summary>Triangles per piece under software GL (measured there, 5,000-8,000 gave the shortest frames: 0-25% shorter than whole passes, more on a busy machine).</summary>
     public const int SoftwareTriangles = 6000;
 
     private int everyIndices;

@@ -54,11 +54,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int outerWidth, outerHeight;
     private PixelRect viewport;
     // Under software GL a target's draws go to the rasteriser in pieces (see PassFlush).
-    private readonly bool softwareGl;
     private PassFlush passFlush;
 
     /// <summary>Whether the GL is a software rasteriser (whose passes go to it in pieces).</summary>
-    internal bool softwareRasteriser => softwareGl;
+    internal bool softwareRasteriser { get; }
 
     /// <summary>Triangles per piece a pass is handed to software GL in (0: whole passes); read at each frame's start.</summary>
     public static int softwareFlushTriangles = PassFlush.SoftwareTriangles;
@@ -80,7 +79,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         shadowMaterial = new Material(BuiltinShaders.ShadowCaster) { name = "Shadow caster" };
         CreateFullScreenTriangle();
         UpdateScreenSize();
-        softwareGl = GlCalls.Flush != null && PassFlush.IsSoftware(GlCalls.Renderer());
+        softwareRasteriser = GlCalls.Flush != null && PassFlush.IsSoftware(GlCalls.Renderer());
         // The interface draws render textures and into camera targets through these.
         UI.UiRenderer.foreignTexture = TextureIdFor;
         UI.UiRenderer.beginTarget = BeginExternalTarget;
@@ -148,7 +147,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginFrame()
     {
-        passFlush.Every(softwareGl ? softwareFlushTriangles : 0);
+        passFlush.Every(softwareRasteriser ? softwareFlushTriangles : 0);
         Rlgl.DrawRenderBatchActive();
         UpdateScreenSize();
         outerFbo = Rlgl.GetActiveFramebuffer();
